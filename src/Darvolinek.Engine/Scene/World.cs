@@ -49,7 +49,7 @@ public sealed class World
             if (!c.Started && c.Awoken && c.IsActiveAndEnabled)
             {
                 c.Started = true;
-                Call(c, static x => x.Start(), "Start");
+                Call(c, static x => x.RunStart(), "Start");
             }
 
         _fixedAccumulator += Time.DeltaTime;
@@ -60,7 +60,7 @@ public sealed class World
             steps++;
             Time.InFixedStep = true;
             foreach (var c in _frame)
-                if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.FixedUpdate(), "FixedUpdate");
+                if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.RunFixedUpdate(), "FixedUpdate");
             Time.InFixedStep = false;
         }
         if (steps == 8) _fixedAccumulator = 0; // a long stall does not turn into a burst of catch-up steps
@@ -68,7 +68,7 @@ public sealed class World
         Events.Process();
 
         foreach (var c in _frame)
-            if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.Update(), "Update");
+            if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.RunUpdate(), "Update");
 
         var n = Routines.Count;
         for (var i = 0; i < n; i++) Routines[i].Tick();
@@ -77,7 +77,7 @@ public sealed class World
         Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
         foreach (var c in _frame)
-            if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate(), "LateUpdate");
+            if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.RunLateUpdate(), "LateUpdate");
 
         Audio.Update(Time.UnscaledDeltaTime);
         ApplyDestruction();
@@ -121,11 +121,11 @@ public sealed class World
     }
 
     /// <summary>Tells every awake component that the window gained or lost focus.</summary>
-    public void SendApplicationFocus(bool focus) => Broadcast(c => c.OnApplicationFocus(focus), "OnApplicationFocus");
+    public void SendApplicationFocus(bool focus) => Broadcast(c => c.RunFocus(focus), "OnApplicationFocus");
     /// <summary>Tells every awake component that the game was paused (sent away) or resumed.</summary>
-    public void SendApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    public void SendApplicationPause(bool paused) => Broadcast(c => c.RunPause(paused), "OnApplicationPause");
     /// <summary>Tells every awake component that the game is closing.</summary>
-    public void SendApplicationQuit() => Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+    public void SendApplicationQuit() => Broadcast(c => c.RunQuit(), "OnApplicationQuit");
 
     private void Broadcast(Action<Component> a, string what)
     {
@@ -176,12 +176,12 @@ public sealed class World
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Call(c, static x => x.Awake(), "Awake");
+            Call(c, static x => x.RunAwake(), "Awake");
         }
         if (c.IsActiveAndEnabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Call(c, static x => x.OnEnable(), "OnEnable");
+            Call(c, static x => x.RunOnEnable(), "OnEnable");
         }
     }
 
@@ -197,7 +197,7 @@ public sealed class World
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
         c.StopAllRoutines();
-        Call(c, static x => x.OnDisable(), "OnDisable");
+        Call(c, static x => x.RunOnDisable(), "OnDisable");
     }
 
     /// <summary>Brings every component under <paramref name="o"/> in line with its activity.</summary>
@@ -275,7 +275,7 @@ public sealed class World
         Sleep(c);
         c.Destroyed = true;
         c.StopAllRoutines();
-        if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.Awoken) Call(c, static x => x.RunOnDestroy(), "OnDestroy");
         c.GameObject.RemoveComponentInternal(c);
         _compactNeeded = true;
     }

@@ -14,8 +14,8 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order; roots without a canvas draw first.</summary>
     public int SortingOrder { get; set; }
 
-    protected internal override void Awake() => Fit();
-    protected internal override void LateUpdate() => Fit();
+    protected override void Awake() => Fit();
+    protected override void LateUpdate() => Fit();
 
     /// <summary>Matches the canvas to the camera; a no-op when nothing changed.</summary>
     public void Fit()
