@@ -1,0 +1,88 @@
+namespace Darvolinek.Engine.Platform;
+
+/// <summary>
+/// The game-wide preference store. Every call goes to the one open <see cref="PreferenceStore"/>; if none is
+/// open, <c>prefs.db</c> in the data folder is opened on first use. Like the store, it never throws.
+/// </summary>
+public static class PlayerPrefs
+{
+    /// <summary>Name of the preference file inside the data folder.</summary>
+    public const string FILE_NAME = "prefs.db";
+
+    private static readonly object _gate = new();
+    private static PreferenceStore? _store;
+
+    /// <summary>Whether a store is open now.</summary>
+    public static bool IsOpen
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _store != null;
+            }
+        }
+    }
+
+    /// <summary>Opens the store in <paramref name="filePath"/>, closing the one open before.</summary>
+    public static void Open(string filePath)
+    {
+        lock (_gate)
+        {
+            _store?.Dispose();
+            _store = null;
+            _store = PreferenceStore.Open(filePath);
+        }
+    }
+
+    /// <summary>Opens <c>prefs.db</c> in <see cref="DataFolder.Path"/>, closing the store open before.</summary>
+    public static void OpenDefault() => Open(System.IO.Path.Combine(DataFolder.Path, FILE_NAME));
+
+    /// <summary>Closes the open store, if any. The next call opens the default one again.</summary>
+    public static void Close()
+    {
+        lock (_gate)
+        {
+            _store?.Dispose();
+            _store = null;
+        }
+    }
+
+    /// <inheritdoc cref="PreferenceStore.GetInt"/>
+    public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
+
+    /// <inheritdoc cref="PreferenceStore.SetInt"/>
+    public static void SetInt(string key, int value) => Current.SetInt(key, value);
+
+    /// <inheritdoc cref="PreferenceStore.GetString"/>
+    public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
+
+    /// <inheritdoc cref="PreferenceStore.SetString"/>
+    public static void SetString(string key, string value) => Current.SetString(key, value);
+
+    /// <inheritdoc cref="PreferenceStore.HasKey"/>
+    public static bool HasKey(string key) => Current.HasKey(key);
+
+    /// <inheritdoc cref="PreferenceStore.DeleteKey"/>
+    public static void DeleteKey(string key) => Current.DeleteKey(key);
+
+    /// <inheritdoc cref="PreferenceStore.DeleteAll"/>
+    public static void DeleteAll() => Current.DeleteAll();
+
+    /// <inheritdoc cref="PreferenceStore.Save"/>
+    public static void Save() => Current.Save();
+
+    /// <summary>Closes the store so that the next test opens its own. For test bootstrap.</summary>
+    public static void Reset() => Close();
+
+    private static PreferenceStore Current
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _store ??= PreferenceStore.Open(System.IO.Path.Combine(DataFolder.Path, FILE_NAME));
+            }
+        }
+    }
+}
