@@ -1,0 +1,97 @@
+using Darvolinek.Engine;
+using Darvolinek.Tests.Engine.Platform;
+
+namespace Darvolinek.Tests.Engine.Audio;
+
+public class AudioSourceTests
+{
+    private static AudioClip Clip(float seconds) => new("c", new float[(int)(seconds * 1000)], 1000);
+
+    [Fact]
+    public void The_silent_backend_plays_a_clip_for_its_length_and_loops_when_asked()
+    {
+        var world = new World();
+        var src = new GameObject(world, "s").AddComponent<AudioSource>();
+        src.Clip = Clip(0.5f);
+        src.Play();
+        for (var i = 0; i < 4; i++) world.Step(0.1f);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(0.4f, src.Time, 3);
+        world.Step(0.1f);
+        Assert.False(src.IsPlaying);
+
+        src.Loop = true;
+        src.Play();
+        for (var i = 0; i < 7; i++) world.Step(0.1f);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(0.2f, src.Time, 3);
+    }
+
+    [Fact]
+    public void Pitch_changes_how_fast_a_clip_runs_out_and_pause_keeps_the_place()
+    {
+        var world = new World();
+        var src = new GameObject(world, "s").AddComponent<AudioSource>();
+        src.Clip = Clip(1f);
+        src.Pitch = 2f;
+        src.Play();
+        for (var i = 0; i < 3; i++) world.Step(0.1f);
+        src.Pause();
+        for (var i = 0; i < 10; i++) world.Step(0.1f);
+        Assert.Equal(0.6f, src.Time, 3);
+        src.Play(); // resumes from 0.6, at twice the speed
+        world.Step(0.1f);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(0.8f, src.Time, 3);
+        world.Step(0.1f);
+        Assert.False(src.IsPlaying);
+    }
+}
+
+[Collection("Statics")]
+public class WavFileTests
+{
+    [Fact]
+    public void A_clip_survives_a_round_trip_through_a_file()
+    {
+        using var sandbox = new PlatformSandbox();
+        var samples = Enumerable.Range(0, 800).Select(i => MathF.Sin(i * 0.05f) * 0.8f).ToArray();
+        var path = sandbox.PathOf("tone.wav");
+        WavFile.Save(new AudioClip("tone", samples, 8000), path);
+        var back = WavFile.Load(path)!;
+        Assert.Equal(8000, back.SampleRate);
+        Assert.Equal(0.1f, back.Length, 4);
+        Assert.All(samples.Zip(back.Samples), p => Assert.True(MathF.Abs(p.First - p.Second) < 1e-3f));
+    }
+
+    public static IEnumerable<object[]> BadFiles => new[]
+    {
+        new object[] { "missing", null! },
+        new object[] { "not wave", "hello there, I am text"u8.ToArray() },
+        new object[] { "no data chunk", Header(withData: false) },
+        new object[] { "empty", Array.Empty<byte>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_sound_file_gives_nothing_and_one_clear_line(string what, byte[]? content)
+    {
+        using var sandbox = new PlatformSandbox();
+        var path = sandbox.PathOf("bad.wav");
+        if (content != null) File.WriteAllBytes(path, content);
+        Assert.Null(WavFile.Load(path));
+        var error = Assert.Single(PlatformSandbox.Errors);
+        Assert.Contains("bad.wav", error.Message);
+        Assert.False(string.IsNullOrWhiteSpace(what));
+    }
+
+    private static byte[] Header(bool withData)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(8000); w.Write(16000); w.Write((short)2); w.Write((short)16);
+        if (withData) { w.Write("data"u8); w.Write(0); }
+        return ms.ToArray();
+    }
+}
