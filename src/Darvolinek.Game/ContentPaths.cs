@@ -12,6 +12,9 @@ public static class ContentPaths
         set => _root = value;
     }
 
+    /// <summary>Forgets an overridden root, so the next use finds the shipped content again.</summary>
+    public static void Reset() => _root = null;
+
     /// <summary>The full path of a content file given relative to the content folder ("fonts/x.ttf").</summary>
     public static string Of(string relative) => Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar));
 

@@ -1,0 +1,37 @@
+using Darvolinek.Engine;
+using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Art;
+using Darvolinek.Game.Presentation;
+
+namespace Darvolinek.Game;
+
+/// <summary>
+/// The one entry point that makes the game's world: the desktop host calls it once, and tests call it to get the
+/// very scene a player gets. <see cref="ResetStatics"/> puts every process-wide static back to its start, so that
+/// each test begins from a known world.
+/// </summary>
+public static class GameRoot
+{
+    /// <summary>Fills an empty world with the game. The data folder must be settled before (the host resolves
+    /// it from its options; tests point it at a temporary folder).</summary>
+    public static GameServices Build(World world)
+    {
+        ErrorLog.Info($"Darvolinek {Application.Version} starting; data in {DataFolder.Path}");
+        Application.TargetFrameRate = 30;
+        Application.KeepScreenOn = true;
+        var services = new GameServices(new GameFonts(), new ArtCatalogue());
+        FirstScreenBuilder.Build(world, services);
+        return services;
+    }
+
+    /// <summary>Forgets every static the game keeps, for a fresh start in the same process.</summary>
+    public static void ResetStatics()
+    {
+        PlayerPrefs.Reset();
+        Application.Reset();
+        ContentPaths.Reset();
+    }
+}
+
+/// <summary>What the builders and components share: fonts and art, loaded once.</summary>
+public sealed record GameServices(GameFonts Fonts, ArtCatalogue Art);

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Darvolinek.Engine;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game.Audio;
+using Darvolinek.Game.Text;
+
+namespace Darvolinek.Game.Presentation;
+
+/// <summary>Builds the welcome screen: a title, a row of words, a paragraph and a start button. It stands in
+/// front of the game until the real menus arrive, and shows that every layer works: shaped Persian text, vector
+/// art, tweens, touches and sound.</summary>
+public static class FirstScreenBuilder
+{
+    public static readonly string[] Words = { "سلام", "کتاب", "گل‌ها", "خانه", "۱۲ ماه" };
+
+    public const string Paragraph =
+        "حروف را روی چرخ به هم وصل کنید تا واژه‌های پنهان جدول پیدا شوند. هر واژه‌ی درست یک ردیف را پر می‌کند و " +
+        "واژه‌های اضافه هم بی‌پاداش نمی‌مانند.";
+
+    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Cream = Color.FromHex("#fff4e0");
+
+    public static FirstScreen Build(World world, GameServices s)
+    {
+        var root = new GameObject(world, "FirstScreenCanvas");
+        root.AddComponent<Canvas>();
+
+        var bg = Child(root, "Background");
+        bg.Transform.Stretch();
+        var bgImage = bg.AddComponent<Image>();
+        bgImage.Sprite = s.Art.Get("background", 1080, 1920);
+        bgImage.Color = bgImage.Sprite == null ? Color.FromHex("#8a3b52") : Color.White;
+        bgImage.RaycastTarget = false;
+
+        var title = Text(root, "Title", s.Fonts.Bold, 150, Cream, CPersianConverter.ToPersian("دارولینک"));
+        Place(title.Transform, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(1000, 220));
+        var subtitle = Text(root, "Subtitle", s.Fonts.Regular, 52, Cream.WithAlpha(0.85f), CPersianConverter.ToPersian("بازی واژه‌ها"));
+        Place(subtitle.Transform, new Vector2(0.5f, 1), new Vector2(0, -410), new Vector2(1000, 90));
+
+        // A row of word chips, the way found words will look on the board.
+        var row = Child(root, "Words");
+        Place(row.Transform, new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(1000, 120));
+        const float gap = 20;
+        var shapedWords = Words.Select(CPersianConverter.ToPersian).ToArray();
+        var widths = shapedWords.Select(w => s.Fonts.Bold.MeasureWidth(w, 54) + 70).ToArray();
+        var x = (widths.Sum() + gap * (widths.Length - 1)) / 2; // reading order runs from the right
+        for (var i = 0; i < shapedWords.Length; i++)
+        {
+            var chip = Child(row, "Word");
+            var chipImage = chip.AddComponent<Image>();
+            chipImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+            chipImage.Type = ImageType.Sliced;
+            chipImage.Color = chipImage.Sprite == null ? Cream : Color.White;
+            chip.Transform.SizeDelta = new Vector2(widths[i], 110);
+            chip.Transform.AnchoredPosition = new Vector2(x - widths[i] / 2, 0);
+            x -= widths[i] + gap;
+            var label = Text(chip, "Text", s.Fonts.Bold, 54, Ink, shapedWords[i]);
+            label.Transform.Stretch();
+            label.Transform.AnchoredPosition = new Vector2(0, 6);
+        }
+
+        var card = Child(root, "Card");
+        Place(card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 520));
+        var cardImage = card.AddComponent<Image>();
+        cardImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+        cardImage.Type = ImageType.Sliced;
+        cardImage.Color = cardImage.Sprite == null ? Cream : Color.White;
+        var para = Child(card, "Paragraph");
+        para.Transform.Stretch();
+        para.Transform.SizeDelta = new Vector2(-110, -100);
+        var rtl = para.AddComponent<RTL>();
+        rtl.Font = s.Fonts.Regular;
+        rtl.FontSize = 46;
+        rtl.LineSpacing = 1.15f;
+        rtl.Color = Ink;
+        rtl.Alignment = TextAnchor.MiddleRight;
+        rtl.Text = Paragraph;
+
+        var buttonObj = Child(root, "StartButton");
+        Place(buttonObj.Transform, new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(560, 170));
+        var buttonImage = buttonObj.AddComponent<Image>();
+        buttonImage.Sprite = s.Art.Get("button", 240, 120, new Border(56, 20, 56, 14));
+        buttonImage.Type = ImageType.Sliced;
+        buttonImage.Color = buttonImage.Sprite == null ? Color.FromHex("#f59b3c") : Color.White;
+        var button = buttonObj.AddComponent<Button>();
+        button.PressScale = 0.94f;
+        var caption = Text(buttonObj, "Caption", s.Fonts.Bold, 68, Color.White, CPersianConverter.ToPersian("شروع بازی"));
+        caption.Transform.Stretch();
+        caption.Transform.AnchoredPosition = new Vector2(0, 8);
+
+        var counter = Text(root, "Counter", s.Fonts.Regular, 44, Cream, "");
+        Place(counter.Transform, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(900, 80));
+
+        var audio = root.AddComponent<AudioSource>();
+        var screen = root.AddComponent<FirstScreen>();
+        screen.Init(button, caption.Transform, counter, audio, Synth.ButtonTap(), Synth.Chime());
+        return screen;
+    }
+
+    private static GameObject Child(GameObject parent, string name) => new(name, parent);
+
+    private static void Place(RectTransform t, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        t.SetAnchors(anchor, anchor);
+        t.AnchoredPosition = position;
+        t.SizeDelta = size;
+    }
+
+    private static Label Text(GameObject parent, string name, FontFace font, float size, Color color, string text)
+    {
+        var obj = Child(parent, name);
+        var label = obj.AddComponent<Label>();
+        label.Font = font;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.WrapMode = TextWrapMode.Overflow;
+        label.RaycastTarget = false;
+        label.Text = text;
+        return label;
+    }
+}
+
+/// <summary>The welcome screen's behaviour: the start button bounces, sounds and counts its presses.</summary>
+public sealed class FirstScreen : Component
+{
+    private Button _button = null!;
+    private RectTransform _caption = null!;
+    private Label _counter = null!;
+    private AudioSource _audio = null!;
+    private AudioClip _tap = null!, _chime = null!;
+
+    /// <summary>Presses of the start button so far.</summary>
+    public int Presses { get; private set; }
+    public Button Button => _button;
+    public AudioSource Audio => _audio;
+
+    internal void Init(Button button, RectTransform caption, Label counter, AudioSource audio, AudioClip tap, AudioClip chime)
+    {
+        _button = button;
+        _caption = caption;
+        _counter = counter;
+        _audio = audio;
+        _tap = tap;
+        _chime = chime;
+        _button.OnClick += OnStartPressed;
+    }
+
+    private void OnStartPressed()
+    {
+        Presses++;
+        _audio.PlayOneShot(_tap);
+        _audio.Clip = _chime;
+        _audio.Play();
+        var t = _button.Transform;
+        t.LocalScale = new Vector2(1.15f);
+        t.ScaleTo(1f, 0.45f).SetEase(Ease.OutBack);
+        _caption.LocalRotation = 0;
+        _caption.RotateBy(-360f, 0.6f).SetEase(Ease.InOutCubic);
+        _counter.Text = CPersianConverter.ToPersian($"آماده‌ای؟ {Presses} بار زدی");
+    }
+}

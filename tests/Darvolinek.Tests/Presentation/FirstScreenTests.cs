@@ -1,0 +1,62 @@
+using Darvolinek.Engine;
+using Darvolinek.Engine.Platform;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game;
+using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Text;
+using Darvolinek.Tests.Engine.Platform;
+using Darvolinek.Tests.Support;
+
+namespace Darvolinek.Tests.Presentation;
+
+[Collection("Statics")]
+public class FirstScreenTests
+{
+    [Fact]
+    public void Pressing_the_start_button_bounces_it_sounds_and_counts()
+    {
+        using var sandbox = new PlatformSandbox();
+        GameRoot.ResetStatics();
+        var world = new World();
+        GameRoot.Build(world);
+        var touch = new TouchDriver(world).Step(2);
+        var screen = world.FindComponent<FirstScreen>()!;
+        var button = world.FindObject("StartButton")!;
+
+        touch.PressOn(button).Step();
+        Assert.Equal(0, screen.Presses); // a press alone is not a click
+        touch.Release().Step();
+        Assert.Equal(1, screen.Presses);
+        Assert.True(screen.Audio.IsPlaying);
+        Assert.True(button.Transform.LocalScale.X > 1.05f); // the bounce has begun
+
+        touch.Wait(1f);
+        Assert.Equal(1f, button.Transform.LocalScale.X, 3);
+        Assert.False(screen.Audio.IsPlaying); // the chime played out
+        var counter = world.FindObject("Counter")!.GetComponent<Label>()!;
+        Assert.Contains(CPersianConverter.ToPersian("1"), counter.Text);
+
+        // A press that slides off the button before release is no click.
+        touch.PressOn(button).DragTo(world.FindObject("Title")!).Release().Step();
+        Assert.Equal(1, screen.Presses);
+        Assert.Empty(PlatformSandbox.Errors);
+    }
+
+    [Fact]
+    public void Without_fonts_or_art_the_screen_still_builds_and_each_loss_is_one_line()
+    {
+        using var sandbox = new PlatformSandbox();
+        GameRoot.ResetStatics();
+        ContentPaths.Root = sandbox.PathOf("empty-content");
+        var world = new World();
+        GameRoot.Build(world);
+        var touch = new TouchDriver(world).Step(3);
+        touch.TapOn(world.FindObject("StartButton")!).Step();
+        Assert.Equal(1, world.FindComponent<FirstScreen>()!.Presses);
+
+        var errors = PlatformSandbox.Errors.Select(e => e.Message).ToList();
+        Assert.Equal(2, errors.Count(e => e.Contains(".ttf")));            // two fonts
+        Assert.Equal(3, errors.Count(e => e.Contains(".svg")));            // background, panel, button: once each
+        GameRoot.ResetStatics();
+    }
+}
