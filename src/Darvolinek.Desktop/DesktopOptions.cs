@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Darvolinek.Desktop;
+
+/// <summary>
+/// The desktop program's command line. Parsing never throws and never exits: it reports what it could not
+/// understand in <see cref="Problems"/>, and <c>Program</c> decides what to do about it.
+/// </summary>
+public sealed class DesktopOptions
+{
+    /// <summary>The window the game opens with, and the one replay coordinates are written for.</summary>
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+
+    public const string USAGE =
+        "usage: Darvolinek [--size WxH] [--data-dir DIR] [--replay FILE] [--screenshot FILE.png] [--frames N] [--test-scene]";
+
+    /// <summary>Where to write a PNG of the last frame; null for a normal run.</summary>
+    public string? ScreenshotPath { get; private set; }
+    /// <summary>How many frames to step before the screenshot (or before quitting); null runs until closed.</summary>
+    public int? Frames { get; private set; }
+    /// <summary>A file of input events to play back at given frames.</summary>
+    public string? ReplayPath { get; private set; }
+    /// <summary>The data folder named on the command line (the engine's data folder reads it from there too).</summary>
+    public string? DataDir { get; private set; }
+    public int Width { get; private set; } = DEFAULT_WIDTH;
+    public int Height { get; private set; } = DEFAULT_HEIGHT;
+    /// <summary>Draws the host's own test scene instead of the game.</summary>
+    public bool TestScene { get; private set; }
+    public bool ShowHelp { get; private set; }
+    /// <summary>What could not be understood, one line each; empty when the command line is fine.</summary>
+    public IReadOnlyList<string> Problems => _problems;
+
+    private readonly List<string> _problems = new();
+
+    /// <summary>A run that steps a set number of frames as fast as it can, ignoring the real mouse and
+    /// keyboard, so that the result depends on the command line alone.</summary>
+    public bool IsBatchRun => Frames != null || ScreenshotPath != null;
+
+    /// <summary>Frames a batch run steps: what <c>--frames</c> says, or one when only a screenshot is asked for.</summary>
+    public int BatchFrames => Frames ?? 1;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg, inline = "";
+            var hasInline = false;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+                hasInline = true;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" or "-?":
+                    o.ShowHelp = true;
+                    break;
+                case "--test-scene":
+                    o.TestScene = true;
+                    break;
+                case "--screenshot":
+                    if (o.Value(args, ref i, name, hasInline, inline) is { } shot) o.ScreenshotPath = shot;
+                    break;
+                case "--replay":
+                    if (o.Value(args, ref i, name, hasInline, inline) is { } replay) o.ReplayPath = replay;
+                    break;
+                case "--data-dir":
+                    if (o.Value(args, ref i, name, hasInline, inline) is { } dir) o.DataDir = dir;
+                    break;
+                case "--frames":
+                    if (o.Value(args, ref i, name, hasInline, inline) is { } frames)
+                    {
+                        if (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+                            o.Frames = n;
+                        else
+                            o._problems.Add($"--frames needs a whole number above zero, not '{frames}'");
+                    }
+                    break;
+                case "--size":
+                    if (o.Value(args, ref i, name, hasInline, inline) is { } size)
+                    {
+                        if (TryParseSize(size, out var w, out var h))
+                        {
+                            o.Width = w;
+                            o.Height = h;
+                        }
+                        else
+                            o._problems.Add($"--size needs WIDTHxHEIGHT in pixels (such as 540x960), not '{size}'");
+                    }
+                    break;
+                default:
+                    o._problems.Add($"unknown option '{arg}'");
+                    break;
+            }
+        }
+        return o;
+    }
+
+    /// <summary>Parses "540x960" (also with 'X' or '*'); each side between 64 and 16384 pixels.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X', '*');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out width) ||
+            !int.TryParse(parts[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out height))
+            return false;
+        // Below this the interface is unusable; above it no GPU makes the back buffer.
+        return width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+
+    private string? Value(IReadOnlyList<string> args, ref int i, string name, bool hasInline, string inline)
+    {
+        if (hasInline)
+        {
+            if (inline.Length > 0) return inline;
+            _problems.Add($"{name}= needs a value");
+            return null;
+        }
+        // A following option is not taken as the value: "--screenshot --frames 3" is a mistake, not a file name.
+        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            return args[++i];
+        _problems.Add($"{name} needs a value");
+        return null;
+    }
+}

@@ -1,0 +1,45 @@
+using Darvolinek.Engine.Platform;
+
+namespace Darvolinek.Desktop;
+
+public static class Program
+{
+    /// <summary>Runs the game in a window. Exit codes: 0 fine, 1 the game failed (see the error log), 2 a bad
+    /// command line.</summary>
+    [STAThread]
+    public static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args);
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.USAGE);
+            return 0;
+        }
+        if (options.Problems.Count > 0)
+        {
+            foreach (var p in options.Problems) Console.Error.WriteLine("Darvolinek: " + p);
+            Console.Error.WriteLine(DesktopOptions.USAGE);
+            return 2;
+        }
+
+        DataFolder.Resolve(args);
+        ErrorLog.Info($"Darvolinek {Application.Version} starting");
+        var replay = options.ReplayPath != null ? ReplayScript.Load(options.ReplayPath) : null;
+        try
+        {
+            var audio = MonoGameAudioBackend.CreateOrSilent();
+            using var host = new DesktopHost(options, replay, audio);
+            host.Run();
+            return host.ExitCode;
+        }
+        catch (Exception ex)
+        {
+            ErrorLog.Exception(ex, "Running the game");
+            return 1;
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+        }
+    }
+}

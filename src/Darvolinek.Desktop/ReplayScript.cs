@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Numerics;
+using Darvolinek.Engine;
+using Darvolinek.Engine.Platform;
+
+namespace Darvolinek.Desktop;
+
+/// <summary>What a replay line does.</summary>
+public enum ReplayKind { Pointer, Key, Text }
+
+/// <summary>
+/// One input event of a replay. A pointer event has either a <see cref="Position"/> in pixels of the default
+/// 540x960 window or a <see cref="Target"/>: the name of an object whose centre it lands on.
+/// </summary>
+public sealed record ReplayEvent(
+    int Line,
+    long Frame,
+    ReplayKind Kind,
+    PointerAction Action = PointerAction.Down,
+    Vector2 Position = default,
+    string? Target = null,
+    Key Key = Key.None,
+    string Text = "");
+
+/// <summary>
+/// A recorded session to play back: one event a line, at the frame it happens.
+/// <code>
+/// # comment
+/// 12 down 270 700      pointer pressed at window pixel (270, 700)
+/// 15 move 300 720
+/// 20 up 300 720
+/// 22 down @PlayButton  pressed at the centre of the object named PlayButton
+/// 30 key back          a key pressed and released (Key names; back is Escape)
+/// 40 text سلام          characters typed
+/// </code>
+/// An event at frame F is queued just before the world steps frame F (the first stepped frame is 1), so that
+/// frame is the first to see it. Lines that cannot be read are reported and left out; the rest still play.
+/// </summary>
+public sealed class ReplayScript
+{
+    private readonly List<ReplayEvent> _events;
+    private int _next;
+
+    private ReplayScript(List<ReplayEvent> events, List<string> problems)
+    {
+        _events = events;
+        Problems = problems;
+    }
+
+    /// <summary>The events in the order they are played: by frame, then as written.</summary>
+    public IReadOnlyList<ReplayEvent> Events => _events;
+    /// <summary>One line for each line left out, naming its line number and why.</summary>
+    public IReadOnlyList<string> Problems { get; }
+    /// <summary>True once every event has been queued.</summary>
+    public bool Finished => _next >= _events.Count;
+
+    /// <summary>Reads a replay file; a missing or unreadable file gives an empty script and one logged line.</summary>
+    public static ReplayScript Load(string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception ex)
+        {
+            ErrorLog.Exception(ex, $"Reading replay {path}");
+            return Parse(Array.Empty<string>());
+        }
+        var script = Parse(lines);
+        foreach (var p in script.Problems) ErrorLog.Warning($"Replay {path}: {p}; skipped");
+        return script;
+    }
+
+    public static ReplayScript Parse(IEnumerable<string> lines)
+    {
+        var events = new List<ReplayEvent>();
+        var problems = new List<string>();
+        var number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            var line = raw.TrimEnd('\r', '\n').TrimStart();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var e = ParseLine(number, line, out var why);
+            if (e != null) events.Add(e);
+            else problems.Add($"line {number} '{line}': {why}");
+        }
+        // Stable: events of one frame keep the order they were written in.
+        var ordered = events.OrderBy(e => e.Frame).ToList();
+        return new ReplayScript(ordered, problems);
+    }
+
+    private static ReplayEvent? ParseLine(int number, string line, out string why)
+    {
+        why = "";
+        var frameEnd = line.IndexOf(' ');
+        if (frameEnd < 0)
+        {
+            why = "expected a frame number and an event";
+            return null;
+        }
+        if (!long.TryParse(line.AsSpan(0, frameEnd), NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+        {
+            why = "the frame is not a whole number";
+            return null;
+        }
+        var rest = line[(frameEnd + 1)..].TrimStart();
+        var verbEnd = rest.IndexOf(' ');
+        var verb = (verbEnd < 0 ? rest : rest[..verbEnd]).ToLowerInvariant();
+        // The argument of "text" is taken exactly as written after one space; everything else is trimmed.
+        var argument = verbEnd < 0 ? "" : rest[(verbEnd + 1)..];
+
+        switch (verb)
+        {
+            case "down" or "move" or "up":
+            {
+                var action = verb switch { "down" => PointerAction.Down, "move" => PointerAction.Move, _ => PointerAction.Up };
+                var arg = argument.Trim();
+                if (arg.StartsWith('@'))
+                {
+                    var name = arg[1..].Trim();
+                    if (name.Length == 0)
+                    {
+                        why = "'@' needs an object name";
+                        return null;
+                    }
+                    return new ReplayEvent(number, frame, ReplayKind.Pointer, action, Target: name);
+                }
+                var xy = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (xy.Length != 2 ||
+                    !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
+                    !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) ||
+                    !float.IsFinite(x) || !float.IsFinite(y))
+                {
+                    why = $"'{verb}' needs two coordinates or @Name";
+                    return null;
+                }
+                return new ReplayEvent(number, frame, ReplayKind.Pointer, action, new Vector2(x, y));
+            }
+            case "key":
+            {
+                var key = ParseKey(argument.Trim());
+                if (key == Key.None)
+                {
+                    why = $"unknown key '{argument.Trim()}' (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1)).ToLowerInvariant()})";
+                    return null;
+                }
+                return new ReplayEvent(number, frame, ReplayKind.Key, Key: key);
+            }
+            case "text":
+                if (argument.Length == 0)
+                {
+                    why = "'text' needs the characters to type";
+                    return null;
+                }
+                return new ReplayEvent(number, frame, ReplayKind.Text, Text: argument);
+            default:
+                why = $"unknown event '{verb}' (down, move, up, key, text)";
+                return null;
+        }
+    }
+
+    /// <summary>A key by its name in <see cref="Key"/>, any case; "escape" and "esc" are the back key.</summary>
+    public static Key ParseKey(string name)
+    {
+        if (name.Equals("escape", StringComparison.OrdinalIgnoreCase) || name.Equals("esc", StringComparison.OrdinalIgnoreCase))
+            return Key.Back;
+        // Enum.TryParse would also take numbers ("3"), which no replay means as a key.
+        foreach (var k in Enum.GetValues<Key>())
+            if (k != Key.None && name.Equals(k.ToString(), StringComparison.OrdinalIgnoreCase))
+                return k;
+        return Key.None;
+    }
+
+    /// <summary>
+    /// Queues into the world's input every event due by <paramref name="frame"/> that was not queued yet. Call
+    /// it just before stepping that frame. Coordinates written for the default window are carried into the
+    /// camera's current letterbox; an object's centre is found in the world as it is now.
+    /// </summary>
+    public void QueueDue(World world, long frame)
+    {
+        while (_next < _events.Count && _events[_next].Frame <= frame)
+        {
+            var e = _events[_next++];
+            switch (e.Kind)
+            {
+                case ReplayKind.Pointer:
+                    var at = e.Target != null ? CentreOf(world, e.Target) : FromDefaultWindow(world.Camera, e.Position);
+                    if (at == null)
+                    {
+                        ErrorLog.Warning($"Replay line {e.Line}: no object named '{e.Target}' at frame {frame}; skipped");
+                        continue;
+                    }
+                    world.Input.QueuePointer(e.Action, at.Value);
+                    break;
+                case ReplayKind.Key:
+                    // The input state holds the release back a frame, so this reads as a press, then a release.
+                    world.Input.QueueKey(e.Key, true);
+                    world.Input.QueueKey(e.Key, false);
+                    break;
+                case ReplayKind.Text:
+                    foreach (var c in e.Text) world.Input.QueueText(c);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A pixel of the default 540x960 window, carried to where the letterbox shows it now.</summary>
+    public static Vector2 FromDefaultWindow(Camera camera, Vector2 p)
+    {
+        var v = camera.Viewport;
+        return new Vector2(v.X + p.X * v.Width / DesktopOptions.DEFAULT_WIDTH,
+                           v.Y + p.Y * v.Height / DesktopOptions.DEFAULT_HEIGHT);
+    }
+
+    /// <summary>The screen pixel at the centre of the named object's rectangle; null when there is none.</summary>
+    public static Vector2? CentreOf(World world, string name)
+    {
+        var obj = world.FindObject(name);
+        if (obj == null) return null;
+        var world2 = obj.Transform.TransformPoint(obj.Transform.Rect.Center);
+        return world.Camera.WorldToScreen(new Vector3(world2, 0));
+    }
+}
