@@ -25,6 +25,7 @@ public sealed class AnimationTrack
 {
     private readonly Keyframe[] _keys;
 
+    /// <summary>A track of keys, in any order, for one property of the object at <paramref name="path"/>.</summary>
     public AnimationTrack(string path, AnimatedProperty property, IEnumerable<Keyframe> keys)
     {
         Path = path ?? "";
@@ -33,8 +34,11 @@ public sealed class AnimationTrack
         if (_keys.Length == 0) throw new ArgumentException("a track needs at least one key", nameof(keys));
     }
 
+    /// <summary>Names from the animated object down to the target; "" for the object itself.</summary>
     public string Path { get; }
+    /// <summary>What the track drives.</summary>
     public AnimatedProperty Property { get; }
+    /// <summary>The keys in time order.</summary>
     public IReadOnlyList<Keyframe> Keys => _keys;
     /// <summary>Time of the last key.</summary>
     public float EndTime => _keys[^1].Time;
@@ -97,8 +101,11 @@ public sealed class AnimationClip
         Loop = loop;
     }
 
+    /// <summary>What the clip is played by.</summary>
     public string Name { get; }
+    /// <summary>Starts again at the end instead of stopping.</summary>
     public bool Loop { get; set; }
+    /// <summary>The clip's tracks.</summary>
     public IReadOnlyList<AnimationTrack> Tracks => _tracks;
 
     /// <summary>Seconds the clip lasts: as given, or up to its last key.</summary>
@@ -108,15 +115,18 @@ public sealed class AnimationClip
         set => _length = Math.Max(0, value);
     }
 
+    /// <summary>Adds a track made by the caller.</summary>
     public AnimationClip AddTrack(AnimationTrack track)
     {
         _tracks.Add(track);
         return this;
     }
 
+    /// <summary>Moves the target's anchored position through the keys.</summary>
     public AnimationClip AddAnchoredPosition(string path, params (float Time, Vector2 Position)[] keys) =>
         AddTrack(new AnimationTrack(path, AnimatedProperty.AnchoredPosition, keys.Select(k => new Keyframe(k.Time, k.Position))));
 
+    /// <summary>Scales the target through the keys.</summary>
     public AnimationClip AddScale(string path, params (float Time, Vector2 Scale)[] keys) =>
         AddTrack(new AnimationTrack(path, AnimatedProperty.LocalScale, keys.Select(k => new Keyframe(k.Time, k.Scale))));
 
@@ -124,12 +134,15 @@ public sealed class AnimationClip
     public AnimationClip AddScale(string path, params (float Time, float Scale)[] keys) =>
         AddTrack(new AnimationTrack(path, AnimatedProperty.LocalScale, keys.Select(k => new Keyframe(k.Time, new Vector2(k.Scale)))));
 
+    /// <summary>Turns the target through the keys, in degrees.</summary>
     public AnimationClip AddRotation(string path, params (float Time, float Degrees)[] keys) =>
         AddTrack(new AnimationTrack(path, AnimatedProperty.LocalRotation, keys.Select(k => new Keyframe(k.Time, new Vector2(k.Degrees, 0)))));
 
+    /// <summary>Fades the target (its fade group, else its graphic) through the keys.</summary>
     public AnimationClip AddAlpha(string path, params (float Time, float Alpha)[] keys) =>
         AddTrack(new AnimationTrack(path, AnimatedProperty.Alpha, keys.Select(k => new Keyframe(k.Time, new Vector2(k.Alpha, 0)))));
 
+    /// <summary>Shows and hides the target at the keys.</summary>
     public AnimationClip AddActive(string path, params (float Time, bool Active)[] keys) =>
         AddTrack(new AnimationTrack(path, AnimatedProperty.Active, keys.Select(k => new Keyframe(k.Time, new Vector2(k.Active ? 1 : 0, 0)))));
 
@@ -173,9 +186,11 @@ public sealed class Animation : Component
     public float Speed { get; set; } = 1;
     /// <summary>Runs on unscaled time, for popups over a paused game.</summary>
     public bool UseUnscaledTime { get; set; }
+    /// <summary>Every clip the component can play.</summary>
     public IReadOnlyList<AnimationClip> Clips => _clips;
     /// <summary>The clip playing, or the one last played.</summary>
     public AnimationClip? CurrentClip { get; private set; }
+    /// <summary>True while a clip advances with the clock.</summary>
     public bool IsPlaying { get; private set; }
     /// <summary>Seconds into the current clip.</summary>
     public float Time { get; private set; }

@@ -23,13 +23,17 @@ public sealed class GridLayoutGroup : LayoutGroup
 {
     private int _constraintCount = 2;
 
+    /// <summary>Size every child is given.</summary>
     public Vector2 CellSize { get; set; } = new(100, 100);
     /// <summary>Gaps between columns (x) and rows (y).</summary>
     public Vector2 Spacing { get; set; }
+    /// <summary>What fixes the number of columns or rows.</summary>
     public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
     /// <summary>The fixed number of columns or rows; at least 1.</summary>
     public int ConstraintCount { get => _constraintCount; set => _constraintCount = Math.Max(1, value); }
+    /// <summary>Corner of the first cell.</summary>
     public GridCorner StartCorner { get; set; } = GridCorner.UpperLeft;
+    /// <summary>Whether cells fill rows first or columns first.</summary>
     public GridAxis StartAxis { get; set; } = GridAxis.Horizontal;
 
     /// <inheritdoc />

@@ -37,7 +37,9 @@ public class Image : Graphic
 
     /// <summary>What is drawn; null draws a plain rectangle of <see cref="Graphic.Color"/>.</summary>
     public Sprite? Sprite { get; set; }
+    /// <summary>How the sprite covers the rectangle.</summary>
     public ImageType Type { get; set; } = ImageType.Simple;
+    /// <summary>Direction a filled image grows in.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>Where the fill starts; an origin that does not suit the method falls back to Left (horizontal),
     /// Bottom (vertical).</summary>

@@ -28,6 +28,7 @@ public sealed class InputField : Component, IPointerClickHandler
     public Label? TextComponent { get; set; }
     /// <summary>Shown instead while the text is empty (usually a grey label).</summary>
     public Graphic? Placeholder { get; set; }
+    /// <summary>False keeps taps from focusing the field, and ends an edit in progress.</summary>
     public bool Interactable { get; set; } = true;
     /// <summary>True while the field takes typing.</summary>
     public bool IsFocused { get; private set; }

@@ -77,13 +77,16 @@ public class Label : Graphic
     public FontFace? Font { get; set; }
     /// <summary>Font size in local units (a pixel height at the canvas's reference resolution).</summary>
     public float FontSize { get; set; } = 36f;
+    /// <summary>Where the block of lines sits in the rectangle, and how each line is aligned.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    /// <summary>Whether lines wrap at the rectangle's width.</summary>
     public TextWrapMode WrapMode { get; set; } = TextWrapMode.Wrap;
     /// <summary>Multiplies the distance between lines.</summary>
     public float LineSpacing { get; set; } = 1f;
     /// <summary>Shrinks the font, down to <see cref="MinFontSize"/>, until the text fits the rectangle without
     /// breaking a word.</summary>
     public bool BestFit { get; set; }
+    /// <summary>Smallest size best fit may shrink to.</summary>
     public float MinFontSize { get; set; } = 10f;
 
     /// <summary>The text that is drawn; the laid-out <see cref="Text"/> by default.</summary>
@@ -103,6 +106,7 @@ public class Label : Graphic
     public IReadOnlyList<int> LineStarts => CurrentLayout.Starts;
     /// <summary>Each line's text.</summary>
     public IReadOnlyList<string> Lines => CurrentLayout.Lines;
+    /// <summary>Number of laid-out lines (an empty text has one).</summary>
     public int LineCount => CurrentLayout.Lines.Count;
     /// <summary>The font size in use after best fit.</summary>
     public float ResolvedFontSize => CurrentLayout.FontSize;

@@ -10,12 +10,17 @@ public sealed class LayoutElement : Component
 {
     /// <summary>The groups above leave this object where it is and give it no room.</summary>
     public bool IgnoreLayout { get; set; }
+    /// <summary>Smallest width the groups may give.</summary>
     public float MinWidth { get; set; } = -1;
+    /// <summary>Smallest height the groups may give.</summary>
     public float MinHeight { get; set; } = -1;
+    /// <summary>Width the object would like.</summary>
     public float PreferredWidth { get; set; } = -1;
+    /// <summary>Height the object would like.</summary>
     public float PreferredHeight { get; set; } = -1;
     /// <summary>Share of the spare room this object takes, relative to its siblings' shares.</summary>
     public float FlexibleWidth { get; set; } = -1;
+    /// <summary>Share of the spare height this object takes.</summary>
     public float FlexibleHeight { get; set; } = -1;
 }
 
@@ -28,7 +33,9 @@ public enum FitMode { Unconstrained, MinSize, PreferredSize }
 /// </summary>
 public sealed class ContentSizeFitter : Component
 {
+    /// <summary>What the width follows.</summary>
     public FitMode HorizontalFit { get; set; }
+    /// <summary>What the height follows.</summary>
     public FitMode VerticalFit { get; set; }
 
     /// <summary>Sizes this object and lays out everything below it now.</summary>
@@ -59,12 +66,14 @@ public static class LayoutUtility
 {
     private enum Kind { Min, Preferred, Flexible }
 
+    /// <summary>Smallest size along an axis.</summary>
     public static float GetMinSize(RectTransform t, int axis) => Get(t, axis, Kind.Min);
 
     /// <summary>Never less than the minimum.</summary>
     public static float GetPreferredSize(RectTransform t, int axis) =>
         MathF.Max(Get(t, axis, Kind.Min), Get(t, axis, Kind.Preferred));
 
+    /// <summary>Share of spare room along an axis.</summary>
     public static float GetFlexibleSize(RectTransform t, int axis) => Get(t, axis, Kind.Flexible);
 
     private static float Get(RectTransform t, int axis, Kind kind)
@@ -116,6 +125,7 @@ public static class LayoutUtility
 /// wrapped text above all) depend on widths.</summary>
 internal static class LayoutRebuilder
 {
+    /// <summary>Lays out everything from <paramref name="root"/> down.</summary>
     public static void Rebuild(RectTransform root)
     {
         if (!root.GameObject.ActiveInHierarchy) return;

@@ -5,8 +5,11 @@ namespace Darvolinek.Engine.UI;
 /// <summary>Space kept free inside a layout group's edges, in local units.</summary>
 public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
 {
+    /// <summary>The same padding on every side.</summary>
     public static Padding All(float v) => new(v, v, v, v);
+    /// <summary>Left and right together.</summary>
     public float Horizontal => Left + Right;
+    /// <summary>Top and bottom together.</summary>
     public float Vertical => Top + Bottom;
 }
 
@@ -19,6 +22,7 @@ public abstract class LayoutGroup : Component
 {
     private static readonly Vector2 TopLeft = new(0, 1);
 
+    /// <summary>Room kept free inside the group's edges.</summary>
     public Padding Padding { get; set; }
     /// <summary>Where the children sit when they take less room than the group has.</summary>
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;

@@ -14,14 +14,18 @@ public sealed class LineRenderer : Graphic
     private readonly List<Vector2> _points = new();
     private readonly MeshBuilder _mesh = new();
 
+    /// <summary>A line that takes no touches.</summary>
     public LineRenderer() => RaycastTarget = false;
 
     /// <summary>The points, in world space (or local space when <see cref="UseWorldSpace"/> is false).</summary>
     public IReadOnlyList<Vector3> Positions => _positions;
+    /// <summary>Number of points.</summary>
     public int PositionCount => _positions.Count;
     /// <summary>Thickness in the units of the points' space.</summary>
     public float Width { get; set; } = 0.1f;
+    /// <summary>Colour at the first point.</summary>
     public Color StartColor { get; set; } = Color.White;
+    /// <summary>Colour at the last point.</summary>
     public Color EndColor { get; set; } = Color.White;
     /// <summary>Points are world positions; when false they are in this object's local space and move with it.</summary>
     public bool UseWorldSpace { get; set; } = true;
@@ -34,15 +38,20 @@ public sealed class LineRenderer : Graphic
     /// <summary>Optional texture: u runs along the line 0..1, v across it.</summary>
     public Texture? Texture { get; set; }
 
+    /// <summary>Replaces every point.</summary>
     public void SetPositions(IEnumerable<Vector3> positions)
     {
         _positions.Clear();
         _positions.AddRange(positions);
     }
 
+    /// <summary>Moves one point.</summary>
     public void SetPosition(int index, Vector3 position) => _positions[index] = position;
+    /// <summary>One point.</summary>
     public Vector3 GetPosition(int index) => _positions[index];
+    /// <summary>Adds a point at the end.</summary>
     public void AddPosition(Vector3 position) => _positions.Add(position);
+    /// <summary>Removes every point.</summary>
     public void ClearPositions() => _positions.Clear();
 
     /// <inheritdoc />

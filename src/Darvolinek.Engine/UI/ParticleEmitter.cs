@@ -31,6 +31,7 @@ public sealed class ParticleEmitter : Graphic
     private int _seed;
     private float _pending;
 
+    /// <summary>An emitter that takes no touches.</summary>
     public ParticleEmitter() => RaycastTarget = false;
 
     /// <summary>Each particle's picture; a plain square when null.</summary>
@@ -41,7 +42,9 @@ public sealed class ParticleEmitter : Graphic
     public bool Emitting { get; set; } = true;
     /// <summary>Seconds a particle lives.</summary>
     public float Lifetime { get; set; } = 1;
+    /// <summary>Slowest start speed, local units per second.</summary>
     public float StartSpeedMin { get; set; } = 100;
+    /// <summary>Fastest start speed, local units per second.</summary>
     public float StartSpeedMax { get; set; } = 200;
     /// <summary>Middle of the emission cone in degrees, counter-clockwise from the right (90 is up).</summary>
     public float Angle { get; set; } = 90;
@@ -51,13 +54,19 @@ public sealed class ParticleEmitter : Graphic
     public float EmitRadius { get; set; }
     /// <summary>Acceleration in local units per second squared (y up, so falling is negative).</summary>
     public Vector2 Gravity { get; set; }
+    /// <summary>Particle size when born, local units.</summary>
     public float StartSize { get; set; } = 20;
+    /// <summary>Particle size when it dies.</summary>
     public float EndSize { get; set; } = 20;
+    /// <summary>Colour when born.</summary>
     public Color StartColor { get; set; } = Color.White;
+    /// <summary>Colour when it dies.</summary>
     public Color EndColor { get; set; } = Color.White;
     /// <summary>Turning speed range in degrees per second.</summary>
     public float SpinMin { get; set; }
+    /// <summary>Fastest turn, degrees per second.</summary>
     public float SpinMax { get; set; }
+    /// <summary>Whether particles follow the emitter once emitted.</summary>
     public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.Local;
     /// <summary>Particles alive at most; emission beyond it is dropped.</summary>
     public int MaxParticles { get; set; } = 500;

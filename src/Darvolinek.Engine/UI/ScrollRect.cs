@@ -30,11 +30,15 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public RectTransform? Content { get; set; }
     /// <summary>The visible window; the scroll view's own rectangle when not set.</summary>
     public RectTransform? Viewport { get; set; }
+    /// <summary>Whether the content scrolls sideways.</summary>
     public bool Horizontal { get; set; } = true;
+    /// <summary>Whether the content scrolls up and down.</summary>
     public bool Vertical { get; set; } = true;
+    /// <summary>What happens at the content's edges.</summary>
     public ScrollMovement MovementType { get; set; } = ScrollMovement.Elastic;
     /// <summary>Roughly how long, in seconds, content pulled past an edge takes to spring back.</summary>
     public float Elasticity { get; set; } = 0.1f;
+    /// <summary>Whether the content carries on moving after a flick.</summary>
     public bool Inertia { get; set; } = true;
     /// <summary>Share of the speed kept after one second of free movement.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
@@ -59,7 +63,9 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>Sideways scroll position: 0 shows the left end, 1 the right end.</summary>
     public float HorizontalNormalizedPosition { get => GetNormalized(0); set => SetNormalized(0, value); }
+    /// <summary>Up-down scroll position: 0 shows the bottom end, 1 the top end.</summary>
     public float VerticalNormalizedPosition { get => GetNormalized(1); set => SetNormalized(1, value); }
 
     /// <summary>Stops inertia and springing at once.</summary>

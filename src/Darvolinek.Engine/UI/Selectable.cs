@@ -35,7 +35,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Graphic? TargetGraphic { get; set; }
     /// <summary>Tint while idle; multiplies the graphic's own colour.</summary>
     public Color NormalColor { get; set; } = Color.White;
+    /// <summary>Tint while a finger holds the control.</summary>
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    /// <summary>Tint while the control is not interactable.</summary>
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
     /// <summary>Scale applied while pressed (0.95 gives a small squeeze); 1 leaves the scale alone, so that
     /// tweens and animations can own it.</summary>

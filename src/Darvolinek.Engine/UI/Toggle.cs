@@ -104,6 +104,7 @@ public sealed class ToggleGroup : Component
     /// <summary>The toggle that is on, if any.</summary>
     public Toggle? ActiveToggle => _toggles.FirstOrDefault(t => t.IsOn);
 
+    /// <summary>True when some toggle of the group is on.</summary>
     public bool AnyTogglesOn() => _toggles.Any(t => t.IsOn);
 
     /// <summary>Turns every toggle off, even when switching off is not allowed.</summary>
