@@ -1,0 +1,183 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Puzzle;
+using Darvolinek.Game.Services;
+
+namespace Darvolinek.Game.Navigation;
+
+/// <summary>
+/// One puzzle level of the content tree: where it stands (character, season, level, all 0-based), its enciphered
+/// puzzle text, and the entries the game keeps for it in the preference store.
+/// </summary>
+public sealed class Levels
+{
+    public int charecterID { get; set; }
+    public int SessonID { get; set; }
+    public int levelID { get; set; }
+    /// <summary>The built-in puzzle text: Base64 of the TripleDES-enciphered level JSON.</summary>
+    public string levelData { get; set; } = "";
+    public GameEvent EndEvent { get; set; }
+    public Seasons MySeason { get; set; } = null!;
+
+    /// <summary>Where replacement texts from the back end are looked up; none until that service exists.</summary>
+    public static ILevelReplacements Replacements { get; set; } = NoLevelReplacements.Instance;
+
+    /// <summary>The global level number the player sees.</summary>
+    public int LevelName => MySeason.MyCharecter.StartLevelIndext + SessonID * MySeason.level.Count + levelID;
+
+    /// <summary>"{character}_{season}_{level}", 1-based: how the back end names the level.</summary>
+    public string LevelKey => $"{charecterID + 1}_{SessonID + 1}_{levelID + 1}";
+
+    /// <summary>"00_00_00": the 0-based numbers, two digits at least; the prefix of the level's stored entries.</summary>
+    public string GetID => $"{charecterID:00}_{SessonID:00}_{levelID:00}";
+
+    private string WinKey => "win_" + GetID;
+    private string FirstStartKey => "FS_" + GetID;
+    private string TrueAnswerKey => "trueAnswer" + GetID;
+    private string HintBackupKey => "HintBackup" + GetID;
+    private string SourceKey => "RDLS" + LevelKey;
+
+    /// <summary>
+    /// Chooses the level's text (built-in or the back end's replacement, settled on the first load and kept),
+    /// deciphers and parses it. Null when the text cannot be read; the reason is logged and kept in
+    /// <see cref="LastError"/>.
+    /// </summary>
+    public WordsArrayPurple? GetLevel()
+    {
+        LastError = null;
+        var text = ChooseText();
+        try
+        {
+            return WordsArrayPurple.Parse(Decrypt(text, BuildSettings.LevelKey));
+        }
+        catch (Exception ex) when (ex is FormatException or CryptographicException or JsonException or ArgumentException or DecoderFallbackException)
+        {
+            LastError = ex.GetType().Name + ": " + ex.Message;
+            ErrorLog.Error($"level {LevelKey} could not be read: {LastError}");
+            return null;
+        }
+    }
+
+    /// <summary>Why the last <see cref="GetLevel"/> failed, or null.</summary>
+    public string? LastError { get; private set; }
+
+    private string ChooseText()
+    {
+        if (PlayerPrefs.HasKey(SourceKey))
+        {
+            if (PlayerPrefs.GetInt(SourceKey) != 1) return levelData;
+            var replacement = Replacements.GetLevelRemoteData(LevelKey);
+            if (!string.IsNullOrEmpty(replacement)) return replacement;
+            // The replacement is gone: back to the built-in words, from a clean board.
+            PlayerPrefs.SetString(TrueAnswerKey, "[]");
+            PlayerPrefs.SetInt(SourceKey, 0);
+            return levelData;
+        }
+        var fresh = Replacements.GetLevelRemoteData(LevelKey);
+        if (string.IsNullOrEmpty(fresh) || PlayerPrefs.HasKey(TrueAnswerKey))
+        {
+            // A level begun on the built-in words keeps them.
+            PlayerPrefs.SetInt(SourceKey, 0);
+            return levelData;
+        }
+        PlayerPrefs.SetInt(SourceKey, 1);
+        return fresh;
+    }
+
+    /// <summary>Deciphers a level text: Base64, then TripleDES (ECB, PKCS#7) keyed by the UTF-8 bytes of
+    /// <paramref name="key"/>, then UTF-8. Throws on any failure.</summary>
+    public static string Decrypt(string input, string key)
+    {
+        var bytes = Convert.FromBase64String(input);
+        using var des = TripleDES.Create();
+        des.Key = Encoding.UTF8.GetBytes(key);
+        var plain = des.DecryptEcb(bytes, PaddingMode.PKCS7);
+        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(plain);
+    }
+
+    /// <summary>The reverse of <see cref="Decrypt"/>; what the level tool does.</summary>
+    public static string Encrypt(string json, string key)
+    {
+        using var des = TripleDES.Create();
+        des.Key = Encoding.UTF8.GetBytes(key);
+        return Convert.ToBase64String(des.EncryptEcb(Encoding.UTF8.GetBytes(json), PaddingMode.PKCS7));
+    }
+
+    public void SetWin() => PlayerPrefs.SetString(WinKey, "win");
+    public bool GetWin() => PlayerPrefs.GetString(WinKey, "null") == "win";
+
+    /// <summary>True on the level's very first start (and records it); false ever after.</summary>
+    public bool IsFirsStart()
+    {
+        if (PlayerPrefs.HasKey(FirstStartKey)) return false;
+        PlayerPrefs.SetString(FirstStartKey, "true");
+        return true;
+    }
+
+    /// <summary>The stored hint reveals as JSON.</summary>
+    public string HintBackUp() => PlayerPrefs.GetString(HintBackupKey, "[]");
+
+    /// <summary>The stored hint reveals, read leniently: a damaged entry gives an empty list.</summary>
+    public List<HintBackup> GetHintBackUps()
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<List<HintBackup>>(HintBackUp()) ?? new List<HintBackup>();
+        }
+        catch (JsonException ex)
+        {
+            ErrorLog.Error($"hint reveals of level {GetID} are damaged and were ignored: {ex.Message}");
+            return new List<HintBackup>();
+        }
+    }
+
+    public void AddHintBackUp(IEnumerable<HintBackup> list) =>
+        PlayerPrefs.SetString(HintBackupKey, JsonSerializer.Serialize(list.ToList()));
+
+    /// <summary>The answers found so far, in shaped form; a damaged entry gives an empty list.</summary>
+    public List<string> GetTrueAnswer()
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<List<string>>(PlayerPrefs.GetString(TrueAnswerKey, "[]")) ?? new List<string>();
+        }
+        catch (JsonException ex)
+        {
+            ErrorLog.Error($"found answers of level {GetID} are damaged and were ignored: {ex.Message}");
+            return new List<string>();
+        }
+    }
+
+    public void AddTrueAnswer(IEnumerable<string> list) =>
+        PlayerPrefs.SetString(TrueAnswerKey, JsonSerializer.Serialize(list.ToList(), JsonOptions));
+
+    // Persian stays readable in the store rather than \u-escaped.
+    private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public override string ToString() => $"level {LevelName} ({LevelKey})";
+}
+
+/// <summary>A season: an ordered list of levels of one character.</summary>
+public sealed class Seasons
+{
+    public charecters MyCharecter { get; set; } = null!;
+    public List<Levels> level { get; } = new();
+    /// <summary>Built-in coins for finishing the season.</summary>
+    public int Reward { get; set; }
+}
+
+/// <summary>A story character: its seasons and what the menus show of it.</summary>
+#pragma warning disable CS8981 // the game's own name for it, lower case and all
+public sealed class charecters
+{
+    public string Name { get; set; } = "";
+    public string HUDName { get; set; } = "";
+    /// <summary>Global number of the character's first level.</summary>
+    public int StartLevelIndext { get; set; } = 1;
+    public List<Seasons> Seasons { get; } = new();
+    /// <summary>Built-in coins for finishing the character.</summary>
+    public int Reward { get; set; }
+}
+#pragma warning restore CS8981
