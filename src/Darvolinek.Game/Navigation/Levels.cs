@@ -92,7 +92,7 @@ public sealed class Levels
     {
         var bytes = Convert.FromBase64String(input);
         using var des = TripleDES.Create();
-        des.Key = Encoding.UTF8.GetBytes(key);
+        des.Key = CipherKey(key);
         var plain = des.DecryptEcb(bytes, PaddingMode.PKCS7);
         return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(plain);
     }
@@ -101,8 +101,16 @@ public sealed class Levels
     public static string Encrypt(string json, string key)
     {
         using var des = TripleDES.Create();
-        des.Key = Encoding.UTF8.GetBytes(key);
+        des.Key = CipherKey(key);
         return Convert.ToBase64String(des.EncryptEcb(Encoding.UTF8.GetBytes(json), PaddingMode.PKCS7));
+    }
+
+    // A 16-byte key is two-key TripleDES (K1, K2, K1). Some cipher libraries only take the three-key form, so
+    // the key is spelled out in full; the cipher is the same.
+    private static byte[] CipherKey(string key)
+    {
+        var bytes = Encoding.UTF8.GetBytes(key);
+        return bytes.Length == 16 ? [.. bytes, .. bytes.AsSpan(0, 8)] : bytes;
     }
 
     public void SetWin() => PlayerPrefs.SetString(WinKey, "win");
