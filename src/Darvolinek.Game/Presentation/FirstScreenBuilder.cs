@@ -11,7 +11,7 @@ namespace Darvolinek.Game.Presentation;
 /// art, tweens, touches and sound.</summary>
 public static class FirstScreenBuilder
 {
-    public static readonly string[] Words = { "سلام", "کتاب", "گل‌ها", "خانه", "۱۲ ماه" };
+    public static readonly string[] Words = { "سلام", "کتاب", "گل‌ها", "خانه", "دوست" };
 
     public const string Paragraph =
         "حروف را روی چرخ به هم وصل کنید تا واژه‌های پنهان جدول پیدا شوند. هر واژه‌ی درست یک ردیف را پر می‌کند و " +
