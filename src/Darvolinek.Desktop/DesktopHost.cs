@@ -173,7 +173,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             using (var file = File.Create(path)) target.SaveAsPng(file, width, height);
-            ErrorLog.Info($"Screenshot of frame {_world.Time.FrameCount} ({width}x{height}) written to {path}");
+            ErrorLog.Info($"Screenshot of frame {_world.Time.FrameCount} ({width}x{height}, {_renderer?.DrawCalls} draw calls) written to {path}");
             return true;
         }
         catch (Exception ex)
@@ -225,7 +225,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         var first = _viewportFor == Point.Zero;
         _viewportFor = size;
         _world.Camera.Viewport = Camera.Letterbox(size.X, size.Y, REFERENCE_ASPECT);
-        if (!first) _renderer?.ForgetGlyphs();
+        if (first) return;
+        _renderer?.ForgetGlyphs();
+        ErrorLog.Info($"Window is now {size.X}x{size.Y}; the game shows in {_world.Camera.Viewport}");
     }
 
     private void ApplyFrameRate()

@@ -114,8 +114,9 @@ public sealed class MonoGameAudioBackend : SilentAudioBackend
             {
                 if (base.Loop == value) return;
                 base.Loop = value;
-                // OpenAL takes the loop flag only on a stopped sound; a playing one picks it up when played again.
-                if (_instance is { State: SoundState.Stopped }) Device(i => i.IsLooped = value);
+                // MonoGame's OpenAL sounds take the flag while playing (XNA's refused it), so the device keeps
+                // looping exactly as long as the clock does.
+                Device(i => i.IsLooped = value);
             }
         }
 

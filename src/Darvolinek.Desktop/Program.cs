@@ -23,7 +23,6 @@ public static class Program
         }
 
         DataFolder.Resolve(args);
-        ErrorLog.Info($"Darvolinek {Application.Version} starting");
         var replay = options.ReplayPath != null ? ReplayScript.Load(options.ReplayPath) : null;
         try
         {

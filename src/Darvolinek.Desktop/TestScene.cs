@@ -11,7 +11,7 @@ namespace Darvolinek.Desktop;
 /// quad, fades, a clip, Persian text (straight, rotated, and over a bar of the width the engine measures, so a
 /// screenshot shows at once whether drawn and measured text agree), and a marker that follows presses, with
 /// typed text and a beep, so that a replay shows up in the picture and the sound file.
-/// Temporary: the real scene comes from the game's GameRoot once it exists.
+/// Shown with <c>--test-scene</c>.
 /// </summary>
 public static class TestScene
 {
