@@ -17,7 +17,7 @@ public static class Synth
         for (var i = 0; i < s.Length; i++)
         {
             var t = i / (float)SampleRate;
-            var env = MathF.Exp(-t * 38f);
+            var env = Math.Min(1f, t / 0.003f) * MathF.Exp(-t * 38f); // a 3 ms attack: no click at the start
             var pitch = 880f * (1 + 0.5f * MathF.Exp(-t * 60f)); // a quick downward chirp reads as a click
             s[i] = env * (0.6f * Sine(pitch, t) + 0.25f * Sine(pitch * 2.01f, t)) * 0.7f;
         }
