@@ -1,7 +1,10 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Art;
+using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Puzzle;
+using Darvolinek.Game.Services;
 
 namespace Darvolinek.Game;
 
@@ -17,6 +20,8 @@ public static class GameRoot
     public static GameServices Build(World world)
     {
         ErrorLog.Info($"Darvolinek {Application.Version} starting; data in {DataFolder.Path}");
+        PlayerPrefs.OpenDefault(); // a damaged store is set aside and replaced here, before anything reads it
+        DuplicatedWords.FillDictionary();
         Application.TargetFrameRate = 30;
         Application.KeepScreenOn = true;
         var services = new GameServices(new GameFonts(), new ArtCatalogue());
@@ -30,6 +35,8 @@ public static class GameRoot
         PlayerPrefs.Reset();
         Application.Reset();
         ContentPaths.Reset();
+        DuplicatedWords.Reset();
+        Levels.Replacements = NoLevelReplacements.Instance;
     }
 }
 

@@ -59,4 +59,25 @@ public class FirstScreenTests
         Assert.Equal(3, errors.Count(e => e.Contains(".svg")));            // background, panel, button: once each
         GameRoot.ResetStatics();
     }
+
+    [Fact]
+    public void A_damaged_preference_store_is_set_aside_and_the_game_starts_on_a_fresh_one()
+    {
+        using var sandbox = new PlatformSandbox();
+        GameRoot.ResetStatics();
+        var garbage = Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 % 251)).ToArray();
+        File.WriteAllBytes(sandbox.PathOf("prefs.db"), garbage);
+
+        var world = new World();
+        GameRoot.Build(world);
+        new TouchDriver(world).Step(3).TapOn(world.FindObject("StartButton")!).Step();
+        Assert.Equal(1, world.FindComponent<FirstScreen>()!.Presses);
+
+        var kept = Directory.GetFiles(sandbox.Folder, "prefs.db.corrupt-*");
+        Assert.Equal(garbage, File.ReadAllBytes(Assert.Single(kept)));
+        Assert.Single(PlatformSandbox.Errors);
+        PlayerPrefs.SetInt("after", 7);
+        Assert.Equal(7, PlayerPrefs.GetInt("after"));
+        GameRoot.ResetStatics();
+    }
 }
