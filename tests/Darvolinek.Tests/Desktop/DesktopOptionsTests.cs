@@ -1,0 +1,60 @@
+using System.Numerics;
+using Darvolinek.Desktop;
+using Darvolinek.Engine;
+using Darvolinek.Engine.UI;
+
+namespace Darvolinek.Tests.Desktop;
+
+public class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData("--screenshot a.png --frames 12", "a.png", 12, 540, 960, 0)]
+    [InlineData("--size 900x700 --frames=3", null, 3, 900, 700, 0)]
+    [InlineData("--size 90 --frames x --bogus", null, null, 540, 960, 3)]
+    [InlineData("--data-dir", null, null, 540, 960, 1)]
+    public void Options_are_read_and_mistakes_reported(string line, string? shot, int? frames, int w, int h, int problems)
+    {
+        var o = DesktopOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(shot, o.ScreenshotPath);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal((w, h), (o.Width, o.Height));
+        Assert.Equal(problems, o.Problems.Count);
+    }
+}
+
+public class ReplayScriptTests
+{
+    [Fact]
+    public void A_replay_queues_each_event_on_its_frame_and_skips_bad_lines()
+    {
+        var script = ReplayScript.Parse(new[]
+        {
+            "# a comment", "2 down 270 480", "3 move 280 480", "4 up 280 480", "5 key back",
+            "6 text سلام", "seven down 1 1", "8 fly 1 2", "9 down @Target",
+        });
+        Assert.Equal(2, script.Problems.Count);
+
+        var world = new World();
+        var canvas = new GameObject(world, "c");
+        canvas.AddComponent<Canvas>();
+        var target = new GameObject("Target", canvas);
+        target.Transform.SizeDelta = new Vector2(200, 200);
+        target.Transform.AnchoredPosition = new Vector2(0, 480); // a quarter of the height above the centre
+        var seen = new List<string>();
+        for (var frame = 1; frame <= 10; frame++)
+        {
+            script.QueueDue(world, frame);
+            world.Step(1 / 30f);
+            var input = world.Input;
+            if (input.PointerDown) seen.Add($"{frame} down {input.PointerPosition}");
+            if (input.PointerUp) seen.Add($"{frame} up");
+            if (input.GetKeyDown(Key.Back)) seen.Add($"{frame} back");
+            if (input.TextEntered.Length > 0) seen.Add($"{frame} text {input.TextEntered}");
+        }
+        Assert.Equal(new[]
+        {
+            $"2 down {new Vector2(270, 480)}", "4 up", "5 back", "6 text سلام", $"9 down {new Vector2(270, 240)}",
+        }, seen);
+        Assert.True(script.Finished);
+    }
+}
