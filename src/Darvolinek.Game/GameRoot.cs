@@ -24,7 +24,7 @@ public static class GameRoot
         DuplicatedWords.FillDictionary();
         Application.TargetFrameRate = 30;
         Application.KeepScreenOn = true;
-        var services = new GameServices(new GameFonts(), new ArtCatalogue());
+        var services = GameServices.Load();
         FirstScreenBuilder.Build(world, services);
         return services;
     }
@@ -36,9 +36,15 @@ public static class GameRoot
         Application.Reset();
         ContentPaths.Reset();
         DuplicatedWords.Reset();
+        SoundEffect.ResetStatic();
+        PopUpCanvas.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;
     }
 }
 
-/// <summary>What the builders and components share: fonts and art, loaded once.</summary>
-public sealed record GameServices(GameFonts Fonts, ArtCatalogue Art);
+/// <summary>What the builders and components share: fonts, art and the letter images, loaded once.</summary>
+public sealed record GameServices(GameFonts Fonts, ArtCatalogue Art, LetterSprites Letters)
+{
+    public static GameServices Load() =>
+        new(new GameFonts(), new ArtCatalogue(), new LetterSprites(ContentPaths.Of("fonts/Vazirmatn-Bold.ttf")));
+}

@@ -65,7 +65,7 @@ public static class SvgArt
     }
 
     // Skia draws premultiplied; textures hold straight alpha (the backend premultiplies on upload).
-    private static byte[] Unpremultiply(byte[] px)
+    internal static byte[] Unpremultiply(byte[] px)
     {
         for (var i = 0; i < px.Length; i += 4)
         {

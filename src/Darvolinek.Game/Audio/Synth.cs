@@ -33,6 +33,98 @@ public static class Synth
         return Finish("Chime", s);
     }
 
+    /// <summary>A soft mallet pluck: what a letter sounds like as the finger reaches it.</summary>
+    public static AudioClip Pluck(string name, float freq)
+    {
+        var s = Buffer(0.35f);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var env = Math.Min(1f, t / 0.002f) * MathF.Exp(-t * 14f);
+            s[i] = 0.5f * env * (Sine(freq, t) + 0.3f * Sine(freq * 4f, t) * MathF.Exp(-t * 40f));
+        }
+        return Finish(name, s);
+    }
+
+    /// <summary>Noise swept through a band-pass filter: letters flying round the wheel.</summary>
+    public static AudioClip Whoosh(string name, float seconds, float fromHz, float toHz, int seed)
+    {
+        var s = Buffer(seconds);
+        var rng = new Random(seed);
+        float low = 0, band = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var p = i / (float)s.Length;
+            var f = fromHz + (toHz - fromHz) * MathF.Sin(p * MathF.PI); // up and back down
+            var k = 2 * MathF.Sin(MathF.PI * f / SampleRate);
+            var x = (float)(rng.NextDouble() * 2 - 1);
+            low += k * band;
+            var high = x - low - 0.5f * band;
+            band += k * high;
+            var env = MathF.Sin(p * MathF.PI);
+            s[i] = band * env * 0.6f;
+        }
+        return Finish(name, s);
+    }
+
+    /// <summary>A low, short, falling buzz: not a word.</summary>
+    public static AudioClip Buzz(string name)
+    {
+        var s = Buffer(0.32f);
+        double phase = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var f = 220f - 90f * t / 0.32f;
+            phase += 2 * Math.PI * f / SampleRate;
+            var saw = (float)(phase / Math.PI % 2) - 1; // a raw saw sounds "wrong" on purpose
+            var env = Math.Min(1f, t / 0.005f) * MathF.Exp(-t * 7f);
+            s[i] = 0.35f * env * (saw * 0.6f + MathF.Sin((float)phase) * 0.4f);
+        }
+        return Finish(name, s);
+    }
+
+    /// <summary>Two dull knocks: that word again.</summary>
+    public static AudioClip DoubleKnock(string name)
+    {
+        var s = Buffer(0.3f);
+        foreach (var start in new[] { 0f, 0.12f })
+        {
+            var from = (int)(start * SampleRate);
+            for (var i = from; i < s.Length; i++)
+            {
+                var t = (i - from) / (float)SampleRate;
+                s[i] += 0.5f * Math.Min(1f, t / 0.002f) * MathF.Exp(-t * 45f) * Sine(330f, t);
+            }
+        }
+        return Finish(name, s);
+    }
+
+    /// <summary>Bell notes one after the other: found, well done.</summary>
+    public static AudioClip Arpeggio(string name, float[] notes, float step)
+    {
+        var s = Buffer(step * notes.Length + 0.8f);
+        for (var n = 0; n < notes.Length; n++) AddBell(s, n * step, notes[n], 0.35f);
+        return Finish(name, s);
+    }
+
+    /// <summary>A breathy puff of low noise: smoke as a key letter appears.</summary>
+    public static AudioClip Puff(string name, int seed)
+    {
+        var s = Buffer(0.45f);
+        var rng = new Random(seed);
+        float low = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var x = (float)(rng.NextDouble() * 2 - 1);
+            low += 0.06f * (x - low);
+            var env = Math.Min(1f, t / 0.03f) * MathF.Exp(-t * 8f);
+            s[i] = low * env * 2.2f;
+        }
+        return Finish(name, s);
+    }
+
     private static void AddBell(float[] s, float start, float freq, float gain)
     {
         var from = (int)(start * SampleRate);
