@@ -18,6 +18,7 @@ public sealed class Generator
     private readonly Random _random;
     private readonly Dictionary<string, int> _uses = new(StringComparer.Ordinal);
     private readonly HashSet<string> _usedLetterSets = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _usedKeyWords = new(StringComparer.Ordinal);
     private readonly List<(string Word, LetterBag Bag)> _commonPlayable;
     private readonly List<(string Word, LetterBag Bag)> _extraPool;
     private readonly Dictionary<string, List<string>> _fitting = new(StringComparer.Ordinal);
@@ -32,7 +33,13 @@ public sealed class Generator
 
     private sealed record Choice(string Seed, List<string> Answers, double Score);
 
-    public Level Make(Place place)
+    public Level Make(Place place) =>
+        // A key word is the story's, so each should be new; only when no wheel offers a fresh one may a
+        // key word come back.
+        TryMake(place, freshKeyWord: true) ?? TryMake(place, freshKeyWord: false)
+        ?? throw new InvalidOperationException($"level {place.Number}: no seed word of {place.Letters} letters gives {place.MinRows} rows or more");
+
+    private Level? TryMake(Place place, bool freshKeyWord)
     {
         Choice? best = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -41,16 +48,16 @@ public sealed class Generator
             if (seed.Length != place.Letters) continue;
             var set = Letters.SortedLetters(seed);
             if (_usedLetterSets.Contains(set) || !seen.Add(set)) continue;
-            var choice = Evaluate(place, seed, bag);
+            var choice = Evaluate(place, seed, bag, freshKeyWord);
             if (choice is not null && (best is null || choice.Score < best.Score)) best = choice;
         }
-        if (best is null)
-            throw new InvalidOperationException($"level {place.Number}: no seed word of {place.Letters} letters gives {place.MinRows} rows or more");
+        if (best is null) return null;
 
         _usedLetterSets.Add(Letters.SortedLetters(best.Seed));
         foreach (var w in best.Answers) _uses[w] = _uses.GetValueOrDefault(w) + 1;
 
-        var purple = place.CarriesKeyWord ? ChooseKeyWord(best.Answers) : null;
+        var purple = place.CarriesKeyWord ? ChooseKeyWord(best.Answers, freshKeyWord) : null;
+        if (purple is not null) _usedKeyWords.Add(purple);
         var answers = best.Answers
             .OrderBy(w => w.Length).ThenBy(w => _lexicon.Rank(w))
             .Select(w => new Answer(w, w == purple)).ToList();
@@ -66,7 +73,7 @@ public sealed class Generator
         return new Level(place, Scramble(best.Seed, best.Answers), answers, extras);
     }
 
-    private Choice? Evaluate(Place place, string seed, LetterBag bag)
+    private Choice? Evaluate(Place place, string seed, LetterBag bag, bool freshKeyWord)
     {
         if ((_uses.GetValueOrDefault(seed)) >= MaxUsesOfAnAnswer) return null;
         var set = Letters.SortedLetters(seed);
@@ -91,7 +98,7 @@ public sealed class Generator
             answers.Add(w);
         }
         if (answers.Count < place.MinRows || answers.Count > place.MaxRows) return null;
-        if (place.CarriesKeyWord && !answers.Any(_lexicon.KeyWords.Contains)) return null;
+        if (place.CarriesKeyWord && ChooseKeyWord(answers, freshKeyWord) is null) return null;
 
         // Mean place of the rows in the common list (the seed counts twice: it is the level's face),
         // a row short of the target costs as much as a far rarer word, and a little noise keeps
@@ -123,8 +130,8 @@ public sealed class Generator
     private static bool IsFamily(string stem, string word) =>
         word.Length > stem.Length && word.Length - stem.Length <= 2 && word.StartsWith(stem, StringComparison.Ordinal);
 
-    private string? ChooseKeyWord(List<string> answers) =>
-        answers.Where(_lexicon.KeyWords.Contains)
+    private string? ChooseKeyWord(List<string> answers, bool fresh) =>
+        answers.Where(w => _lexicon.KeyWords.Contains(w) && !(fresh && _usedKeyWords.Contains(w)))
             .OrderByDescending(w => w.Length).ThenBy(w => _lexicon.Rank(w))
             .FirstOrDefault();
 
