@@ -1,0 +1,198 @@
+using System.Numerics;
+using Darvolinek.Engine;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game.Presentation;
+
+namespace Darvolinek.Game.Puzzle;
+
+/// <summary>
+/// The drag line: turns the finger on the wheel into a chain of selected slots, draws a smoothed line through
+/// them (and on to the finger), and on release asks the board for the verdict on the preview's word. The line
+/// then fades out in the verdict's colour. Runs every frame.
+/// </summary>
+public sealed class LineDrawer : Component
+{
+    /// <summary>Samples of the smoothed line per control point.</summary>
+    public const int SmoothSamples = 8;
+
+    /// <summary>The single drag line of the scene, or null.</summary>
+    public static LineDrawer? instance { get; private set; }
+
+    /// <summary>When true every touch on the wheel is ignored: the board, a tutorial or a level's end has the
+    /// screen.</summary>
+    public bool BackgroundEnable { get; set; }
+
+    /// <summary>The wheel's slot centres in world space (the wheel's own list).</summary>
+    public List<Vector3> letterPositions { get; set; } = new();
+    /// <summary>The selected slots, in the order they were selected.</summary>
+    public List<int> currentIndexes { get; } = new();
+    /// <summary>The polyline: the selected slots' centres, possibly followed by the touch point.</summary>
+    public List<Vector3> points { get; } = new();
+    /// <summary>The smoothed points handed to the line renderer.</summary>
+    public List<Vector3> positions { get; } = new();
+    /// <summary>The touch point in world space, on the wheel's plane.</summary>
+    public Vector3 mousePoint { get; private set; }
+    /// <summary>Catch distance of a slot in world units, and how far the finger must be from the last slot for
+    /// the line to reach it.</summary>
+    public float RADIUS { get; set; } = 0.35f;
+    /// <summary>Fade timer of the line and the preview: 1 while touching, counting down after release.</summary>
+    public float ColorOpacity { get; private set; }
+    /// <summary>The verdict colour of the last word.</summary>
+    public Color color { get; private set; } = Color.Red;
+    /// <summary>A drag is in progress.</summary>
+    public bool isDragging { get; private set; }
+    /// <summary>Skip the next frame's input handling (the frame after a release).</summary>
+    public bool HaveReturn { get; set; }
+    /// <summary>What draws the line.</summary>
+    public LineRenderer lineRenderer { get; set; } = null!;
+    /// <summary>The preview that spells the selection.</summary>
+    public TextPreview? textPreview { get; set; }
+
+    /// <summary>The verdict on a released word (its shaped form); the board's <c>CheckAnswer</c> when not set.
+    /// Tests and the challenge twin put their own here.</summary>
+    public Func<string, Color>? Verdict { get; set; }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Update()
+    {
+        var preview = textPreview ?? TextPreview.instance;
+
+        if (ColorOpacity > 0) ColorOpacity -= Clock.DeltaTime;
+        else
+        {
+            ClearLine();
+            lineRenderer.Color = Color.White;
+            HaveReturn = false;
+        }
+        if (ColorOpacity < 0.5f) lineRenderer.Color = lineRenderer.Color.WithAlpha(Math.Max(0, 2 * ColorOpacity));
+
+        if (PopUpCanvas.Instance?.IsPopUpOpen() != null || BackgroundEnable) return;
+
+        if (Input.PointerHeld) ColorOpacity = 1;
+
+        if (Input.PointerDown)
+        {
+            preview?.SetText("");
+            HaveReturn = false;
+            ClearLine();
+            lineRenderer.Color = Color.White;
+        }
+
+        if (HaveReturn)
+        {
+            HaveReturn = false;
+            return;
+        }
+
+        if (Input.PointerHeld)
+        {
+            isDragging = true;
+            preview?.SetActive(true);
+            mousePoint = World.Camera.ScreenToWorld(Input.PointerPosition, 90);
+            var nearest = NearestSlot(mousePoint, out var distance);
+            if (nearest >= 0 && distance < RADIUS)
+            {
+                if (currentIndexes.Count >= 2 && currentIndexes[^2] == nearest)
+                {
+                    // Back onto the one before the last: the last one is let go.
+                    currentIndexes.RemoveAt(currentIndexes.Count - 1);
+                    preview?.SetIndexes(currentIndexes);
+                }
+                else if (!currentIndexes.Contains(nearest))
+                {
+                    currentIndexes.Add(nearest);
+                    preview?.SetIndexes(currentIndexes);
+                }
+            }
+            RebuildPoints();
+        }
+        else if (Input.PointerUp)
+        {
+            isDragging = false;
+            currentIndexes.Clear();
+            var text = preview?.GetText() ?? "";
+            color = (Verdict ?? BoardVerdict)(text);
+            lineRenderer.Color = color;
+            HaveReturn = true;
+        }
+
+        if (isDragging)
+        {
+            positions.Clear();
+            if (points.Count >= 2) positions.AddRange(Smooth(points));
+            lineRenderer.SetPositions(positions);
+        }
+    }
+
+    /// <summary>A Catmull-Rom curve through <paramref name="polyline"/>: its end points are mirrored to make the
+    /// phantom control points, and it is sampled at i/N for i = 1..N with N = 8 × (points + 2).</summary>
+    public static List<Vector3> Smooth(IReadOnlyList<Vector3> polyline)
+    {
+        var n = polyline.Count;
+        var result = new List<Vector3>();
+        if (n < 2) return result;
+        var control = new Vector3[n + 2];
+        for (var i = 0; i < n; i++) control[i + 1] = polyline[i];
+        control[0] = 2 * polyline[0] - polyline[1];
+        control[n + 1] = 2 * polyline[n - 1] - polyline[n - 2];
+        var samples = SmoothSamples * control.Length;
+        for (var i = 1; i <= samples; i++) result.Add(Interp(control, i / (float)samples));
+        return result;
+    }
+
+    /// <summary>Forgets the published instance (a fresh start in the same process).</summary>
+    public static void ResetStatic() => instance = null;
+
+    // The point at t in 0..1 along a Catmull-Rom spline whose first and last control points only shape the ends.
+    private static Vector3 Interp(Vector3[] pts, float t)
+    {
+        var sections = pts.Length - 3;
+        var current = Math.Min((int)MathF.Floor(t * sections), sections - 1);
+        var u = t * sections - current;
+        Vector3 a = pts[current], b = pts[current + 1], c = pts[current + 2], d = pts[current + 3];
+        return 0.5f * ((-a + 3f * b - 3f * c + d) * (u * u * u) + (2f * a - 5f * b + 4f * c - d) * (u * u) + (-a + c) * u) + b;
+    }
+
+    private static Color BoardVerdict(string text) => WordRegion.instance?.CheckAnswer(text) ?? Color.White;
+
+    // Depth takes no part in what the finger touches: distances are measured in the wheel's plane.
+    private int NearestSlot(Vector3 point, out float distance)
+    {
+        var best = -1;
+        distance = float.MaxValue;
+        var p = new Vector2(point.X, point.Y);
+        for (var k = 0; k < letterPositions.Count; k++)
+        {
+            var d = Vector2.Distance(p, new Vector2(letterPositions[k].X, letterPositions[k].Y));
+            if (d < distance)
+            {
+                distance = d;
+                best = k;
+            }
+        }
+        return best;
+    }
+
+    private void RebuildPoints()
+    {
+        points.Clear();
+        foreach (var k in currentIndexes) points.Add(letterPositions[k]);
+        if (points.Count == 1) points.Add(mousePoint);
+        else if (points.Count >= 2 && PlaneDistance(mousePoint, points[^1]) >= RADIUS) points.Add(mousePoint);
+    }
+
+    private static float PlaneDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+
+    private void ClearLine()
+    {
+        points.Clear();
+        positions.Clear();
+        lineRenderer.ClearPositions();
+    }
+}
