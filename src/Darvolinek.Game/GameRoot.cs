@@ -1,5 +1,6 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Engine.UI;
 using Darvolinek.Game.Art;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
@@ -25,9 +26,29 @@ public static class GameRoot
         Application.TargetFrameRate = 30;
         Application.KeepScreenOn = true;
         var services = GameServices.Load();
-        FirstScreenBuilder.Build(world, services);
+        var tree = ContentTree.Load();
+
+        var canvas = new GameObject(world, "GameCanvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<PopUpCanvas>();
+        canvas.AddComponent<SoundEffect>();
+        var gameplay = GameplayBuilder.Build(canvas, services, tree);
+        gameplay.Panel.SetActive(false);
+
+        var first = FirstScreenBuilder.Build(world, services);
+        first.Started += () =>
+        {
+            var level = FirstUnwonLevel(tree);
+            if (level == null) return;
+            first.GameObject.SetActive(false);
+            gameplay.Main.StartGame(level);
+        };
         return services;
     }
+
+    /// <summary>Where play resumes: the first level not yet won, in play order.</summary>
+    public static Levels? FirstUnwonLevel(IReadOnlyList<charecters> tree) =>
+        tree.SelectMany(c => c.Seasons).SelectMany(x => x.level).FirstOrDefault(l => !l.GetWin());
 
     /// <summary>Forgets every static the game keeps, for a fresh start in the same process.</summary>
     public static void ResetStatics()
@@ -38,6 +59,15 @@ public static class GameRoot
         DuplicatedWords.Reset();
         SoundEffect.ResetStatic();
         PopUpCanvas.ResetStatic();
+        WordRegion.ResetStatic();
+        MainController.ResetStatic();
+        ExtraWord.ResetStatic();
+        Cell.ResetStatic();
+        GamePlayPanle.ResetStatic();
+        Pan.ResetStatic();
+        LineDrawer.ResetStatic();
+        TextPreview.ResetStatic();
+        GameplayHooks.Reset();
         Levels.Replacements = NoLevelReplacements.Instance;
     }
 }

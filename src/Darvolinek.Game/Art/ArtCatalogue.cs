@@ -8,6 +8,7 @@ namespace Darvolinek.Game.Art;
 public sealed class ArtCatalogue
 {
     private readonly Dictionary<(string, int, int), Sprite?> _sprites = new();
+    private readonly HashSet<string> _missing = new();
 
     /// <summary>A picture rasterised to <paramref name="width"/> x <paramref name="height"/> pixels (0 keeps the
     /// aspect), with nine-slice borders in those pixels.</summary>
@@ -15,7 +16,9 @@ public sealed class ArtCatalogue
     {
         var key = (name, width, height);
         if (_sprites.TryGetValue(key, out var cached)) return cached;
+        if (_missing.Contains(name)) return null; // told once is enough
         var texture = SvgArt.Load(ContentPaths.Of($"art/{name}.svg"), width, height);
+        if (texture == null) _missing.Add(name);
         var sprite = texture == null ? null : new Sprite(texture, border: border, name: name);
         _sprites[key] = sprite;
         return sprite;

@@ -130,6 +130,9 @@ public sealed class FirstScreen : Component
     private AudioSource _audio = null!;
     private AudioClip _tap = null!, _chime = null!;
 
+    /// <summary>Raised a moment after the start button is pressed, once its bounce has been seen.</summary>
+    public event Action? Started;
+
     /// <summary>Presses of the start button so far.</summary>
     public int Presses { get; private set; }
     public Button Button => _button;
@@ -158,5 +161,6 @@ public sealed class FirstScreen : Component
         _caption.LocalRotation = 0;
         _caption.RotateBy(-360f, 0.6f).SetEase(Ease.InOutCubic);
         _counter.Text = CPersianConverter.ToPersian($"آماده‌ای؟ {Presses} بار زدی");
+        if (Started != null) Timer.Schedule(this, 0.35f, () => Started?.Invoke());
     }
 }

@@ -1,11 +1,59 @@
+using System.Numerics;
 using Darvolinek.Engine;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Text;
 
 namespace Darvolinek.Game.Puzzle;
 
-/// <summary>The board controller: the rows of the level being played, and the verdict on each word.</summary>
-public sealed partial class WordRegion : Component
+/// <summary>
+/// The board controller: lays out the rows of the level being played, restores its progress, judges every
+/// released word, and ends the level when every row is found.
+/// </summary>
+public sealed class WordRegion : Component
 {
     public static WordRegion? instance { get; private set; }
+    /// <summary>Set while the level is ending.</summary>
+    public static bool IsEndGame { get; set; }
+    /// <summary>Completion waits for the key tutorial to close.</summary>
+    public static bool IsEndOfGameWithKeyTutoriall { get; set; }
+
+    public List<LineWord> lines { get; } = new();
+    /// <summary>The answers sorted for the board: longest first, equal lengths in data order.</summary>
+    public List<Orange> wordList { get; private set; } = new();
+    /// <summary>The level's extra words, shaped.</summary>
+    public List<string> validWords { get; private set; } = new();
+    public int numWords { get; private set; }
+    /// <summary>The four row containers, by number of rows: up to 4, 5-6, 7-8, 9 or more.</summary>
+    public RectTransform[] _rectTransform { get; set; } = Array.Empty<RectTransform>();
+    public int transformIndex { get; private set; }
+    /// <summary>Cell size of each container.</summary>
+    public Vector2[] LayoutsSize { get; set; } = { new(100, 100), new(90, 90), new(76, 76), new(55, 55) };
+    public Levels? CurrentLevel { get; private set; }
+    public CanvasGroup RegionGroup { get; set; } = null!;
+    public List<string> TrueAnswer { get; private set; } = new();
+    public List<HintBackup> HintBackup { get; private set; } = new();
+    /// <summary>A screen-wide blocker shown while the level ends.</summary>
+    public GameObject? TouchShield { get; set; }
+    public int WrongAnswer { get; set; }
+    public int FirstHelpCost { get; private set; }
+    public int SecondHelpCost { get; private set; }
+    /// <summary>The level's text could not be read: the reason, for the player's message.</summary>
+    public string? LoadError { get; private set; }
+    /// <summary>The character's empty-cell picture (none: the default look).</summary>
+    public Sprite? CustomCellSprite { get; set; }
+    /// <summary>Makes a row inside a container.</summary>
+    public Func<RectTransform, LineWord> LineTemplate { get; set; } = null!;
+    /// <summary>Screen width over height, for the two-column container's fit.</summary>
+    public Func<float> ScreenAspect { get; set; } = () => 9f / 16f;
+
+    public Color TrueColor { get; set; } = Color.FromHex("#f59b3c");
+    public Color keyStoreColor { get; set; } = Color.FromHex("#9b5de5");
+    public Color ExteraColor { get; set; } = Color.FromHex("#4fb3bf");
+    public Color ExistColor { get; set; } = Color.FromHex("#c9b79c");
+    public Color Rpead2Color { get; set; } = Color.FromHex("#8aa1b1");
+    public Color WrongColor { get; set; } = Color.FromHex("#e5484d");
 
     protected override void Awake() => instance = this;
 
@@ -14,9 +62,310 @@ public sealed partial class WordRegion : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>The verdict on a released word (its shaped form): drives the board and returns the colour the
-    /// drawn line fades out in.</summary>
-    public Color CheckAnswer(string checkWord) => Color.White;
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.W) && CurrentLevel != null && !IsEndGame) EndLevelNow();
+    }
 
-    public static void ResetStatic() => instance = null;
+    /// <summary>Loads a level onto the board, after the wheel has loaded it. False when its text cannot be read
+    /// (the board is then empty and <see cref="LoadError"/> says why).</summary>
+    public bool Load(Levels level, int firstHelpCost, int secondHelpCost)
+    {
+        GameplayHooks.PreloadInterstitial();
+        if (LineDrawer.instance != null) LineDrawer.instance.BackgroundEnable = false;
+        PopUpCanvas.IsEndOfGame = false;
+        TouchShield?.SetActive(false);
+        FirstHelpCost = firstHelpCost;
+        SecondHelpCost = secondHelpCost;
+        GameplayHooks.SetUpLevelTutorialsAndLocks(level, firstHelpCost, secondHelpCost);
+        if (TextPreview.instance != null) TextPreview.instance.HaveMassage = level.LevelName <= 20;
+        GameplayHooks.RefreshLimitedOffer();
+
+        IsEndGame = false;
+        IsEndOfGameWithKeyTutoriall = false;
+        RegionGroup.Alpha = 0;
+        RegionGroup.FadeTo(1, 0.5f);
+
+        if (level.IsFirsStart())
+        {
+            GameplayHooks.ReportLevelStart(level.LevelName);
+            if (level.levelID == 0) GameplayHooks.ReportSeasonStart(level.charecterID, level.SessonID);
+        }
+
+        CurrentLevel = level;
+        foreach (var line in lines) GameObject.Destroy(line.GameObject);
+        lines.Clear();
+        var record = level.GetLevel();
+        LoadError = record == null ? level.LastError ?? "unreadable level" : null;
+        if (record == null)
+        {
+            wordList = new List<Orange>();
+            validWords = new List<string>();
+            numWords = 0;
+            return false;
+        }
+
+        // Longest first; a stable sort keeps equal lengths in data order.
+        wordList = record.OrangeList.OrderByDescending(o => o.OrangeWord.Length).ToList();
+        WrongAnswer = 0;
+        GameplayHooks.CheckZoduvere();
+        validWords = record.YellowList.Select(CPersianConverter.ToPersian).ToList();
+        PlaceRows();
+
+        if (!level.GetWin())
+        {
+            TrueAnswer = level.GetTrueAnswer();
+            foreach (var found in TrueAnswer)
+            {
+                var row = lines.FirstOrDefault(l => l.answer == found);
+                if (row == null) continue;
+                row.ShowAnswerInFisrtOfGame();
+                row.isShown = true;
+            }
+            HintBackup = level.GetHintBackUps();
+            foreach (var h in HintBackup)
+                if (h.Line >= 0 && h.Line < lines.Count) lines[h.Line].ShowHintBackUp(h.Index);
+        }
+        else
+        {
+            TrueAnswer = new List<string>();
+            HintBackup = new List<HintBackup>();
+        }
+
+        ExtraWord.instance?.Initialize(level.charecterID, level.SessonID, level.levelID);
+        GameplayHooks.RefreshGameplayScreen(level);
+        if (level.levelID == 1 && level.charecterID > 0) GameplayHooks.CheckChallengeUnlock(level.charecterID - 1);
+        if (!level.GetWin()) CheckGameComplete();
+        return true;
+    }
+
+    /// <summary>The container for a number of rows.</summary>
+    public static int ContainerFor(int rows) => rows <= 4 ? 0 : rows <= 6 ? 1 : rows <= 8 ? 2 : 3;
+
+    private void PlaceRows()
+    {
+        var n = wordList.Count;
+        numWords = n;
+        transformIndex = ContainerFor(n);
+        for (var k = 0; k < _rectTransform.Length; k++) _rectTransform[k].GameObject.SetActive(k == transformIndex);
+        var container = _rectTransform[transformIndex];
+        for (var i = 0; i < n; i++)
+        {
+            var orange = wordList[n - 1 - i];
+            var row = LineTemplate(container);
+            row.CustomCellSprite = CustomCellSprite;
+            row.Grid.CellSize = LayoutsSize[transformIndex];
+            row.answer = CPersianConverter.ToPersian(orange.OrangeWord);
+            row.View = orange.OrangeWord;
+            row.IsNormal = !orange.IsPurple;
+            row.Build(n);
+            row.LineIndex = i;
+            row.Transform.LocalScale = Vector2.One;
+            lines.Add(row);
+        }
+        if (transformIndex == 3) ArrangeTwoColumns(container);
+        container.GameObject.GetComponent<LayoutGroup>()?.Rebuild();
+    }
+
+    // Two columns: the first half of the rows (the shorter words) on the right, each row's cells pushed to the
+    // right, and the column gap chosen from the longest word on each side.
+    private void ArrangeTwoColumns(RectTransform container)
+    {
+        var n = lines.Count;
+        var half = n / 2;
+        foreach (var row in lines) row.Grid.ChildAlignment = TextAnchor.MiddleRight;
+        var h = lines.Take(half).Select(r => r.numLetters).DefaultIfEmpty(0).Max();
+        var g = lines.Skip(half).Select(r => r.numLetters).DefaultIfEmpty(0).Max();
+        var grid = container.GameObject.GetComponent<GridLayoutGroup>()!;
+        var d = (h - g) * 58 + 29;
+        grid.CellSize = new Vector2(Math.Max(h, g) * 58, grid.CellSize.Y);
+        grid.Spacing = new Vector2(d > 0 ? d + 16 : d - 16, grid.Spacing.Y);
+        container.LocalScale = new Vector2(ScreenAspect() < 0.5629406f ? 0.92f : 1f);
+    }
+
+    /// <summary>The verdict on a released word (its shaped form). Returns the colour the drawn line fades in.</summary>
+    public Color CheckAnswer(string checkWord)
+    {
+        var preview = TextPreview.instance;
+        var row = lines.FirstOrDefault(l => l.answer == checkWord);
+        if (row != null && row.isShown)
+        {
+            preview?.SetExistColor();
+            WrongAnswer = 0;
+            return ExistColor;
+        }
+        if (row != null)
+        {
+            WrongAnswer = 0;
+            return NewAnswer(row);
+        }
+        if (checkWord.Length > 0 && validWords.Contains(checkWord))
+        {
+            var extra = ExtraWord.instance;
+            var newInLevel = extra?.ProcessWorld(checkWord) ?? true;
+            if (newInLevel && !DuplicatedWords.IsDublicated(checkWord))
+            {
+                DuplicatedWords.WriteString(checkWord, CurrentLevel?.charecterID ?? 0);
+                preview?.SetValidColor(checkWord);
+                GameplayHooks.CheckZoduvere();
+                return ExteraColor;
+            }
+            if (newInLevel)
+            {
+                preview?.SetRepead2Color();
+                WrongAnswer++;
+                return Rpead2Color;
+            }
+            preview?.SetExistColor();
+            if (checkWord.Length >= 3) WrongAnswer++;
+            return ExistColor;
+        }
+        if (checkWord.Length == 0)
+        {
+            HintNudge();
+            return Color.White;
+        }
+        preview?.SetWrongColor();
+        WrongAnswer++;
+        HintNudge();
+        return WrongColor;
+    }
+
+    private Color NewAnswer(LineWord row)
+    {
+        AddToTrueAnswers(row.answer);
+        DuplicatedWords.WriteString(row.answer, CurrentLevel?.charecterID ?? 0);
+        row.ShowAnswer();
+        var preview = TextPreview.instance;
+        Color colour;
+        if (row.IsNormal)
+        {
+            SoundEffect.Instance?.Play(SoundEffectType.MainWord, 0.8f);
+            preview?.SetAnswerColor();
+            colour = TrueColor;
+        }
+        else
+        {
+            if (!Engine.Platform.PlayerPrefs.HasKey("KeyStoryTutorial"))
+            {
+                Engine.Platform.PlayerPrefs.SetString("KeyStoryTutorial", "true");
+                GameplayHooks.OpenKeyTutorial(row);
+                if (lines.All(l => l.isShown)) IsEndOfGameWithKeyTutoriall = true;
+            }
+            preview?.SetKeyStoreColor();
+            colour = keyStoreColor;
+        }
+        CheckGameComplete();
+        if (row == lines[^1]) GameplayHooks.ShowCompliment();
+        var number = CurrentLevel?.LevelName ?? 0;
+        if (number == 1) Engine.Platform.PlayerPrefs.SetInt("GPT", 1);
+        if (number == 3 && TrueAnswer.Count == 1)
+        {
+            if (!Engine.Platform.PlayerPrefs.HasKey("shufT")) GameplayHooks.OpenShuffleTutorial();
+        }
+        GameplayHooks.CheckZoduvere();
+        return colour;
+    }
+
+    private void HintNudge()
+    {
+        var number = CurrentLevel?.LevelName ?? 0;
+        if (number <= 45 && WrongAnswer >= 20)
+        {
+            GameplayHooks.PlayHintNudge(1);
+            WrongAnswer = 0;
+        }
+        else if (number >= 46 && WrongAnswer >= 35)
+        {
+            GameplayHooks.PlayHintNudge(2);
+            WrongAnswer = 0;
+        }
+    }
+
+    /// <summary>Adds a found answer and stores the level's list.</summary>
+    public void AddToTrueAnswers(string value)
+    {
+        TrueAnswer.Add(value);
+        CurrentLevel?.AddTrueAnswer(TrueAnswer);
+    }
+
+    /// <summary>Ends the level once every row is found.</summary>
+    public void CheckGameComplete()
+    {
+        if (IsEndOfGameWithKeyTutoriall || CurrentLevel == null || lines.Count == 0 || lines.Any(l => !l.isShown)) return;
+        if (IsEndGame) return;
+        if (CurrentLevel.GetWin())
+        {
+            BackToSeasonPanel();
+            return;
+        }
+        BeginEnding();
+        if (lines.Count >= 6) GameplayHooks.ShowCompliment();
+        Timer.Schedule(this, 1f, () =>
+            Timer.Schedule(this, Cell.LastCellIsKeyOfStory ? 2f : 0.5f, FinishEnding));
+    }
+
+    private void BeginEnding()
+    {
+        TouchShield?.SetActive(true);
+        PopUpCanvas.IsEndOfGame = true;
+        IsEndGame = true;
+    }
+
+    private void FinishEnding()
+    {
+        var number = CurrentLevel?.LevelName ?? 0;
+        if (number == 8) Engine.Platform.PlayerPrefs.SetInt("RT", 1);
+        else if (number == 3) Engine.Platform.PlayerPrefs.SetInt("shufT", 1);
+        LevelPass();
+    }
+
+    /// <summary>The test shortcut: the level ends now, as if completed.</summary>
+    private void EndLevelNow()
+    {
+        BeginEnding();
+        if (lines.Count >= 6) GameplayHooks.ShowCompliment();
+        Timer.Schedule(this, 1f, FinishEnding);
+    }
+
+    /// <summary>The level is passed: the board fades out and the main controller takes over.</summary>
+    public void LevelPass()
+    {
+        var level = CurrentLevel!;
+        RegionGroup.FadeTo(0, 0.5f).OnComplete(() => MainController.instance?.OnComplete(level));
+        Pan.instance?.JustMoveInside(0.5f);
+        GameplayHooks.SetLevelPass(level.LevelName);
+    }
+
+    /// <summary>A replayed level that was already won ends back on its season panel.</summary>
+    public void BackToSeasonPanel()
+    {
+        var level = CurrentLevel!;
+        BeginEnding();
+        if (LineDrawer.instance != null) LineDrawer.instance.BackgroundEnable = true;
+        Timer.Schedule(this, 2.5f, () =>
+        {
+            RegionGroup.FadeTo(0, 0.5f);
+            Pan.instance?.JustMoveInside(0.5f);
+            Timer.Schedule(this, 1f, () => GameplayHooks.OpenSeasonPanel(level));
+        });
+    }
+
+    /// <summary>The key tutorial closed: a level held open by it may end now.</summary>
+    public void EndOfGameWithKeyTutoriall()
+    {
+        if (!IsEndOfGameWithKeyTutoriall) return;
+        TouchShield?.SetActive(true);
+        PopUpCanvas.IsEndOfGame = true;
+        Cell.LastCellIsKeyOfStory = false;
+        IsEndOfGameWithKeyTutoriall = false;
+        CheckGameComplete();
+    }
+
+    public static void ResetStatic()
+    {
+        instance = null;
+        IsEndGame = false;
+        IsEndOfGameWithKeyTutoriall = false;
+    }
 }

@@ -54,9 +54,14 @@ public class FirstScreenTests
         touch.TapOn(world.FindObject("StartButton")!).Step();
         Assert.Equal(1, world.FindComponent<FirstScreen>()!.Presses);
 
+        // Each missing file is reported once, by name; the fonts and the level content among them.
         var errors = PlatformSandbox.Errors.Select(e => e.Message).ToList();
-        Assert.Equal(2, errors.Count(e => e.Contains(".ttf")));            // two fonts
-        Assert.Equal(3, errors.Count(e => e.Contains(".svg")));            // background, panel, button: once each
+        Assert.Equal(errors.Count, errors.Distinct().Count());
+        Assert.Contains(errors, e => e.Contains("Vazirmatn-Regular.ttf"));
+        Assert.Contains(errors, e => e.Contains("Vazirmatn-Bold.ttf"));
+        Assert.Contains(errors, e => e.Contains("background.svg"));
+        Assert.Contains(errors, e => e.Contains("levels.json"));
+        Assert.All(errors, e => Assert.Contains("empty-content", e));
         GameRoot.ResetStatics();
     }
 

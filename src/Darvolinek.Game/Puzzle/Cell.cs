@@ -1,0 +1,98 @@
+using System.Numerics;
+using Darvolinek.Engine;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game.Presentation;
+
+namespace Darvolinek.Game.Puzzle;
+
+/// <summary>One letter square of a board row: empty until its letter is shown, then filled for good.</summary>
+public sealed class Cell : Component
+{
+    /// <summary>Whether the letter revealed most recently belonged to a key word.</summary>
+    public static bool LastCellIsKeyOfStory { get; set; }
+
+    /// <summary>Pays the coin of a key-word letter revealed with animation; the gameplay screen's coin display
+    /// connects here (until it exists, nothing is paid).</summary>
+    public static Action<int>? AddCoinAnimation { get; set; }
+
+    public string letter { get; set; } = "";
+    public int index { get; set; }
+    public bool isShown { get; set; }
+    public Image CellImage { get; set; } = null!;
+    /// <summary>The letter's picture (letters are images, not text).</summary>
+    public Image letterText { get; set; } = null!;
+    public Sprite? CellNotFieldSpriteNormal { get; set; }
+    public Sprite? CellFieldSpriteNormal { get; set; }
+    public Sprite? CellFieldSpriteSpetioal { get; set; }
+    public ParticleEmitter? ParticleSystemNormal { get; set; }
+    public ParticleEmitter? ParticleSystemSpetial { get; set; }
+    /// <summary>Where letter images come from.</summary>
+    public Func<char, Sprite?> LetterImages { get; set; } = _ => null;
+
+    /// <summary>Uses the character's own empty-cell picture, when it has one.</summary>
+    public void SetCustomSprite(Sprite? sprite)
+    {
+        if (sprite == null) return;
+        CellNotFieldSpriteNormal = sprite;
+        if (!isShown) CellImage.Sprite = sprite;
+    }
+
+    /// <summary>Shows the letter at once; with <paramref name="changeField"/> the square takes its filled look.</summary>
+    public void ShowText(bool isNormal, bool changeField)
+    {
+        isShown = true;
+        letterText.Sprite = letter.Length > 0 ? LetterImages(letter[0]) : null;
+        letterText.Enabled = letterText.Sprite != null;
+        letterText.Color = Color.Black.WithAlpha(letterText.Color.A);
+        if (changeField)
+        {
+            CellImage.Sprite = isNormal ? CellFieldSpriteNormal : CellFieldSpriteSpetioal;
+            letterText.Alpha = 1;
+        }
+    }
+
+    /// <summary>The revealing animation; nothing when the letter is already shown.</summary>
+    public void Animate(int index, bool isNormal)
+    {
+        if (isShown) return;
+        ShowText(isNormal, false);
+        OnMoveToComplete(index, isNormal);
+    }
+
+    /// <summary>The square empties out, then fills with the letter; a key-word letter pays its coin.</summary>
+    public void OnMoveToComplete(int index, bool isNormal)
+    {
+        letterText.Transform.SetParent(Transform);
+        letterText.Transform.Stretch();
+        letterText.Transform.SizeDelta = new Vector2(-Transform.Width * 0.22f, -Transform.Height * 0.22f);
+        letterText.Alpha = 0;
+        CellImage.FadeTo(0, 0.5f).OnComplete(() =>
+        {
+            letterText.FadeTo(1, 0.3f);
+            CellImage.Sprite = isNormal ? CellFieldSpriteNormal : CellFieldSpriteSpetioal;
+            CellImage.ColorTo(Color.White, 0.3f);
+        });
+        if (isNormal)
+        {
+            ParticleSystemNormal?.Burst(12);
+            LastCellIsKeyOfStory = false;
+        }
+        else
+        {
+            ParticleSystemSpetial?.Burst(18);
+            var smoke = Random.Shared.Next(3) switch
+            {
+                0 => SoundEffectType.Smoke1, 1 => SoundEffectType.smoke2, _ => SoundEffectType.smoke3,
+            };
+            SoundEffect.Instance?.Play(smoke);
+            AddCoinAnimation?.Invoke(1);
+            LastCellIsKeyOfStory = true;
+        }
+    }
+
+    public static void ResetStatic()
+    {
+        LastCellIsKeyOfStory = false;
+        AddCoinAnimation = null;
+    }
+}

@@ -1,0 +1,59 @@
+using Darvolinek.Engine;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Text;
+
+namespace Darvolinek.Game.Puzzle;
+
+/// <summary>The gameplay screen around the board and the wheel: its header and the messages it shows.</summary>
+public sealed class GamePlayPanle : Component
+{
+    public static GamePlayPanle? Instance { get; private set; }
+
+    public Label? LevelLabel { get; set; }
+    public Label? CharacterLabel { get; set; }
+    /// <summary>Shown instead of the board when a level cannot be read.</summary>
+    public GameObject? ErrorPanel { get; set; }
+    public Label? ErrorLabel { get; set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        GameplayHooks.RefreshGameplayScreen = Refresh;
+        TextPreview.OnExtraWord = SetVazeColor;
+        MainController.LevelFailedToLoad += ShowLevelError;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        MainController.LevelFailedToLoad -= ShowLevelError;
+    }
+
+    /// <summary>Shows the level being played in the header.</summary>
+    public void Refresh(Levels level)
+    {
+        ErrorPanel?.SetActive(false);
+        if (LevelLabel != null) LevelLabel.Text = CPersianConverter.ToPersian($"مرحله {level.LevelName}");
+        if (CharacterLabel != null) CharacterLabel.Text = CPersianConverter.ToPersian(level.MySeason.MyCharecter.HUDName);
+    }
+
+    /// <summary>A new extra word was accepted: it reaches the meter a moment later, as the flying copy lands.</summary>
+    public void SetVazeColor(string word) =>
+        Timer.Schedule(this, 0.8f, () =>
+        {
+            SoundEffect.Instance?.Play(SoundEffectType.ExteraWordEffect);
+            ExtraWord.instance?.AddNewExtraWord(word);
+        });
+
+    private void ShowLevelError(Levels level, string reason)
+    {
+        if (LevelLabel != null) LevelLabel.Text = CPersianConverter.ToPersian($"مرحله {level.LevelName}");
+        if (ErrorLabel != null)
+            ErrorLabel.Text = "متأسفیم، این مرحله باز نشد.\nپرونده‌ی مرحله آسیب دیده است. لطفاً بازی را به‌روز کنید.";
+        ErrorPanel?.SetActive(true);
+    }
+
+    public static void ResetStatic() => Instance = null;
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Darvolinek.Engine;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Text;
+
+namespace Darvolinek.Game.Puzzle;
+
+/// <summary>What the gameplay screen is made of, for whoever drives it (the game, a test).</summary>
+public sealed record Gameplay(GameObject Panel, MainController Main, WordRegion Board, Wheel Wheel, GamePlayPanle Screen);
+
+/// <summary>
+/// Builds the gameplay screen: background, header, the board with its four row containers, the wheel, the touch
+/// shield and the message shown when a level cannot be read; and the templates of rows and cells.
+/// </summary>
+public static class GameplayBuilder
+{
+    private static readonly Color Cream = Color.FromHex("#fff4e0");
+    private static readonly Color Ink = Color.FromHex("#4a2333");
+
+    /// <summary>Board units are scaled by this into canvas units: the row rules are written for a board 860 wide.</summary>
+    public const float BoardScale = 1.25f;
+
+    public static Gameplay Build(GameObject canvas, GameServices s, IReadOnlyList<charecters> tree)
+    {
+        var panel = new GameObject("GamePanel", canvas);
+        panel.Transform.Stretch();
+
+        var bg = Child(panel, "Background");
+        bg.Transform.Stretch();
+        var bgImage = bg.AddComponent<Image>();
+        bgImage.Sprite = s.Art.Get("background", 1080, 1920);
+        bgImage.Color = bgImage.Sprite == null ? Color.FromHex("#8a3b52") : Color.White;
+        bgImage.RaycastTarget = false;
+
+        var screen = panel.AddComponent<GamePlayPanle>();
+        BuildHeader(panel, s, screen);
+
+        // The board: a soft card in the upper half, the rows inside at board scale.
+        var boardArea = Child(panel, "Board");
+        boardArea.Transform.SetAnchors(new Vector2(0.03f, 0.47f), new Vector2(0.97f, 0.895f));
+        boardArea.Transform.SizeDelta = Vector2.Zero;
+        var card = boardArea.AddComponent<Image>();
+        card.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+        card.Type = ImageType.Sliced;
+        card.Color = new Color(1, 1, 1, 0.18f);
+        card.RaycastTarget = false;
+        var group = boardArea.AddComponent<CanvasGroup>();
+        var scaled = Child(boardArea, "Rows");
+        scaled.Transform.SizeDelta = new Vector2(1000 / BoardScale, 800 / BoardScale);
+        scaled.Transform.LocalScale = new Vector2(BoardScale);
+
+        var board = panel.AddComponent<WordRegion>();
+        board.RegionGroup = group;
+        board._rectTransform = Enumerable.Range(0, 4).Select(i => Container(scaled, i)).ToArray();
+        board.LayoutsSize = new[] { new Vector2(96, 96), new Vector2(84, 84), new Vector2(72, 72), new Vector2(55, 55) };
+        var empty = s.Art.Get("cell-empty", 120, 120);
+        var filled = s.Art.Get("cell-filled", 120, 120);
+        var key = s.Art.Get("cell-key", 120, 120);
+        board.LineTemplate = container => MakeRow(container, board, empty, filled, key, s);
+
+        var wheel = WheelBuilder.Build(panel, s);
+
+        var extra = panel.AddComponent<ExtraWord>();
+        _ = extra;
+
+        var shield = Child(panel, "TouchShield");
+        shield.Transform.Stretch();
+        shield.AddComponent<Image>().Color = Color.Clear;
+        shield.SetActive(false);
+        board.TouchShield = shield;
+
+        BuildErrorPanel(panel, s, screen);
+
+        var main = panel.AddComponent<MainController>();
+        main.GamePanel = panel;
+        main.Charecters = tree;
+        return new Gameplay(panel, main, board, wheel, screen);
+    }
+
+    private static void BuildHeader(GameObject panel, GameServices s, GamePlayPanle screen)
+    {
+        var header = Child(panel, "Header");
+        header.Transform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        header.Transform.Pivot = new Vector2(0.5f, 1);
+        header.Transform.SizeDelta = new Vector2(0, 170);
+        var bar = header.AddComponent<Image>();
+        bar.Color = new Color(0.16f, 0.06f, 0.13f, 0.45f);
+        bar.RaycastTarget = false;
+        screen.LevelLabel = Text(header, "LevelLabel", s.Fonts.Bold, 66, Cream);
+        screen.LevelLabel.Transform.Stretch();
+        screen.LevelLabel.Transform.AnchoredPosition = new Vector2(0, 18);
+        screen.CharacterLabel = Text(header, "CharacterLabel", s.Fonts.Regular, 36, Cream.WithAlpha(0.75f));
+        screen.CharacterLabel.Transform.Stretch();
+        screen.CharacterLabel.Transform.AnchoredPosition = new Vector2(0, -48);
+    }
+
+    private static void BuildErrorPanel(GameObject panel, GameServices s, GamePlayPanle screen)
+    {
+        var box = Child(panel, "LevelError");
+        box.Transform.SetAnchors(new Vector2(0.5f, 0.68f), new Vector2(0.5f, 0.68f));
+        box.Transform.SizeDelta = new Vector2(900, 420);
+        var image = box.AddComponent<Image>();
+        image.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+        image.Type = ImageType.Sliced;
+        image.Color = image.Sprite == null ? Cream : Color.White;
+        var label = Child(box, "Message").AddComponent<RTL>();
+        label.Transform.Stretch();
+        label.Transform.SizeDelta = new Vector2(-120, -100);
+        label.Font = s.Fonts.Bold;
+        label.FontSize = 50;
+        label.LineSpacing = 1.2f;
+        label.Color = Ink;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RaycastTarget = false;
+        screen.ErrorPanel = box;
+        screen.ErrorLabel = label;
+        box.SetActive(false);
+    }
+
+    // Containers 0 to 2 stack rows in one centred column; container 3 holds two columns, the first half of the
+    // rows on the right.
+    private static RectTransform Container(GameObject parent, int index)
+    {
+        var c = Child(parent, "Container" + index);
+        c.Transform.Stretch();
+        var grid = c.AddComponent<GridLayoutGroup>();
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = index == 3 ? 2 : 1;
+        grid.ChildAlignment = TextAnchor.MiddleCenter;
+        var rowHeight = new[] { 96f, 84f, 72f, 55f }[index];
+        grid.CellSize = new Vector2(index == 3 ? 400 : 780, rowHeight);
+        grid.Spacing = new Vector2(0, new[] { 16f, 12f, 9f, 10f }[index]);
+        if (index == 3)
+        {
+            grid.StartCorner = GridCorner.UpperRight;
+            grid.StartAxis = GridAxis.Vertical;
+        }
+        c.SetActive(false);
+        return c.Transform;
+    }
+
+    private static LineWord MakeRow(RectTransform container, WordRegion board, Sprite? empty, Sprite? filled, Sprite? key, GameServices s)
+    {
+        var rowObj = new GameObject("Row", container.GameObject);
+        var grid = rowObj.AddComponent<GridLayoutGroup>();
+        grid.Constraint = GridConstraint.FixedRowCount;
+        grid.ConstraintCount = 1;
+        grid.ChildAlignment = TextAnchor.MiddleCenter;
+        grid.Spacing = new Vector2(6, 0);
+        var row = rowObj.AddComponent<LineWord>();
+        row.Grid = grid;
+        row.CellTemplate = line => MakeCell(line, empty, filled, key, s);
+        return row;
+    }
+
+    private static Cell MakeCell(LineWord row, Sprite? empty, Sprite? filled, Sprite? key, GameServices s)
+    {
+        var obj = new GameObject("Cell", row.GameObject);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = empty;
+        image.Color = empty == null ? Cream : Color.White;
+        image.RaycastTarget = false;
+        var letterObj = new GameObject("Letter", obj);
+        letterObj.Transform.Stretch();
+        letterObj.Transform.SizeDelta = new Vector2(-14, -14);
+        var letter = letterObj.AddComponent<Image>();
+        letter.RaycastTarget = false;
+        letter.Enabled = false;
+        var sparkObj = new GameObject("Sparks", obj);
+        var sparks = sparkObj.AddComponent<ParticleEmitter>();
+        sparks.RatePerSecond = 0;
+        sparks.Lifetime = 0.6f;
+        sparks.StartSpeedMin = 60;
+        sparks.StartSpeedMax = 160;
+        sparks.Spread = 360;
+        sparks.StartSize = 12;
+        sparks.EndSize = 2;
+        sparks.StartColor = Color.FromHex("#fff1c9");
+        sparks.EndColor = Color.FromHex("#f59b3c").WithAlpha(0);
+        var keySparksObj = new GameObject("KeySparks", obj);
+        var keySparks = keySparksObj.AddComponent<ParticleEmitter>();
+        keySparks.RatePerSecond = 0;
+        keySparks.Lifetime = 0.9f;
+        keySparks.StartSpeedMin = 80;
+        keySparks.StartSpeedMax = 200;
+        keySparks.Spread = 360;
+        keySparks.StartSize = 16;
+        keySparks.EndSize = 3;
+        keySparks.StartColor = Color.FromHex("#ffe08a");
+        keySparks.EndColor = Color.FromHex("#9b5de5").WithAlpha(0);
+        var cell = obj.AddComponent<Cell>();
+        cell.CellImage = image;
+        cell.letterText = letter;
+        cell.CellNotFieldSpriteNormal = empty;
+        cell.CellFieldSpriteNormal = filled;
+        cell.CellFieldSpriteSpetioal = key;
+        cell.ParticleSystemNormal = sparks;
+        cell.ParticleSystemSpetial = keySparks;
+        cell.LetterImages = s.Letters.Get;
+        return cell;
+    }
+
+    private static GameObject Child(GameObject parent, string name) => new(name, parent);
+
+    private static Label Text(GameObject parent, string name, FontFace font, float size, Color color)
+    {
+        var label = Child(parent, name).AddComponent<Label>();
+        label.Font = font;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.WrapMode = TextWrapMode.Overflow;
+        label.RaycastTarget = false;
+        return label;
+    }
+}

@@ -1,0 +1,77 @@
+using Darvolinek.Engine;
+using Darvolinek.Game.Navigation;
+
+namespace Darvolinek.Game.Puzzle;
+
+/// <summary>The entry point of a level: starts it (wheel, then board) and takes it over when it ends.</summary>
+public sealed class MainController : Component
+{
+    public static MainController? instance { get; private set; }
+
+    /// <summary>Raised when a level's text cannot be read, with the reason: the gameplay screen tells the player.</summary>
+    public static event Action<Levels, string>? LevelFailedToLoad;
+
+    public GameObject? GamePanel { get; set; }
+    public GameObject? ChalangePanel { get; set; }
+    public GameObject? WinDialog { get; set; }
+    /// <summary>The win dialog has been opened for the current level.</summary>
+    public bool isGameComplete { get; private set; }
+    /// <summary>The content tree, to find the level that follows.</summary>
+    public IReadOnlyList<charecters> Charecters { get; set; } = Array.Empty<charecters>();
+    /// <summary>The two hint prices of a level; the economy sets them.</summary>
+    public Func<Levels, (int First, int Second)> HelpCosts { get; set; } = _ => (0, 0);
+    /// <summary>What runs when a level is complete; until the win dialog exists, the next level starts.</summary>
+    public Action<Levels>? OpenWinDialog { get; set; }
+    /// <summary>The level being played.</summary>
+    public Levels? CurrentLevel { get; private set; }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Starts a level: the gameplay screen, the wheel, then the board.</summary>
+    public void StartGame(Levels level)
+    {
+        GamePanel?.SetActive(true);
+        isGameComplete = false;
+        CurrentLevel = level;
+        Pan.instance?.Load(level);
+        var (first, second) = HelpCosts(level);
+        var board = WordRegion.instance;
+        if (board != null && !board.Load(level, first, second))
+            LevelFailedToLoad?.Invoke(level, board.LoadError ?? "");
+    }
+
+    /// <summary>The board has faded out at the end of a level.</summary>
+    public void OnComplete(Levels level)
+    {
+        if (level.SessonID == 3 && level.levelID == 4) GameplayHooks.UnlockStore();
+        if (isGameComplete) return;
+        isGameComplete = true;
+        if (OpenWinDialog != null)
+        {
+            OpenWinDialog(level);
+            return;
+        }
+        level.SetWin();
+        var next = NextLevel(level);
+        if (next != null) StartGame(next);
+    }
+
+    /// <summary>The level after this one in play order (across seasons and characters), or null at the end.</summary>
+    public Levels? NextLevel(Levels level)
+    {
+        var all = Charecters.SelectMany(c => c.Seasons).SelectMany(s => s.level).ToList();
+        var i = all.IndexOf(level);
+        return i >= 0 && i + 1 < all.Count ? all[i + 1] : null;
+    }
+
+    public static void ResetStatic()
+    {
+        instance = null;
+        LevelFailedToLoad = null;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Text.Json;
+using Darvolinek.Engine;
+using Darvolinek.Engine.Platform;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game;
+using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Puzzle;
+using Darvolinek.Game.Text;
+using Darvolinek.Tests.Engine.Platform;
+using Darvolinek.Tests.Support;
+
+namespace Darvolinek.Tests.Puzzle;
+
+/// <summary>A gameplay screen built by the game's own builder over a small content tree, in a sandbox.</summary>
+internal sealed class BoardFixture : IDisposable
+{
+    private readonly PlatformSandbox _sandbox = new();
+
+    public BoardFixture(params string[] levelJson)
+    {
+        GameRoot.ResetStatics();
+        World = new World();
+        var canvas = new GameObject(World, "canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<Darvolinek.Game.Presentation.PopUpCanvas>();
+        canvas.AddComponent<Darvolinek.Game.Presentation.SoundEffect>();
+        Tree = MakeTree(levelJson);
+        Gameplay = GameplayBuilder.Build(canvas, GameServices.Load(), Tree);
+        Touch = new TouchDriver(World);
+    }
+
+    public World World { get; }
+    public List<charecters> Tree { get; }
+    public Gameplay Gameplay { get; }
+    public TouchDriver Touch { get; }
+    public WordRegion Board => Gameplay.Board;
+    public Levels Level(int i) => Tree[0].Seasons[0].level[i];
+    public string FolderPath(string name) => _sandbox.PathOf(name);
+
+    public static string Json(string[] answers, string[]? extras = null, int purple = -1)
+    {
+        var chars = answers.OrderByDescending(a => a.Length).First().Select(c => c.ToString());
+        return JsonSerializer.Serialize(new
+        {
+            Chars = chars,
+            OrangeList = answers.Select((a, i) => new { OrangeWord = a, IsPurple = i == purple }),
+            YellowList = extras ?? Array.Empty<string>(),
+        });
+    }
+
+    private static List<charecters> MakeTree(string[] levels)
+    {
+        var c = new charecters { StartLevelIndext = 1, HUDName = "آزمون" };
+        var s = new Seasons { MyCharecter = c };
+        c.Seasons.Add(s);
+        for (var i = 0; i < levels.Length; i++)
+            s.level.Add(new Levels { levelID = i, MySeason = s, levelData = Levels.Encrypt(levels[i], BuildSettings.LevelKey) });
+        return new List<charecters> { c };
+    }
+
+    public void Dispose()
+    {
+        GameRoot.ResetStatics();
+        _sandbox.Dispose();
+    }
+}
+
+[Collection("Statics")]
+public class BoardTests
+{
+    [Theory]
+    [InlineData(1, 0)] [InlineData(4, 0)] [InlineData(5, 1)] [InlineData(6, 1)]
+    [InlineData(7, 2)] [InlineData(8, 2)] [InlineData(9, 3)] [InlineData(12, 3)]
+    public void The_row_count_chooses_the_container(int rows, int container) =>
+        Assert.Equal(container, WordRegion.ContainerFor(rows));
+
+    [Fact]
+    public void Rows_go_shortest_first_with_later_words_of_equal_length_first_and_cells_reversed()
+    {
+        using var f = new BoardFixture(BoardFixture.Json(new[] { "سبز", "کتابی", "برگ", "بارک" }));
+        f.Gameplay.Main.StartGame(f.Level(0));
+        var rows = f.Board.lines;
+        Assert.Equal(new[] { "برگ", "سبز", "بارک", "کتابی" }, rows.Select(r => r.View));
+        Assert.Equal(Enumerable.Range(0, 4), rows.Select(r => r.LineIndex));
+        Assert.Equal(CPersianConverter.ToPersian("کتابی"), rows[3].answer);
+        Assert.Equal("یباتک", string.Concat(rows[3].cells.Select(c => c.letter))); // cells[0] is the last letter
+        Assert.Equal(0, f.Board.transformIndex);
+    }
+
+    public static IEnumerable<object[]> TwoColumnCases => new[]
+    {
+        // nine rows: the first four (shorter) at most 4 letters, the rest at most 6
+        new object[] { new[] { "سبز", "برگ", "بارک", "سرما", "کتابی", "ماهیگ", "آسمانی", "بازارک", "مرغابی" }, 348f, -103f },
+        // ten rows, both halves at most 5 letters
+        new object[] { new[] { "کتابی", "باران", "آسمان", "ستاره", "پرنده", "جنگلی", "دریچه", "گلدان", "بادام", "کبوتر" }, 290f, 45f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TwoColumnCases))]
+    public void The_two_column_container_sizes_its_columns_from_the_longest_word_on_each_side(string[] words, float cellWidth, float spacing)
+    {
+        using var f = new BoardFixture(BoardFixture.Json(words));
+        f.Gameplay.Main.StartGame(f.Level(0));
+        Assert.Equal(3, f.Board.transformIndex);
+        var grid = f.Board._rectTransform[3].GameObject.GetComponent<GridLayoutGroup>()!;
+        Assert.Equal(cellWidth, grid.CellSize.X);
+        Assert.Equal(spacing, grid.Spacing.X);
+        Assert.All(f.Board.lines, r => Assert.Equal(TextAnchor.MiddleRight, r.Grid.ChildAlignment));
+        Assert.All(f.Board.lines, r => Assert.Equal(3f, r.Grid.Spacing.X)); // more than seven rows pack tighter
+    }
+
+    [Fact]
+    public void Progress_is_restored_quietly_and_a_stale_answer_is_skipped()
+    {
+        using var f = new BoardFixture(BoardFixture.Json(new[] { "سبز", "برگ", "بارک" }, purple: 2));
+        var level = f.Level(0);
+        level.AddTrueAnswer(new[] { CPersianConverter.ToPersian("برگ"), CPersianConverter.ToPersian("ناپیدا") });
+        level.AddHintBackUp(new[] { new HintBackup(2, 0), new HintBackup(2, 3) });
+        var coins = 0;
+        f.Gameplay.Main.StartGame(level);
+        Cell.AddCoinAnimation = n => coins += n; // quiet reveals pay nothing
+
+        var rows = f.Board.lines;
+        Assert.True(rows[0].isShown);          // برگ
+        Assert.False(rows[1].isShown);
+        Assert.All(rows[0].cells, c => Assert.True(c.isShown));
+        Assert.True(rows[2].cells[0].isShown);
+        Assert.Equal(2, rows[2].HintCount);
+        Assert.False(rows[2].isShown);
+        f.Touch.Step(30);
+        Assert.Equal(0, coins);
+    }
+}
