@@ -6,6 +6,10 @@ namespace Darvolinek.LevelMaker;
 /// </summary>
 public static class Checks
 {
+    // A phone board holds at most this many rows (two columns of six); the word length is held by the
+    // 3-to-7-letter check.
+    public const int MaxRows = 12;
+
     public sealed record Written(Place Place, string Base64, string Json, LevelText.Parsed Data);
 
     private sealed record Rule(string Name, Func<Written, IEnumerable<string>> Problems);
@@ -56,6 +60,8 @@ public static class Checks
                 var n = l.Data.Answers.Count;
                 return n < l.Place.MinRows || n > l.Place.MaxRows ? [$"{n} rows, the curve wants {l.Place.MinRows}-{l.Place.MaxRows}"] : [];
             }),
+            new($"board fits a phone: at most {MaxRows} rows", l =>
+                l.Data.Answers.Count > MaxRows ? [$"{l.Data.Answers.Count} rows"] : []),
             new("wheel size as the curve says", l =>
                 l.Data.Chars.Count != l.Place.Letters ? [$"{l.Data.Chars.Count} letters, the curve wants {l.Place.Letters}"] : []),
             new("key word only where the story puts one", l =>
