@@ -75,7 +75,7 @@ public sealed class Generator
 
     private Choice? Evaluate(Place place, string seed, LetterBag bag, bool freshKeyWord)
     {
-        if ((_uses.GetValueOrDefault(seed)) >= MaxUsesOfAnAnswer) return null;
+        if (_uses.GetValueOrDefault(seed) >= MaxUsesOfAnAnswer) return null;
         var set = Letters.SortedLetters(seed);
         if (!_fitting.TryGetValue(set, out var fitting))
         {
