@@ -151,9 +151,9 @@ public static class WheelBuilder
     // A message: a small cream pill with a short caption, popping in and fading out on its own.
     private static (Image Image, Animation Animation) MakeMassage(GameObject parent, string name, string caption, GameServices s)
     {
-        const float height = 78;
+        const float height = 86;
         var obj = Child(parent, name);
-        var label = Text(obj, "Text", s.Fonts.Bold, 38, Ink, CPersianConverter.ToPersian(caption));
+        var label = Text(obj, "Text", s.Fonts.Bold, 42, Ink, CPersianConverter.ToPersian(caption));
         label.Transform.Stretch();
         label.Transform.AnchoredPosition = new Vector2(0, 3);
         Place(obj.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(Math.Min(label.PreferredWidth + 64, 360), height));
