@@ -11,6 +11,10 @@ public static class ContentTree
 {
     public const string LEVELS_FILE = "levels/levels.json";
 
+    // Names to show until the characters' own content arrives.
+    private static readonly string[] Placeholders =
+        { "مسافر اول", "مسافر دوم", "مسافر سوم", "مسافر چهارم", "مسافر پنجم", "مسافر ششم", "مسافر هفتم", "مسافر هشتم" };
+
     /// <summary>The characters in play order; an empty list (and one logged line) when the file is missing or
     /// not the expected shape.</summary>
     public static List<charecters> Load(string? path = null)
@@ -38,8 +42,8 @@ public static class ContentTree
             var ch = new charecters
             {
                 StartLevelIndext = next,
-                Name = $"شخصیت {c + 1}",
-                HUDName = $"شخصیت {c + 1}",
+                Name = Placeholders[c % Placeholders.Length],
+                HUDName = Placeholders[c % Placeholders.Length],
             };
             var s = 0;
             foreach (var se in ce.GetProperty("Seasons").EnumerateArray())

@@ -35,7 +35,7 @@ public sealed class GamePlayPanle : Component
     public void Refresh(Levels level)
     {
         ErrorPanel?.SetActive(false);
-        if (LevelLabel != null) LevelLabel.Text = CPersianConverter.ToPersian($"مرحله {level.LevelName}");
+        if (LevelLabel != null) LevelLabel.Text = LevelTitle(level);
         if (CharacterLabel != null) CharacterLabel.Text = CPersianConverter.ToPersian(level.MySeason.MyCharecter.HUDName);
     }
 
@@ -49,11 +49,16 @@ public sealed class GamePlayPanle : Component
 
     private void ShowLevelError(Levels level, string reason)
     {
-        if (LevelLabel != null) LevelLabel.Text = CPersianConverter.ToPersian($"مرحله {level.LevelName}");
+        if (LevelLabel != null) LevelLabel.Text = LevelTitle(level);
         if (ErrorLabel != null)
             ErrorLabel.Text = "متأسفیم، این مرحله باز نشد.\nپرونده‌ی مرحله آسیب دیده است. لطفاً بازی را به‌روز کنید.";
         ErrorPanel?.SetActive(true);
     }
+
+    /// <summary>"مرحله ۱۲" in display form. The number is shaped on its own and put on the left, so that a space
+    /// stays between it and the word (shaping a whole line moves the space before a number to the line's end).</summary>
+    public static string LevelTitle(Levels level) =>
+        CPersianConverter.ToPersian(level.LevelName.ToString()) + " " + CPersianConverter.ToPersian("مرحله");
 
     public static void ResetStatic() => Instance = null;
 }

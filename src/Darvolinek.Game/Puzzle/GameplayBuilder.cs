@@ -54,7 +54,7 @@ public static class GameplayBuilder
         var board = panel.AddComponent<WordRegion>();
         board.RegionGroup = group;
         board._rectTransform = Enumerable.Range(0, 4).Select(i => Container(scaled, i)).ToArray();
-        board.LayoutsSize = new[] { new Vector2(96, 96), new Vector2(84, 84), new Vector2(72, 72), new Vector2(55, 55) };
+        board.LayoutsSize = new[] { new Vector2(110, 110), new Vector2(84, 84), new Vector2(72, 72), new Vector2(55, 55) };
         var empty = s.Art.Get("cell-empty", 120, 120);
         var filled = s.Art.Get("cell-filled", 120, 120);
         var key = s.Art.Get("cell-key", 120, 120);
@@ -129,7 +129,7 @@ public static class GameplayBuilder
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = index == 3 ? 2 : 1;
         grid.ChildAlignment = TextAnchor.MiddleCenter;
-        var rowHeight = new[] { 96f, 84f, 72f, 55f }[index];
+        var rowHeight = new[] { 110f, 84f, 72f, 55f }[index];
         grid.CellSize = new Vector2(index == 3 ? 400 : 780, rowHeight);
         grid.Spacing = new Vector2(0, new[] { 16f, 12f, 9f, 10f }[index]);
         if (index == 3)
@@ -170,23 +170,25 @@ public static class GameplayBuilder
         letter.Enabled = false;
         var sparkObj = new GameObject("Sparks", obj);
         var sparks = sparkObj.AddComponent<ParticleEmitter>();
+        sparks.Sprite = Art.SoftDot.Sprite;
         sparks.RatePerSecond = 0;
         sparks.Lifetime = 0.6f;
         sparks.StartSpeedMin = 60;
         sparks.StartSpeedMax = 160;
         sparks.Spread = 360;
-        sparks.StartSize = 12;
+        sparks.StartSize = 22;
         sparks.EndSize = 2;
         sparks.StartColor = Color.FromHex("#fff1c9");
         sparks.EndColor = Color.FromHex("#f59b3c").WithAlpha(0);
         var keySparksObj = new GameObject("KeySparks", obj);
         var keySparks = keySparksObj.AddComponent<ParticleEmitter>();
+        keySparks.Sprite = Art.SoftDot.Sprite;
         keySparks.RatePerSecond = 0;
         keySparks.Lifetime = 0.9f;
         keySparks.StartSpeedMin = 80;
         keySparks.StartSpeedMax = 200;
         keySparks.Spread = 360;
-        keySparks.StartSize = 16;
+        keySparks.StartSize = 28;
         keySparks.EndSize = 3;
         keySparks.StartColor = Color.FromHex("#ffe08a");
         keySparks.EndColor = Color.FromHex("#9b5de5").WithAlpha(0);
