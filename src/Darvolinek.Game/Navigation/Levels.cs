@@ -46,8 +46,9 @@ public sealed class Levels
     /// </summary>
     public WordsArrayPurple? GetLevel()
     {
-        LastError = null;
         var text = ChooseText();
+        if (text == _failedText) return null; // the wheel and the board both ask; the reason is logged once
+        LastError = null;
         try
         {
             return WordsArrayPurple.Parse(Decrypt(text, BuildSettings.LevelKey));
@@ -55,10 +56,13 @@ public sealed class Levels
         catch (Exception ex) when (ex is FormatException or CryptographicException or JsonException or ArgumentException or DecoderFallbackException)
         {
             LastError = ex.GetType().Name + ": " + ex.Message;
+            _failedText = text;
             ErrorLog.Error($"level {LevelKey} could not be read: {LastError}");
             return null;
         }
     }
+
+    private string? _failedText;
 
     /// <summary>Why the last <see cref="GetLevel"/> failed, or null.</summary>
     public string? LastError { get; private set; }

@@ -121,4 +121,62 @@ public class PlayTests
         f.Touch.Spell("باک");
         Assert.Equal(board.ExistColor, LineDrawer.instance.color); // remembered across the reload
     }
+
+    [Fact]
+    public void An_unreadable_level_shows_the_player_a_message_instead_of_a_board()
+    {
+        using var f = new BoardFixture(BoardFixture.Json(new[] { "سبز" }));
+        var level = f.Level(0);
+        level.levelData = "not a level at all";
+        f.Gameplay.Main.StartGame(level);
+        f.Touch.Step(5);
+        Assert.Empty(f.Board.lines);
+        Assert.Equal(0, Pan.instance!.numLetters);
+        var panel = f.World.FindObject("LevelError")!;
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Contains("مرحله", panel.GetComponentInChildren<Darvolinek.Game.Text.RTL>()!.Text);
+        f.Touch.PressAt(new System.Numerics.Vector2(270, 800)).DragBy(new System.Numerics.Vector2(60, 0)).Release().Step(3);
+        Assert.Single(PlatformSandbox.Errors); // the level's reason, once; the drag over an empty wheel is harmless
+
+        // The next readable level puts the board back.
+        level.levelData = Levels.Encrypt(BoardFixture.Json(new[] { "سبز" }), BuildSettings.LevelKey);
+        f.Gameplay.Main.StartGame(level);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.Single(f.Board.lines);
+    }
+
+    [Fact]
+    public void The_W_key_ends_the_level_at_once_and_the_next_one_starts()
+    {
+        using var f = new BoardFixture(BoardFixture.Json(new[] { "کتاب", "تاب" }), BoardFixture.Json(new[] { "سبز" }));
+        var passes = new List<int>();
+        GameplayHooks.SetLevelPass = passes.Add;
+        f.Gameplay.Main.StartGame(f.Level(0));
+        f.Touch.Step(3).PressKey(Darvolinek.Engine.Key.W);
+        Assert.True(WordRegion.IsEndGame);
+        Assert.True(f.World.FindObject("TouchShield")!.ActiveSelf);
+        f.Touch.Wait(2f);
+        Assert.Same(f.Level(1), f.Gameplay.Main.CurrentLevel);
+        Assert.Equal(new[] { 1 }, passes);
+        Assert.True(f.Level(0).GetWin());
+    }
+
+    [Fact]
+    public void Each_key_word_letter_pays_one_coin_when_it_is_revealed_and_never_twice()
+    {
+        using var f = new BoardFixture(BoardFixture.Json(new[] { "کتاب", "تاب" }, purple: 0));
+        var coins = 0;
+        Cell.AddCoinAnimation = n => coins += n;
+        f.Gameplay.Main.StartGame(f.Level(0));
+        f.Touch.Wait(1f);
+        var key = f.Board.lines.Single(l => !l.IsNormal);
+        key.cells[3].Animate(3, isNormal: false); // as a hint would reveal the first letter
+        Assert.Equal(1, coins);
+        f.Touch.Spell("کتاب");
+        Assert.Equal(key.answer, f.Board.TrueAnswer.Single());
+        f.Touch.Wait(1.5f);
+        Assert.Equal(4, coins);
+        Assert.True(Cell.LastCellIsKeyOfStory);
+        Assert.Equal("true", PlayerPrefs.GetString("KeyStoryTutorial"));
+    }
 }
