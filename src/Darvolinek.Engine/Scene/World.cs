@@ -86,15 +86,38 @@ public sealed class World
     /// <summary>Draws every active object, root by root (canvases by sorting order), depth first.</summary>
     public void Draw(IRenderer renderer)
     {
-        var ctx = new DrawContext(renderer) { WorldToScreen = Camera.WorldToScreenMatrix };
-        var roots = _roots.Where(r => r.ActiveSelf && !r.IsDestroyed)
-            .OrderBy(r => r.GetComponent<Canvas>()?.SortingOrder ?? int.MinValue).ToList();
-        foreach (var root in roots)
+        var ctx = _drawContext is { } c && c.Renderer == renderer ? c : _drawContext = new DrawContext(renderer);
+        ctx.WorldToScreen = Camera.WorldToScreenMatrix;
+        ctx.Alpha = 1f;
+        foreach (var root in RootsInDrawOrder())
         {
             root.GetComponent<Canvas>()?.Fit();
             DrawObject(root, ctx, 1f);
         }
     }
+
+    private readonly List<GameObject> _drawRoots = new();
+
+    /// <summary>The shown roots in drawing order: roots without a canvas first, then canvases by ascending
+    /// sorting order, each group in creation order. The list is reused; read it before the next call.</summary>
+    internal List<GameObject> RootsInDrawOrder()
+    {
+        _drawRoots.Clear();
+        foreach (var r in _roots)
+            if (r.ActiveSelf && !r.IsDestroyed) _drawRoots.Add(r);
+        for (var i = 1; i < _drawRoots.Count; i++)
+        {
+            var item = _drawRoots[i];
+            var order = SortingOrderOf(item);
+            var j = i - 1;
+            while (j >= 0 && SortingOrderOf(_drawRoots[j]) > order) { _drawRoots[j + 1] = _drawRoots[j]; j--; }
+            _drawRoots[j + 1] = item;
+        }
+        return _drawRoots;
+    }
+    private DrawContext? _drawContext;
+
+    private static int SortingOrderOf(GameObject root) => root.GetComponent<Canvas>()?.SortingOrder ?? int.MinValue;
 
     private static void DrawObject(GameObject obj, DrawContext ctx, float alpha)
     {

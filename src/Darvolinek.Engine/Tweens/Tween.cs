@@ -191,9 +191,13 @@ public sealed class TweenManager
             if (t.CreatedFrame == frame) continue;
             t.Advance(scaledDt, unscaledDt);
         }
-        _tweens.RemoveAll(t => !t.IsActive);
-        if (_byKey.Count > 0)
-            foreach (var kv in _byKey.Where(kv => !kv.Value.IsActive).ToList()) _byKey.Remove(kv.Key);
+        for (var i = _tweens.Count - 1; i >= 0; i--)
+        {
+            var t = _tweens[i];
+            if (t.IsActive) continue;
+            if (t.Key is { } key && _byKey.TryGetValue(key, out var current) && current == t) _byKey.Remove(key);
+            _tweens.RemoveAt(i);
+        }
     }
 
     internal void Clear() { _tweens.Clear(); _byKey.Clear(); }

@@ -100,9 +100,7 @@ public sealed class EventSystem
     public GameObject? Raycast(Vector2 screen)
     {
         GameObject? top = null;
-        var roots = _world.Roots.Where(r => r.ActiveSelf && !r.IsDestroyed)
-            .OrderBy(r => r.GetComponent<Canvas>()?.SortingOrder ?? int.MinValue);
-        foreach (var root in roots) Visit(root, screen, ref top);
+        foreach (var root in _world.RootsInDrawOrder()) Visit(root, screen, ref top);
         return top;
     }
 
