@@ -12,6 +12,14 @@ public sealed class GamePlayPanle : Component
     public static GamePlayPanle? Instance { get; private set; }
 
     public Label? LevelLabel { get; set; }
+    public Label? CoinLabel { get; set; }
+    public Label? FirstHintLabel { get; set; }
+    public Label? SecondHintLabel { get; set; }
+    /// <summary>Where the shown counts come from (the player's profile).</summary>
+    public Func<int> Coins { get; set; } = () => 0;
+    public Func<int> FirstHints { get; set; } = () => 0;
+    public Func<int> SecondHints { get; set; } = () => 0;
+    private (int, int, int)? _shown;
     public Label? CharacterLabel { get; set; }
     /// <summary>Shown instead of the board when a level cannot be read.</summary>
     public GameObject? ErrorPanel { get; set; }
@@ -29,6 +37,20 @@ public sealed class GamePlayPanle : Component
     {
         if (Instance == this) Instance = null;
         MainController.LevelFailedToLoad -= ShowLevelError;
+    }
+
+    // The counts follow the profile whatever changed it (a found key word, a hint, a purchase).
+    protected override void Update() => RefreshInventory();
+
+    /// <summary>Shows the current coin and hint counts; cheap when nothing changed.</summary>
+    public void RefreshInventory()
+    {
+        var now = (Coins(), FirstHints(), SecondHints());
+        if (_shown == now) return;
+        _shown = now;
+        if (CoinLabel != null) CoinLabel.Text = CPersianConverter.ToPersian(now.Item1.ToString());
+        if (FirstHintLabel != null) FirstHintLabel.Text = CPersianConverter.ToPersian(now.Item2.ToString());
+        if (SecondHintLabel != null) SecondHintLabel.Text = CPersianConverter.ToPersian(now.Item3.ToString());
     }
 
     /// <summary>Shows the level being played in the header.</summary>

@@ -61,6 +61,7 @@ public static class GameplayBuilder
         board.LineTemplate = container => MakeRow(container, board, empty, filled, key, s);
 
         var wheel = WheelBuilder.Build(panel, s);
+        BuildLanterns(panel, s, screen);
 
         var extra = panel.AddComponent<ExtraWord>();
         _ = extra;
@@ -94,6 +95,61 @@ public static class GameplayBuilder
         screen.CharacterLabel = Text(header, "CharacterLabel", s.Fonts.Regular, 36, Cream.WithAlpha(0.75f));
         screen.CharacterLabel.Transform.Stretch();
         screen.CharacterLabel.Transform.AnchoredPosition = new Vector2(0, -48);
+
+        // Coins at the top left, as a pill with the coin on its right (read from the right: coin, then count).
+        var pill = Child(header, "Coins");
+        pill.Transform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        pill.Transform.Pivot = new Vector2(0, 0.5f);
+        pill.Transform.AnchoredPosition = new Vector2(36, 8);
+        pill.Transform.SizeDelta = new Vector2(250, 84);
+        var pillImage = pill.AddComponent<Image>();
+        pillImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+        pillImage.Type = ImageType.Sliced;
+        pillImage.Color = new Color(1, 1, 1, 0.9f);
+        pillImage.RaycastTarget = false;
+        var coin = Child(pill, "Icon");
+        coin.Transform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        coin.Transform.SizeDelta = new Vector2(96, 96);
+        coin.Transform.AnchoredPosition = new Vector2(-10, 0);
+        var coinImage = coin.AddComponent<Image>();
+        coinImage.Sprite = s.Art.Get("coin", 100, 100);
+        coinImage.Color = coinImage.Sprite == null ? Color.FromHex("#f7c948") : Color.White;
+        coinImage.RaycastTarget = false;
+        screen.CoinLabel = Text(pill, "Count", s.Fonts.Bold, 50, Ink);
+        screen.CoinLabel.Transform.Stretch();
+        screen.CoinLabel.Transform.SizeDelta = new Vector2(-80, 0);
+        screen.CoinLabel.Transform.AnchoredPosition = new Vector2(-34, 4);
+    }
+
+    /// <summary>The two lanterns beside the wheel, each with its count on a badge.</summary>
+    private static void BuildLanterns(GameObject panel, GameServices s, GamePlayPanle screen)
+    {
+        screen.FirstHintLabel = Lantern(panel, s, "FirstHint", "lantern-yellow", new Vector2(0.89f, 0.13f));
+        screen.SecondHintLabel = Lantern(panel, s, "SecondHint", "lantern-blue", new Vector2(0.11f, 0.13f));
+    }
+
+    private static Label Lantern(GameObject panel, GameServices s, string name, string art, Vector2 anchor)
+    {
+        var obj = Child(panel, name);
+        obj.Transform.SetAnchors(anchor, anchor);
+        obj.Transform.SizeDelta = new Vector2(150, 180);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = s.Art.Get(art, 150, 180);
+        image.Color = image.Sprite == null ? Color.FromHex("#ffd24d") : Color.White;
+        obj.AddComponent<Button>().PressScale = 0.93f;
+        var badge = Child(obj, "Badge");
+        badge.Transform.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        badge.Transform.SizeDelta = new Vector2(92, 60);
+        badge.Transform.AnchoredPosition = new Vector2(0, -18);
+        var badgeImage = badge.AddComponent<Image>();
+        badgeImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+        badgeImage.Type = ImageType.Sliced;
+        badgeImage.Color = new Color(1, 1, 1, 0.95f);
+        badgeImage.RaycastTarget = false;
+        var label = Text(badge, "Count", s.Fonts.Bold, 40, Ink);
+        label.Transform.Stretch();
+        label.Transform.AnchoredPosition = new Vector2(0, 3);
+        return label;
     }
 
     private static void BuildErrorPanel(GameObject panel, GameServices s, GamePlayPanle screen)
