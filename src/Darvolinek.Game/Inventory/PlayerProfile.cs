@@ -1,0 +1,675 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Darvolinek.Engine.Platform;
+
+namespace Darvolinek.Game.Inventory;
+
+/// <summary>
+/// The one owner of the player's persistent progress and inventory: coins, the two kinds of hint, the current
+/// character, season and level, the last level passed, per-character challenge state, the referral reward
+/// cache, and a few small preference entries. Loaded once by the game manager (<see cref="Initialization"/>),
+/// then read and changed through these static operations; every change is on disk before its call returns.
+/// </summary>
+/// <remarks>
+/// Storage generations, oldest first: loose preference keys ("Coin", "currentLevel", ...); the protected files
+/// PGD.bin and LDP.bin under a key made of "HHK" and the device identifier; the "PGNR" and "LDNR" preference
+/// records under the key in "FHK". Each start moves the player at most one generation forward, and older data
+/// is deleted only once the newer form is safely saved.
+/// </remarks>
+public static class PlayerProfile
+{
+    /// <summary>Preference key of the install date-time (text).</summary>
+    public const string INSTALL_DATE_KEY = "INSDK";
+
+    /// <summary>Preference key of the previous-version key part; present and non-empty while a previous-version
+    /// profile is still to be migrated.</summary>
+    public const string HALF_HASH_KEY = "HHK";
+
+    /// <summary>Preference key of the current key text (a random UUID).</summary>
+    public const string FULL_HASH_KEY = "FHK";
+
+    /// <summary>Preference key of the player's own referral code.</summary>
+    public const string REFERRAL_CODE_KEY = "REFCK";
+
+    /// <summary>Prefix of the per-level data source keys ("RDLS" + level key).</summary>
+    public const string LEVEL_DATA_STATE = "RDLS";
+
+    /// <summary>Preference record of the inventory.</summary>
+    public const string EQUIPMENTS_DATA_NAME = "PGNR";
+
+    /// <summary>Preference record of the progress.</summary>
+    public const string LEVELS_DATA_NAME = "LDNR";
+
+    /// <summary>Preference key of the A/B-test state (int, default 1).</summary>
+    public const string ABTEST_STATE_NAME = "ABTSKN";
+
+    /// <summary>Preference key of the A/B-test tag (text, default empty).</summary>
+    public const string ABTEST_TAG_NAME = "ABTTGN";
+
+    /// <summary>Largest coin or hint count.</summary>
+    public const int MAX_COUNT = 999_999_999;
+
+    private const string STORY_STEP_KEY = "StoryStep";
+    private const string LIMITED_OFFER_KEY = "LimitedOfer";
+    private const string SHOP_VIDEO_KEY = "ShopVideo0";
+    private const string PRICE_PREFIX = "تومان";
+
+    // The oldest versions' loose keys, read once for migration.
+    private const string LEGACY_COIN = "Coin";
+    private const string LEGACY_FIRST_HELP = "Help1counter";
+    private const string LEGACY_SECOND_HELP = "Help2counter";
+    private const string LEGACY_CURRENT_LEVEL = "currentLevel";
+    private const string LEGACY_LEVEL_PASS = "LevelPass";
+    private const string LEGACY_LAST_CHALLENGE = "LastChalangePlayed";
+
+    private static byte[]? _key;
+    private static string? _limitOfferData;
+    private static PlayerEquipmentsData _equipmentsData;
+    private static PlayerLevelsData _levelsData;
+    private static string? _equipmentsPath;
+    private static string? _levelsPath;
+    private static string? _limitOfferPath;
+
+    /// <summary>
+    /// The clock for everything that needs the date (install date, offer and shop-video dates): local time.
+    /// Tests replace it to move time; <see cref="Reset"/> puts the wall clock back.
+    /// </summary>
+    public static Func<DateTime> Now { get; set; } = DefaultNow;
+
+    /// <summary>The previous version's inventory file: the data folder + "/PGD.bin".</summary>
+    public static string EQUIPMENTS_DATA_PATH => _equipmentsPath ??= DataFolder.Path + "/PGD.bin";
+
+    /// <summary>The previous version's progress file: the data folder + "/LDP.bin".</summary>
+    public static string LEVELS_DATA_PATH => _levelsPath ??= DataFolder.Path + "/LDP.bin";
+
+    /// <summary>The limited-offer data file: the data folder + "/LIMOFFDP.bin".</summary>
+    public static string LIMIT_OFFER_DATA_PATH => _limitOfferPath ??= DataFolder.Path + "/LIMOFFDP.bin";
+
+    /// <summary>True once a profile is loaded (the current level is not 0).</summary>
+    public static bool IsInitialized => _levelsData.LevelIndex != 0;
+
+    /// <summary>Coins.</summary>
+    public static int CoinCount => _equipmentsData.FirstData;
+
+    /// <summary>First hints (yellow lanterns).</summary>
+    public static int FirstHintCount => _equipmentsData.SecondData;
+
+    /// <summary>Second hints (blue lanterns).</summary>
+    public static int SecondHintCount => _equipmentsData.ThirdData;
+
+    /// <summary>Current character, 0-based.</summary>
+    public static int CharacterIndex => _levelsData.CharacterIndex;
+
+    /// <summary>Current season within the character, 0-based.</summary>
+    public static int SeasonIndex => _levelsData.SeasonIndex;
+
+    /// <summary>Current level within the season, 1-based.</summary>
+    public static int LevelIndex => _levelsData.LevelIndex;
+
+    /// <summary>Global number of the last level passed.</summary>
+    public static int LevelPassIndex => _levelsData.LevelPass;
+
+    /// <summary>Id of the last challenge played.</summary>
+    public static int LastPlayChallenge => _levelsData.LastPlayChallenge;
+
+    /// <summary>Accepted referral invitations not yet paid out.</summary>
+    public static short ReferralReward => _equipmentsData.ReferralRewardCach;
+
+    /// <summary>The player's own referral code ("REFCK"), empty if none.</summary>
+    public static string ReferralCode => PlayerPrefs.GetString(REFERRAL_CODE_KEY, "");
+
+    /// <summary>When the game was first started here; null when unknown or unreadable.</summary>
+    public static DateTime? InstallDate => ParseDate(PlayerPrefs.GetString(INSTALL_DATE_KEY, ""));
+
+    /// <summary>A/B-test state: 1 while the player may still be put into a test, 0 once not.</summary>
+    public static int ABTestState => PlayerPrefs.GetInt(ABTEST_STATE_NAME, 1);
+
+    /// <summary>Whether the back end has assigned an A/B-test tag.</summary>
+    public static bool HasABTag => !string.IsNullOrEmpty(ABTag);
+
+    /// <summary>The A/B-test tag the back end assigned, empty if none.</summary>
+    public static string ABTag => PlayerPrefs.GetString(ABTEST_TAG_NAME, "");
+
+    /// <summary>Number of story steps shown.</summary>
+    public static int StoryStep => PlayerPrefs.GetInt(STORY_STEP_KEY, 0);
+
+    /// <summary>End of the running limited offer; null when none is stored or it is unreadable.</summary>
+    public static DateTime? LOTEndDate => ParseDate(PlayerPrefs.GetString(LIMITED_OFFER_KEY, ""));
+
+    /// <summary>From when the shop's rewarded video is offered again; null when none is stored or unreadable.</summary>
+    public static DateTime? ShopVideoActiveDate
+    {
+        get
+        {
+            var text = PlayerPrefs.GetString(SHOP_VIDEO_KEY, "");
+            if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks) ||
+                ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
+            {
+                return null;
+            }
+            return new DateTime(ticks, DateTimeKind.Local);
+        }
+    }
+
+    /// <summary>
+    /// Loads the profile, or makes a new one, moving older storage forward a generation. Never throws: a
+    /// failure is logged and the profile keeps what was loaded so far.
+    /// </summary>
+    public static void Initialization()
+    {
+        try
+        {
+            if (!PlayerPrefs.HasKey(INSTALL_DATE_KEY))
+            {
+                PlayerPrefs.SetString(INSTALL_DATE_KEY, FormatDate(Now()));
+            }
+            if (string.IsNullOrEmpty(PlayerPrefs.GetString(HALF_HASH_KEY, "")))
+            {
+                LoadCurrentVersion();
+            }
+            else
+            {
+                LoadPreviousVersion();
+                MigrationToNewProfile();
+            }
+        }
+        catch (Exception ex)
+        {
+            ErrorLog.Exception(ex, "Loading the player profile");
+        }
+    }
+
+    /// <summary>Forgets everything loaded and puts the wall clock back; the next <see cref="Initialization"/>
+    /// starts over from storage. For tests and the game's bootstrap.</summary>
+    public static void Reset()
+    {
+        _key = null;
+        _limitOfferData = null;
+        _equipmentsData = default;
+        _levelsData = default;
+        _equipmentsPath = null;
+        _levelsPath = null;
+        _limitOfferPath = null;
+        Now = DefaultNow;
+    }
+
+    /// <summary>Adds coins, capped at 999,999,999; saves the inventory.</summary>
+    /// <returns>The new coin count.</returns>
+    public static int AddCoin(int amount)
+    {
+        _equipmentsData.FirstData = Bounded((long)_equipmentsData.FirstData + amount);
+        SaveEquipments();
+        return _equipmentsData.FirstData;
+    }
+
+    /// <summary>Adds first hints, capped at 999,999,999; saves the inventory.</summary>
+    /// <returns>The new first-hint count.</returns>
+    public static int AddFirstHelp(int amount)
+    {
+        _equipmentsData.SecondData = Bounded((long)_equipmentsData.SecondData + amount);
+        SaveEquipments();
+        return _equipmentsData.SecondData;
+    }
+
+    /// <summary>Adds second hints, capped at 999,999,999; saves the inventory.</summary>
+    /// <returns>The new second-hint count.</returns>
+    public static int AddSecondHelp(int amount)
+    {
+        _equipmentsData.ThirdData = Bounded((long)_equipmentsData.ThirdData + amount);
+        SaveEquipments();
+        return _equipmentsData.ThirdData;
+    }
+
+    /// <summary>Removes coins, never below 0; saves the inventory.</summary>
+    /// <returns>The new coin count.</returns>
+    public static int RemoveCoin(int amount)
+    {
+        _equipmentsData.FirstData = Bounded((long)_equipmentsData.FirstData - amount);
+        SaveEquipments();
+        return _equipmentsData.FirstData;
+    }
+
+    /// <summary>Removes first hints, never below 0; saves the inventory.</summary>
+    /// <returns>The new first-hint count.</returns>
+    public static int RemoveFirstHelp(int amount)
+    {
+        _equipmentsData.SecondData = Bounded((long)_equipmentsData.SecondData - amount);
+        SaveEquipments();
+        return _equipmentsData.SecondData;
+    }
+
+    /// <summary>Removes second hints, never below 0; saves the inventory.</summary>
+    /// <returns>The new second-hint count.</returns>
+    public static int RemoveSecondHelp(int amount)
+    {
+        _equipmentsData.ThirdData = Bounded((long)_equipmentsData.ThirdData - amount);
+        SaveEquipments();
+        return _equipmentsData.ThirdData;
+    }
+
+    /// <summary>Sets the three counts and the referral reward to 0 in memory only; nothing is saved.</summary>
+    public static void ClearProfile() => _equipmentsData.Clear();
+
+    /// <summary>Stores the current position (character, then season, then level) and saves the progress.</summary>
+    public static void SetLevel(int character, int season, int level)
+    {
+        _levelsData.CharacterIndex = character;
+        _levelsData.SeasonIndex = season;
+        _levelsData.LevelIndex = level;
+        SaveLevels();
+    }
+
+    /// <summary>Stores the global number of the last level passed and saves the progress.</summary>
+    public static void SetLevelPassIndex(int levelId)
+    {
+        _levelsData.LevelPass = levelId;
+        SaveLevels();
+    }
+
+    /// <summary>Stores the id of the last challenge played and saves the progress.</summary>
+    public static void SetLastPlayChallenge(int characterId)
+    {
+        _levelsData.LastPlayChallenge = characterId;
+        SaveLevels();
+    }
+
+    /// <summary>Whether the challenge of <paramref name="characterId"/> is unlocked.</summary>
+    public static bool GetChalllengrUnlockState(int characterId)
+    {
+        WarnIfOutOfRange(characterId);
+        return _levelsData.ChallengrUnlockState(characterId);
+    }
+
+    /// <summary>Unlocks the challenge of <paramref name="characterId"/> and saves the progress.</summary>
+    public static void SetChallengeUnlock(int characterId)
+    {
+        if (WarnIfOutOfRange(characterId))
+        {
+            return;
+        }
+        _levelsData.UnlockChallenge(characterId);
+        SaveLevels();
+    }
+
+    /// <summary>The challenge stage of <paramref name="characterId"/>.</summary>
+    public static int GetChallengeStage(int characterId)
+    {
+        WarnIfOutOfRange(characterId);
+        return _levelsData.ChallengeStage(characterId);
+    }
+
+    /// <summary>Stores the challenge stage of <paramref name="characterId"/> (cut to 12 bits) and saves the progress.</summary>
+    public static void SetChallengeStage(int characterId, int value)
+    {
+        if (WarnIfOutOfRange(characterId))
+        {
+            return;
+        }
+        _levelsData.ChallengeStage(characterId, value);
+        SaveLevels();
+    }
+
+    /// <summary>Adds <paramref name="inviteCount"/> to the referral reward (16 bits) and saves the inventory.</summary>
+    public static void CachReferralReward(int inviteCount)
+    {
+        _equipmentsData.ReferralRewardCach = unchecked((short)(_equipmentsData.ReferralRewardCach + inviteCount));
+        SaveEquipments();
+    }
+
+    /// <summary>Sets the referral reward to 0 and saves the inventory.</summary>
+    public static void ConsumeReferralReward()
+    {
+        _equipmentsData.ReferralRewardCach = 0;
+        SaveEquipments();
+    }
+
+    /// <summary>Stores the player's own referral code.</summary>
+    public static void SetReferralCode(string? referralCode) => PlayerPrefs.SetString(REFERRAL_CODE_KEY, referralCode ?? "");
+
+    /// <summary>Stores the A/B-test state (1 = may still be put into a test, 0 = not).</summary>
+    public static void SetABTestState(int state) => PlayerPrefs.SetInt(ABTEST_STATE_NAME, state);
+
+    /// <summary>Stores the A/B-test tag; null is stored as empty, which clears it.</summary>
+    public static void SetABTag(string? abTestTag) => PlayerPrefs.SetString(ABTEST_TAG_NAME, abTestTag ?? "");
+
+    /// <summary>Counts one more story step shown.</summary>
+    public static void AddStoryStep() => PlayerPrefs.SetInt(STORY_STEP_KEY, StoryStep + 1);
+
+    /// <summary>Stores the number of story steps shown.</summary>
+    public static void SetStoryStep(int step) => PlayerPrefs.SetInt(STORY_STEP_KEY, step);
+
+    /// <summary>Where the level's data comes from (0 = built in, 1 = remote replacement); null when not stored.</summary>
+    /// <param name="levelId">The level key, for example "1_1_1".</param>
+    public static int? GetLevelDataState(string levelId)
+    {
+        var key = LEVEL_DATA_STATE + levelId;
+        return PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : null;
+    }
+
+    /// <summary>Stores where the level's data comes from (0 = built in, 1 = remote replacement).</summary>
+    /// <param name="levelId">The level key, for example "1_1_1".</param>
+    /// <param name="state">0 or 1.</param>
+    public static void SetLevelDataState(string levelId, int state) => PlayerPrefs.SetInt(LEVEL_DATA_STATE + levelId, state);
+
+    /// <summary>Stores the end of the limited offer: now + <paramref name="hourCount"/> hours.</summary>
+    public static void SetLOTEndDate(int hourCount)
+    {
+        try
+        {
+            PlayerPrefs.SetString(LIMITED_OFFER_KEY, FormatDate(Now().AddHours(hourCount)));
+        }
+        catch (Exception ex)
+        {
+            ErrorLog.Exception(ex, $"Storing a limited offer of {hourCount} hours");
+        }
+    }
+
+    /// <summary>Stores now + 6 hours as the moment from which the shop's rewarded video is offered again.</summary>
+    public static void SetNextShopVideoDate()
+    {
+        PlayerPrefs.SetString(SHOP_VIDEO_KEY, Now().AddHours(6).Ticks.ToString(CultureInfo.InvariantCulture));
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Keeps the limited offer's JSON text and saves it to the protected limited-offer file.</summary>
+    public static void SetLimitOfferData(string? dataString)
+    {
+        _limitOfferData = dataString;
+        if (_key == null)
+        {
+            ErrorLog.Warning("Limited offer data set before the profile was loaded; kept in memory only");
+            return;
+        }
+        FileSystem.SaveDataStringFile(dataString, LIMIT_OFFER_DATA_PATH, _key);
+    }
+
+    /// <summary>Whether there is limited-offer data, loading it from its file the first time.</summary>
+    public static bool CheckLimitOfferData()
+    {
+        if (!string.IsNullOrEmpty(_limitOfferData))
+        {
+            return true;
+        }
+        if (_key == null)
+        {
+            return false;
+        }
+        _limitOfferData = FileSystem.LoadDataStringFile(LIMIT_OFFER_DATA_PATH, _key);
+        return !string.IsNullOrEmpty(_limitOfferData);
+    }
+
+    /// <summary>
+    /// What the limited-offer popup shows. Outputs start as 0 or empty and are filled in this order: coins,
+    /// the two captions, the price text ("تومان" and the price), the discount caption, the price.
+    /// </summary>
+    /// <returns>True when there is offer data and all of it reads; false otherwise (outputs as far as they got).</returns>
+    public static bool LimitOfferUIData(out int coinCoint, out float price, out string yLanternText, out string bLanternText,
+        out string priceText, out string percentText)
+    {
+        coinCoint = 0;
+        price = 0;
+        yLanternText = "";
+        bLanternText = "";
+        priceText = "";
+        percentText = "";
+        try
+        {
+            if (!CheckLimitOfferData())
+            {
+                return false;
+            }
+            using var document = JsonDocument.Parse(_limitOfferData!);
+            var root = document.RootElement;
+            coinCoint = ReadInt(root, "coin");
+            yLanternText = ReadText(root, "y_lantern_des");
+            bLanternText = ReadText(root, "b_lantern_des");
+            var priceValue = ReadText(root, "price");
+            priceText = PRICE_PREFIX + priceValue;
+            percentText = ReadText(root, "percent_des");
+            price = float.Parse(priceValue, NumberStyles.Float, CultureInfo.InvariantCulture);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            ErrorLog.Exception(ex, "Reading the limited offer for display");
+            return false;
+        }
+    }
+
+    /// <summary>What the limited offer grants and its product id, read from the offer data already held.</summary>
+    /// <returns>True when all three read; false otherwise.</returns>
+    public static bool LimitOfferLogicData(out int yLanternCount, out int bLanternCount, out string productId)
+    {
+        yLanternCount = 0;
+        bLanternCount = 0;
+        productId = "";
+        try
+        {
+            using var document = JsonDocument.Parse(_limitOfferData ?? "");
+            var root = document.RootElement;
+            yLanternCount = ReadInt(root, "y_lantern");
+            bLanternCount = ReadInt(root, "b_lantern");
+            productId = ReadText(root, "product_id");
+            return true;
+        }
+        catch (Exception ex)
+        {
+            ErrorLog.Exception(ex, "Reading the limited offer's grant");
+            return false;
+        }
+    }
+
+    /// <summary>The current-version load: records in the preference store under the key in "FHK".</summary>
+    private static void LoadCurrentVersion()
+    {
+        try
+        {
+            _key = Encoding.ASCII.GetBytes(KeyText(FULL_HASH_KEY));
+            LoadRecords(
+                () => FileSystem.LoadFromRegistry<PlayerEquipmentsData>(EQUIPMENTS_DATA_NAME, _key),
+                () => FileSystem.LoadFromRegistry<PlayerLevelsData>(LEVELS_DATA_NAME, _key),
+                record => FileSystem.SaveToRegister(record, EQUIPMENTS_DATA_NAME, _key),
+                record => FileSystem.SaveToRegister(record, LEVELS_DATA_NAME, _key));
+        }
+        catch (Exception ex)
+        {
+            ErrorLog.Exception(ex, "Loading the player profile from the preference store");
+        }
+    }
+
+    /// <summary>The previous-version load: the files PGD.bin and LDP.bin under "HHK" + the device identifier.</summary>
+    private static void LoadPreviousVersion()
+    {
+        try
+        {
+            _key = Encoding.ASCII.GetBytes(KeyText(HALF_HASH_KEY) + Application.DeviceUniqueIdentifier);
+            LoadRecords(
+                () => FileSystem.LoadFile<PlayerEquipmentsData>(EQUIPMENTS_DATA_PATH, _key),
+                () => FileSystem.LoadFile<PlayerLevelsData>(LEVELS_DATA_PATH, _key),
+                record => FileSystem.SaveFile(record, EQUIPMENTS_DATA_PATH, _key),
+                record => FileSystem.SaveFile(record, LEVELS_DATA_PATH, _key));
+        }
+        catch (Exception ex)
+        {
+            ErrorLog.Exception(ex, "Loading the previous version's player profile files");
+        }
+    }
+
+    /// <summary>Moves a previous-version profile to the preference store under a new key.</summary>
+    private static void MigrationToNewProfile()
+    {
+        var text = NewKeyText();
+        PlayerPrefs.SetString(FULL_HASH_KEY, text);
+        PlayerPrefs.Save();
+        _key = Encoding.ASCII.GetBytes(text);
+        var equipmentsSaved = FileSystem.SaveToRegister(_equipmentsData, EQUIPMENTS_DATA_NAME, _key);
+        var levelsSaved = FileSystem.SaveToRegister(_levelsData, LEVELS_DATA_NAME, _key);
+        if (!equipmentsSaved || !levelsSaved)
+        {
+            // Nothing is deleted, so the next start migrates again from the files.
+            ErrorLog.Error("Moving the previous version's profile to the preference store failed; kept the old files");
+            return;
+        }
+        // The marker goes first: without it the files are never read again, while a marker whose files were
+        // already gone would send the next start to a fresh profile.
+        PlayerPrefs.DeleteKey(HALF_HASH_KEY);
+        FileSystem.DeleteFile(EQUIPMENTS_DATA_PATH);
+        FileSystem.DeleteFile(LEVELS_DATA_PATH);
+        ErrorLog.Info("Moved the previous version's profile to the preference store");
+    }
+
+    /// <summary>Loads both records through the given store, falling back to the oldest keys and then to a
+    /// fresh record, each saved at once.</summary>
+    private static void LoadRecords(
+        Func<(bool Success, PlayerEquipmentsData Data)> loadEquipments,
+        Func<(bool Success, PlayerLevelsData Data)> loadLevels,
+        Func<PlayerEquipmentsData, bool> saveEquipments,
+        Func<PlayerLevelsData, bool> saveLevels)
+    {
+        var equipments = loadEquipments();
+        if (equipments.Success)
+        {
+            _equipmentsData = equipments.Data;
+        }
+        else if (PlayerPrefs.HasKey(LEGACY_COIN))
+        {
+            _equipmentsData = new PlayerEquipmentsData(
+                Bounded(PlayerPrefs.GetInt(LEGACY_COIN, 450)),
+                Bounded(PlayerPrefs.GetInt(LEGACY_FIRST_HELP, 3)),
+                Bounded(PlayerPrefs.GetInt(LEGACY_SECOND_HELP, 1)));
+            if (saveEquipments(_equipmentsData))
+            {
+                PlayerPrefs.DeleteKey(LEGACY_COIN);
+                ErrorLog.Info("Moved the oldest version's coins and hints into the profile");
+            }
+        }
+        else
+        {
+            _equipmentsData = new PlayerEquipmentsData(0, 0, 0);
+            saveEquipments(_equipmentsData);
+        }
+
+        var levels = loadLevels();
+        if (levels.Success)
+        {
+            _levelsData = levels.Data.WithFullArray();
+        }
+        else if (PlayerPrefs.HasKey(LEGACY_CURRENT_LEVEL))
+        {
+            var (character, season, level) = ParseLegacyLevel(PlayerPrefs.GetString(LEGACY_CURRENT_LEVEL, "00_00_01"));
+            _levelsData = new PlayerLevelsData(character, season, level,
+                PlayerPrefs.GetInt(LEGACY_LEVEL_PASS, 0), PlayerPrefs.GetInt(LEGACY_LAST_CHALLENGE, 0));
+            if (saveLevels(_levelsData))
+            {
+                PlayerPrefs.DeleteKey(LEGACY_CURRENT_LEVEL);
+                ErrorLog.Info("Moved the oldest version's progress into the profile");
+            }
+        }
+        else
+        {
+            _levelsData = new PlayerLevelsData(0, 0, 1, 0, 0);
+            saveLevels(_levelsData);
+        }
+    }
+
+    /// <summary>
+    /// The oldest versions' "currentLevel": 0-based character, 0-based season and 1-based level joined by "_".
+    /// A text that does not read so gives the first level, rather than no progress at all on every start.
+    /// </summary>
+    private static (int Character, int Season, int Level) ParseLegacyLevel(string text)
+    {
+        var parts = text.Split('_');
+        if (parts.Length >= 3 &&
+            int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var character) &&
+            int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var season) &&
+            int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level))
+        {
+            return (character, season, level);
+        }
+        ErrorLog.Warning($"The oldest version's current level \"{text}\" does not read; starting from the first level");
+        return (0, 0, 1);
+    }
+
+    /// <summary>The key text stored under <paramref name="name"/>, made and stored first when absent.</summary>
+    private static string KeyText(string name)
+    {
+        if (PlayerPrefs.HasKey(name))
+        {
+            return PlayerPrefs.GetString(name, "");
+        }
+        var text = NewKeyText();
+        PlayerPrefs.SetString(name, text);
+        PlayerPrefs.Save();
+        return text;
+    }
+
+    private static string NewKeyText() => Guid.NewGuid().ToString("D", CultureInfo.InvariantCulture);
+
+    private static void SaveEquipments()
+    {
+        if (_key == null)
+        {
+            // Saving under no key would overwrite the real record with one that never verifies again.
+            ErrorLog.Warning("Inventory changed before the profile was loaded; not saved");
+            return;
+        }
+        FileSystem.SaveToRegister(_equipmentsData, EQUIPMENTS_DATA_NAME, _key);
+    }
+
+    private static void SaveLevels()
+    {
+        if (_key == null)
+        {
+            ErrorLog.Warning("Progress changed before the profile was loaded; not saved");
+            return;
+        }
+        FileSystem.SaveToRegister(_levelsData, LEVELS_DATA_NAME, _key);
+    }
+
+    /// <summary>Logs a challenge call for a character the record has no room for; returns whether it is one.</summary>
+    private static bool WarnIfOutOfRange(int characterId)
+    {
+        if (PlayerLevelsData.IsCharacterInRange(characterId))
+        {
+            return false;
+        }
+        ErrorLog.Warning($"Challenge state asked for character {characterId}, outside 0 to {PlayerLevelsData.CHARACTER_CAPACITY - 1}");
+        return true;
+    }
+
+    /// <summary>A count after a change: 999,999,999 once it passes 999,999,998, and 0 once it falls below 1.</summary>
+    private static int Bounded(long count) => count > MAX_COUNT - 1 ? MAX_COUNT : count < 1 ? 0 : (int)count;
+
+    private static int ReadInt(JsonElement root, string name)
+    {
+        var element = root.GetProperty(name);
+        return element.ValueKind == JsonValueKind.String
+            ? int.Parse(element.GetString()!, NumberStyles.Integer, CultureInfo.InvariantCulture)
+            : element.GetInt32();
+    }
+
+    private static string ReadText(JsonElement root, string name)
+    {
+        var element = root.GetProperty(name);
+        return element.ValueKind == JsonValueKind.String ? element.GetString()! : element.GetRawText();
+    }
+
+    // Round-trip form with the local offset, so that the moment survives a change of time zone.
+    private static string FormatDate(DateTime moment) => moment.ToString("o", CultureInfo.InvariantCulture);
+
+    private static DateTime? ParseDate(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var moment))
+        {
+            return moment.Kind == DateTimeKind.Utc ? moment.ToLocalTime() : moment;
+        }
+        return null;
+    }
+
+    private static DateTime DefaultNow() => DateTime.Now;
+}
