@@ -1,0 +1,551 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Darvolinek.Engine;
+using Darvolinek.Engine.Platform;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game.Art;
+using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Puzzle;
+using Darvolinek.Game.Services;
+
+namespace Darvolinek.Game.Inventory;
+
+/// <summary>The top-level state of the game.</summary>
+public enum EGameState
+{
+    /// <summary>Before any menu or level has opened.</summary>
+    None = 0,
+    /// <summary>The main menu is open.</summary>
+    MainMenu = 1,
+    /// <summary>A level is being played.</summary>
+    GamePlay = 2,
+    /// <summary>The story is shown.</summary>
+    Story = 3,
+    /// <summary>The opening cinematic plays.</summary>
+    Cinematic = 4,
+    /// <summary>The shop is open.</summary>
+    Shop = 5,
+}
+
+/// <summary>A gift code the "More" panel accepts, and the coins it gives.</summary>
+public sealed record GiftCode(string Code, int Reward);
+
+/// <summary>
+/// The central component of the game scene and the first of the game's own objects to act: it starts every other
+/// service in a fixed order, holds the top-level state and the story content, asks the back end for its
+/// configuration until one request succeeds, and is the facade through which gameplay and menus read and change
+/// the player's progress and inventory. Its cost and reward rules are in the other half of the class.
+/// <para>Make one with its content and services set, then add it to an object of the scene:
+/// <c>host.AddComponent(new GameManager { Charecters = tree, Letters = letters })</c>; adding it runs the start-up.</para>
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    /// <summary>Key of the music switch, "true" or "false".</summary>
+    public const string MUSIC_KEY = "Music";
+    /// <summary>Key of the sound-effect switch, "true" or "false".</summary>
+    public const string EFFECT_KEY = "Effect";
+    /// <summary>Key of the stars collected in challenges.</summary>
+    public const string CHALANGE_STARS_KEY = "ChalangeStars";
+    /// <summary>Key that holds "true" once the store is unlocked.</summary>
+    public const string STORE_UNLOCKED_KEY = "IsStoreUnlocked";
+    /// <summary>Prefix of the key, followed by the two-digit character index, present once a character started.</summary>
+    public const string CHARECTER_START_KEY = "IsCharecterStart_";
+
+    /// <summary>Seconds between two attempts of the start-up request.</summary>
+    public const float RETRY_SECONDS = 10f;
+    /// <summary>Seconds after start-up before the ad controller is set up.</summary>
+    public const float AD_CONTROLLER_DELAY = 2f;
+    /// <summary>Content packs that may download at once.</summary>
+    public const int PARALLEL_DOWNLOADS = 4;
+    /// <summary>The frame rate the game asks for.</summary>
+    public const int FRAME_RATE = 30;
+
+    /// <summary>
+    /// The letters that have an image, in the order of the letter images: ح چ ج ث ت پ ب ا ش س ژ ز ر ذ د خ ق ف غ ع ظ ط ض ص ی ه و ن م ل گ ک.
+    /// </summary>
+    public const string Keys =
+        "\u062D\u0686\u062C\u062B\u062A\u067E\u0628\u0627\u0634\u0633\u0698\u0632\u0631\u0630\u062F\u062E" +
+        "\u0642\u0641\u063A\u0639\u0638\u0637\u0636\u0635\u06CC\u0647\u0648\u0646\u0645\u0644\u06AF\u06A9";
+
+    // Level texts typed on an Arabic keyboard carry the Arabic yeh; it shows the Persian yeh's image.
+    private const char ARABIC_YEH = '\u064A';
+    private const int PERSIAN_YEH_INDEX = 24;
+
+    private bool _isInitingConfigsData;
+    private IOnlineService? _onlineService;
+    private IVendorContorller? _vendorContorller;
+    private Routine? _retryRoutine;
+    private bool _failedBefore;
+    private bool EffectChashed;
+    private bool EffectCash;
+
+    /// <summary>The one game manager of the scene, set when it is created.</summary>
+    public static GameManager? Instance { get; private set; }
+
+    /// <summary>Letter images by letter, filled at start-up; the board and the wheel read it.</summary>
+    public static Dictionary<char, Sprite> SpriteDic { get; } = new();
+
+    /// <summary>Forgets the published instance and the letter images (a fresh start in the same process).</summary>
+    public static void ResetStatic()
+    {
+        Instance = null;
+        SpriteDic.Clear();
+    }
+
+    /// <summary>Every story character in play order.</summary>
+    public IReadOnlyList<charecters> Charecters { get; set; } = Array.Empty<charecters>();
+
+    /// <summary>The letter images that <see cref="SpriteDic"/> is filled from; none leaves it empty.</summary>
+    public LetterSprites? Letters { get; set; }
+
+    /// <summary>Back-end client; set before the manager is added, or it behaves as an unreachable server.</summary>
+    public IOnlineService OnlineService { get; set; } = new UnreachableOnlineService();
+
+    /// <summary>The back end's configuration; until it exists, one that has no values.</summary>
+    public IRemoteConfig RemoteConfig { get; set; } = NoRemoteConfig.Instance;
+
+    /// <summary>The subsystems this manager starts and reports to; stand-ins until they exist.</summary>
+    public GameManagerServices Services { get; set; } = new();
+
+    /// <summary>Played when a video is asked for without a connection.</summary>
+    public Animation? NoInternetPopUp { get; set; }
+    /// <summary>Played when the ad server fails.</summary>
+    public Animation? ServerProblemPopUp { get; set; }
+    /// <summary>Holder of AdMob's native banner, handed to the ad controller.</summary>
+    public GameObject? AdmobeNativeBanner { get; set; }
+    /// <summary>Holder of Tapsell's native banner, handed to the ad controller.</summary>
+    public GameObject? TapsellNativeBanner { get; set; }
+
+    /// <summary>Gift codes the "More" panel compares entered codes with.</summary>
+    public List<GiftCode> RewardCode { get; } = new();
+
+    /// <summary>Appearances of the Zoduvere mini-game so far, by level key; kept for this run only.</summary>
+    public Dictionary<string, int> HaveZoduvere { get; } = new();
+
+    /// <summary>The current top-level state; <see cref="EGameState.None"/> until a menu or level opens.</summary>
+    public EGameState GameState { get; private set; }
+
+    // ---- start-up ----
+
+    /// <summary>The start-up, in an order the rest of the game relies on: the found words and the profile are
+    /// ready, and <see cref="Instance"/> is set, before any service that may call back into the manager.</summary>
+    protected override void Awake()
+    {
+        DuplicatedWords.FillDictionary();
+
+        StartRoutine(Services.ContentManager.Initialization());
+        Services.DownloadContentManager.Initialization(PARALLEL_DOWNLOADS);
+        Services.DownloadContentManager.RegisterForCallbacks(null, OnDownloadComplete, null);
+
+        Application.KeepScreenOn = true;
+        Application.TargetFrameRate = FRAME_RATE;
+
+        Instance = this;
+
+        FillSpriteDic();
+
+        PlayerProfile.Initialization();
+
+        // The hint costs and the daily table were put into their disguised form as they were set.
+
+        _onlineService = OnlineService;
+        _vendorContorller = Services.VendorContorller;
+        _vendorContorller.Initialization(OnPurhcaseDone, OnRemovePack, GetCurrentLevelKey, () => VideoUnavailable(1), _onlineService);
+
+        GC.Collect();
+
+        GameplayHooks.SetLevelPass = SetLevelPass;
+        GameplayHooks.UnlockStore = SetStoreUnlock;
+
+        if (PlayerProfile.IsInitialized) TryToInitAPI();
+    }
+
+    /// <summary>Starts what may wait a frame: the menu, referrals, notifications and, a little later, the ads.</summary>
+    protected override void Start() => StartRoutine(AfterCreation());
+
+    private IEnumerator AfterCreation()
+    {
+        // Only logged: the game plays on whatever the SDK reports.
+        Services.BackendSdk.CheckAndFixDependencies(status =>
+        {
+            if (status != IBackendSdk.AVAILABLE) ErrorLog.Error($"Could not resolve all back-end SDK dependencies: {status}");
+        });
+        Services.MenuCanvas.StartGame();
+        Services.ReferralManager.TryToSyncReferral();
+        Services.Notifications.Initialization(GetGeneralParam);
+        yield return new WaitForSeconds(AD_CONTROLLER_DELAY);
+        Services.AdController.Initialization(this, GetGeneralParam, TapsellNativeBanner, AdmobeNativeBanner);
+        Services.AdController.OnVideoUnavailable += VideoUnavailable;
+    }
+
+    // Read through the property each time, so a configuration set later is the one asked.
+    private string? GetGeneralParam(string key) => RemoteConfig.GetGeneralParam(key);
+
+    private void FillSpriteDic()
+    {
+        SpriteDic.Clear();
+        if (Letters == null) return;
+        foreach (var letter in Keys)
+            if (Letters.Get(letter) is { } sprite) SpriteDic[letter] = sprite;
+        if (SpriteDic.TryGetValue(Keys[PERSIAN_YEH_INDEX], out var yeh)) SpriteDic[ARABIC_YEH] = yeh;
+        // Alef madda has no place in the old key list, yet levels use it.
+        foreach (var letter in LetterSprites.Alphabet)
+            if (!SpriteDic.ContainsKey(letter) && Letters.Get(letter) is { } sprite) SpriteDic[letter] = sprite;
+    }
+
+    /// <summary>Re-synchronises on coming back: referrals in the main menu, the start-up request if it has not
+    /// succeeded yet, a fresh video, and purchases still waiting for validation. Losing focus does nothing.</summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) return;
+        if (GameState == EGameState.MainMenu) Services.ReferralManager.TryToSyncReferral();
+        if (GameState != EGameState.None && PlayerProfile.IsInitialized) TryToInitAPI();
+        Services.AdController.TryToGetVideo();
+        _vendorContorller?.ValidationCheck();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        Services.AdController.OnVideoUnavailable -= VideoUnavailable;
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Stores the state. Opening the main menu is a good moment to collect garbage; starting a level
+    /// takes the back end's hint prices, if it sent any, for the rest of the run.</summary>
+    public void SetGameState(EGameState gameState)
+    {
+        GameState = gameState;
+        if (gameState == EGameState.MainMenu)
+        {
+            GC.Collect();
+        }
+        else if (gameState == EGameState.GamePlay)
+        {
+            if (RemoteConfig.YLanternCost() is { } first) _coinOfHelp1 = Disguise(first, FIRST_HELP_SHIFT);
+            if (RemoteConfig.BLanternCost() is { } second) _coinOfHelp2 = Disguise(second, SECOND_HELP_SHIFT);
+        }
+    }
+
+    /// <summary>A finished download becomes available to the game.</summary>
+    public void OnDownloadComplete(string contentName) => Services.ContentManager.AttachCachBundle(contentName);
+
+    /// <summary>Shows why a video could not be had: 1 no internet, 2 a server problem; other states are silent.</summary>
+    public void VideoUnavailable(int state)
+    {
+        switch (state)
+        {
+            case 1:
+                SoundEffect.Instance?.Play(SoundEffectType.Erorr);
+                NoInternetPopUp?.Play();
+                break;
+            case 2:
+                ServerProblemPopUp?.Play();
+                SoundEffect.Instance?.Play(SoundEffectType.Erorr);
+                break;
+        }
+    }
+
+    // ---- back-end start-up request ----
+
+    /// <summary>
+    /// Sends the start-up request unless one is in flight or one has already succeeded in this run (the flag is
+    /// cleared only by a failure).
+    /// </summary>
+    public void TryToInitAPI()
+    {
+        if (_isInitingConfigsData) return;
+        var levelKey = GetCurrentLevelKey();
+        _isInitingConfigsData = true;
+        if (_onlineService == null) return;
+        try
+        {
+            _onlineService.TryToInitServerAPI(RemoteConfig.ConfigSubVersion, RemoteConfig.ParamSubVersion, levelKey,
+                PlayerProfile.ABTestState, OnInitAPISuccess, OnInitAPIFailed);
+        }
+        catch (Exception ex)
+        {
+            ErrorLog.Exception(ex, "Sending the start-up request");
+            OnInitAPIFailed(IOnlineService.EXPECTATION_FAILED, ex.Message);
+        }
+    }
+
+    /// <summary>The request failed: try again in <see cref="RETRY_SECONDS"/>, for as long as it keeps failing.
+    /// The player is not told; the game plays on its stored configuration.</summary>
+    public void OnInitAPIFailed(int statusCode, string? message)
+    {
+        _isInitingConfigsData = false;
+        if (!_failedBefore) ErrorLog.Info($"Start-up request failed with status {statusCode}; retrying every {RETRY_SECONDS} s");
+        _failedBefore = true;
+        ScheduleRetry();
+    }
+
+    /// <summary>Schedules the same retry without clearing the in-flight flag.</summary>
+    public void RemoteConnectionFailed() => ScheduleRetry();
+
+    // One pending retry at most: a failure while one is waiting (say, after a focus retry) replaces it, so the
+    // attempts stay 10 s apart instead of doubling up.
+    private void ScheduleRetry()
+    {
+        StopRoutine(_retryRoutine);
+        _retryRoutine = StartRoutine(RetryRemoteConfigConnection(RETRY_SECONDS));
+    }
+
+    /// <summary>Waits <paramref name="afterSeconds"/> of game time and sends the request again.</summary>
+    public IEnumerator RetryRemoteConfigConnection(float afterSeconds)
+    {
+        yield return new WaitForSeconds(afterSeconds);
+        _retryRoutine = null;
+        TryToInitAPI();
+    }
+
+    /// <summary>
+    /// The back end answered. An update that must be taken, or an A/B state that changed while the request was
+    /// in flight, stops here; otherwise the reply feeds the remote configuration, first confirming the A/B
+    /// assignment with the back end when the device has no tag yet. A reply that cannot be read is logged and
+    /// dropped.
+    /// </summary>
+    public void OnInitAPISuccess(string? data, int sendABTestState)
+    {
+        if (string.IsNullOrEmpty(data))
+        {
+            ErrorLog.Error("OnInitAPISuccess data is null");
+            return;
+        }
+        try
+        {
+            string? update, gameData, generalParams, abTestData;
+            using (var document = JsonDocument.Parse(data))
+            {
+                var root = document.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the reply is not a JSON object");
+                update = Member(root, "update_data");
+                gameData = Member(root, "game_data");
+                generalParams = Member(root, "general_params");
+                abTestData = Member(root, "abt_data");
+            }
+            if (Services.MenuCanvas.CheckForUpdate(update)) return;
+            if (sendABTestState != PlayerProfile.ABTestState) return;
+            if (!PlayerProfile.HasABTag && PlayerProfile.ABTestState != 0)
+            {
+                _onlineService?.TryCallDoneInitAPI(() =>
+                {
+                    try
+                    {
+                        var tag = ApplyRemoteData(gameData, generalParams, abTestData);
+                        PlayerProfile.SetABTag(tag);
+                        Services.Analytics.SetABTestTag(tag);
+                    }
+                    catch (Exception ex)
+                    {
+                        LogUnreadableReply(data, ex);
+                    }
+                });
+                return;
+            }
+            ApplyRemoteData(gameData, generalParams, abTestData);
+        }
+        catch (Exception ex)
+        {
+            LogUnreadableReply(data, ex);
+        }
+    }
+
+    private string? ApplyRemoteData(string? gameData, string? generalParams, string? abTestData)
+    {
+        var tag = RemoteConfig.SetupNewData(gameData, generalParams, abTestData, GetCurrentLevelKey(), true);
+        if (PlayerProfile.ABTestState == 1 && string.IsNullOrEmpty(tag))
+        {
+            // The back end put this device in no test: it leaves the A/B pool for good.
+            Services.Analytics.SetABTestTag(null);
+            PlayerProfile.SetABTag(null);
+            PlayerProfile.SetABTestState(0);
+        }
+        return tag;
+    }
+
+    private static string? Member(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null ? value.GetRawText() : null;
+
+    // A reply can hold every replacement level; the log keeps enough of it to recognise it.
+    private const int LOGGED_REPLY_CHARS = 4000;
+
+    private static void LogUnreadableReply(string data, Exception ex)
+    {
+        var shown = data.Length <= LOGGED_REPLY_CHARS ? data : data[..LOGGED_REPLY_CHARS] + $"… ({data.Length} characters)";
+        ErrorLog.Error($"DeviceId:{Application.DeviceUniqueIdentifier} , DeviceModel:{Application.DeviceModel} , data:{shown} , Error:{ex.GetType().FullName}: {ex.Message}");
+    }
+
+    // ---- progress ----
+
+    /// <summary>0-based character of the player's current level.</summary>
+    public int CurrentCharecterIndex => PlayerProfile.CharacterIndex;
+    /// <summary>0-based season of the player's current level.</summary>
+    public int CurrentSeasonIndex => PlayerProfile.SeasonIndex;
+    /// <summary>1-based level of the player's current level within its season.</summary>
+    public int CurrentLevelIndex => PlayerProfile.LevelIndex;
+
+    /// <summary>Stores the player's current level (0-based character and season, 1-based level).</summary>
+    public void SetCurrentLevel(int character, int season, int level) => PlayerProfile.SetLevel(character, season, level);
+
+    /// <summary>Global number of the last level passed.</summary>
+    public int LevelPass => PlayerProfile.LevelPassIndex;
+
+    /// <summary>Records the global number of a passed level.</summary>
+    public void SetLevelPass(int levelId) => PlayerProfile.SetLevelPassIndex(levelId);
+
+    /// <summary>The character whose challenge list was used last.</summary>
+    public int LastChalangePlayed => PlayerProfile.LastPlayChallenge;
+
+    /// <summary>Records the character whose challenge list was used last.</summary>
+    public void SetLastChallengePlayed(int charecterId) => PlayerProfile.SetLastPlayChallenge(charecterId);
+
+    /// <summary>Whether the character's challenges are unlocked.</summary>
+    public bool IsChallengeUnlocked(int charecter) => PlayerProfile.GetChalllengrUnlockState(charecter);
+
+    /// <summary>Unlocks the character's challenges.</summary>
+    public void SetChalangeUnlocked(int charecter) => PlayerProfile.SetChallengeUnlock(charecter);
+
+    /// <summary>The character's challenge stage.</summary>
+    public int GetLastChalange(int character) => PlayerProfile.GetChallengeStage(character);
+
+    /// <summary>Challenge <paramref name="value"/> was played: the stage becomes value + 1, but never goes back.</summary>
+    public void SetLastChalange(int character, int value)
+    {
+        if (PlayerProfile.GetChallengeStage(character) < value + 1) PlayerProfile.SetChallengeStage(character, value + 1);
+    }
+
+    // ---- inventory ----
+
+    /// <summary>The player's coins.</summary>
+    public int GetCoin => PlayerProfile.CoinCount;
+    /// <summary>The player's first hints (yellow lanterns).</summary>
+    public int Help1counter => PlayerProfile.FirstHintCount;
+    /// <summary>The player's second hints (blue lanterns).</summary>
+    public int Help2counter => PlayerProfile.SecondHintCount;
+
+    /// <summary>Adds coins (capped, saved).</summary>
+    public void IncreaseCoin(int value) => PlayerProfile.AddCoin(value);
+    /// <summary>Adds first hints (capped, saved).</summary>
+    public void IncreaseFirstHelp(int amount) => PlayerProfile.AddFirstHelp(amount);
+    /// <summary>Adds second hints (capped, saved).</summary>
+    public void IncreaseSecondHelp(int amount) => PlayerProfile.AddSecondHelp(amount);
+    /// <summary>Removes first hints (never below 0, saved).</summary>
+    public void DecreaseFirstHelp(int amount) => PlayerProfile.RemoveFirstHelp(amount);
+    /// <summary>Removes second hints (never below 0, saved).</summary>
+    public void DecreaseSecondHelp(int amount) => PlayerProfile.RemoveSecondHelp(amount);
+
+    /// <summary>Pays <paramref name="value"/> coins when the player has them.</summary>
+    /// <returns>False, with nothing changed, when the player has fewer coins (or the amount is negative).</returns>
+    public bool DecreaseCoin(int value)
+    {
+        if (value < 0 || PlayerProfile.CoinCount < value) return false;
+        PlayerProfile.RemoveCoin(value);
+        return true;
+    }
+
+    /// <summary>Uses one free first hint.</summary>
+    public void ConsumeFirstHelp()
+    {
+        Services.Analytics.DecreaseMainHint(1);
+        PlayerProfile.RemoveFirstHelp(1);
+    }
+
+    /// <summary>Uses one free second hint.</summary>
+    public void ConsumeSecondHelp()
+    {
+        Services.Analytics.DecreaseMagicOrb(1);
+        PlayerProfile.RemoveSecondHelp(1);
+    }
+
+    // ---- content ----
+
+    /// <summary>The back end's name of the player's level, "1_1_1" for a new player.</summary>
+    public string GetCurrentLevelKey() => string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}",
+        PlayerProfile.CharacterIndex + 1, PlayerProfile.SeasonIndex + 1, PlayerProfile.LevelIndex);
+
+    /// <summary>The level the player is on, or null when the stored position is outside the content (for
+    /// example past the last level of a season).</summary>
+    public Levels? GetNextLevel() =>
+        LevelAt(PlayerProfile.CharacterIndex, PlayerProfile.SeasonIndex, PlayerProfile.LevelIndex - 1);
+
+    /// <summary>The end event of the level at those 0-based positions; <see cref="GameEvent.None"/> outside the
+    /// content.</summary>
+    public GameEvent GetGameEvent(int charecter, int season, int level) =>
+        LevelAt(charecter, season, level)?.EndEvent ?? GameEvent.None;
+
+    /// <summary>Whether the character was started before; the first call for a character answers false and
+    /// marks it started. The first character counts as started from the beginning.</summary>
+    public bool IsCharecterStart(int currentCharecter)
+    {
+        if (currentCharecter == 0) return true;
+        var key = CHARECTER_START_KEY + currentCharecter.ToString("00", CultureInfo.InvariantCulture);
+        var started = PlayerPrefs.HasKey(key);
+        PlayerPrefs.SetInt(key, 1);
+        return started;
+    }
+
+    private charecters? CharecterAt(int charecter) =>
+        charecter >= 0 && charecter < Charecters.Count ? Charecters[charecter] : null;
+
+    private Seasons? SeasonAt(int charecter, int season) =>
+        CharecterAt(charecter) is { } c && season >= 0 && season < c.Seasons.Count ? c.Seasons[season] : null;
+
+    private Levels? LevelAt(int charecter, int season, int level) =>
+        SeasonAt(charecter, season) is { } s && level >= 0 && level < s.level.Count ? s.level[level] : null;
+
+    // ---- settings ----
+
+    /// <summary>Whether music plays; on unless the player switched it off.</summary>
+    public bool Music
+    {
+        get => ReadSwitch(MUSIC_KEY);
+        set => WriteSwitch(MUSIC_KEY, value);
+    }
+
+    /// <summary>Whether sound effects play; on unless the player switched it off. Read from the store once, as
+    /// effects ask for it many times a second.</summary>
+    public bool Effect
+    {
+        get
+        {
+            if (!EffectChashed)
+            {
+                EffectCash = ReadSwitch(EFFECT_KEY);
+                EffectChashed = true;
+            }
+            return EffectCash;
+        }
+        set
+        {
+            EffectCash = value;
+            EffectChashed = true;
+            WriteSwitch(EFFECT_KEY, value);
+        }
+    }
+
+    /// <summary>Stars collected in challenges.</summary>
+    public int ChalangeStars
+    {
+        get => PlayerPrefs.GetInt(CHALANGE_STARS_KEY, 0);
+        set => PlayerPrefs.SetInt(CHALANGE_STARS_KEY, value);
+    }
+
+    /// <summary>Unlocks the store for good.</summary>
+    public void SetStoreUnlock() => PlayerPrefs.SetString(STORE_UNLOCKED_KEY, "true");
+
+    /// <summary>Whether the store has been unlocked.</summary>
+    public bool IsStoreUnlocked => PlayerPrefs.GetString(STORE_UNLOCKED_KEY, "false") == "true";
+
+    private static bool ReadSwitch(string key)
+    {
+        var text = PlayerPrefs.GetString(key, "");
+        if (text.Length > 0) return text != "false";
+        // Earlier builds kept the switch as 1 or 0; a missing key reads as on.
+        return PlayerPrefs.GetInt(key, 1) != 0;
+    }
+
+    private static void WriteSwitch(string key, bool on) => PlayerPrefs.SetString(key, on ? "true" : "false");
+}
