@@ -1,6 +1,8 @@
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Darvolinek.Engine.Platform;
 
 namespace Darvolinek.Game.Inventory;
@@ -31,10 +33,15 @@ public static class FileSystem
     // Strict, so that a damaged text is refused instead of read with replacement characters.
     private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // A record is its fields: properties are views of them and never reach the stored text.
     private static readonly JsonSerializerOptions _json = new()
     {
         IncludeFields = true,
         WriteIndented = false,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver
+        {
+            Modifiers = { OnlyFields },
+        },
     };
 
     /// <summary>
@@ -264,6 +271,21 @@ public static class FileSystem
         {
             ErrorLog.Exception(ex, $"Deleting {path}");
             return false;
+        }
+    }
+
+    private static void OnlyFields(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+        for (var i = typeInfo.Properties.Count - 1; i >= 0; i--)
+        {
+            if (typeInfo.Properties[i].AttributeProvider is not FieldInfo)
+            {
+                typeInfo.Properties.RemoveAt(i);
+            }
         }
     }
 

@@ -47,6 +47,7 @@ public struct PlayerEquipmentsData
     }
 
     /// <summary>Coin count.</summary>
+    [JsonIgnore]
     public int FirstData
     {
         readonly get => Read(_firstData, COIN_OFFSET);
@@ -54,6 +55,7 @@ public struct PlayerEquipmentsData
     }
 
     /// <summary>First-hint (yellow lantern) count.</summary>
+    [JsonIgnore]
     public int SecondData
     {
         readonly get => Read(_secondData, FIRST_HINT_OFFSET);
@@ -61,6 +63,7 @@ public struct PlayerEquipmentsData
     }
 
     /// <summary>Second-hint (blue lantern) count.</summary>
+    [JsonIgnore]
     public int ThirdData
     {
         readonly get => Read(_thirdData, SECOND_HINT_OFFSET);
@@ -68,6 +71,7 @@ public struct PlayerEquipmentsData
     }
 
     /// <summary>Rewarded referral invites not yet claimed, held plainly.</summary>
+    [JsonIgnore]
     public short ReferralRewardCach
     {
         readonly get => _rewardCach;

@@ -83,6 +83,7 @@ public struct PlayerLevelsData
     }
 
     /// <summary>Current character, 0-based (9 bits).</summary>
+    [JsonIgnore]
     public int CharacterIndex
     {
         readonly get => _dataField2 & CHARACTER_FILTER;
@@ -90,6 +91,7 @@ public struct PlayerLevelsData
     }
 
     /// <summary>Current season within the character, 0-based (12 bits).</summary>
+    [JsonIgnore]
     public int SeasonIndex
     {
         readonly get => (int)(_dataField & SEASON_FILTER);
@@ -97,6 +99,7 @@ public struct PlayerLevelsData
     }
 
     /// <summary>Current level within the season, 1-based (13 bits); 0 means no profile yet.</summary>
+    [JsonIgnore]
     public int LevelIndex
     {
         readonly get => (int)((_dataField & LEVEL_FILTER) >> 12);
@@ -104,6 +107,7 @@ public struct PlayerLevelsData
     }
 
     /// <summary>Global number of the last level passed (9 bits).</summary>
+    [JsonIgnore]
     public int LevelPass
     {
         readonly get => (_dataField2 & LAST_PLAY_CHALLENGE_FILTER) >> 9;
@@ -111,6 +115,7 @@ public struct PlayerLevelsData
     }
 
     /// <summary>Id of the last challenge played (13 bits).</summary>
+    [JsonIgnore]
     public int LastPlayChallenge
     {
         readonly get => (_dataField2 & LEVEL_PASS_FILTER) >> 18;
