@@ -2,6 +2,7 @@ using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Art;
+using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
@@ -22,11 +23,13 @@ public static class GameRoot
     {
         ErrorLog.Info($"Darvolinek {Application.Version} starting; data in {DataFolder.Path}");
         PlayerPrefs.OpenDefault(); // a damaged store is set aside and replaced here, before anything reads it
-        DuplicatedWords.FillDictionary();
-        Application.TargetFrameRate = 30;
-        Application.KeepScreenOn = true;
         var services = GameServices.Load();
         var tree = ContentTree.Load();
+
+        // The manager first: it loads the found words and the profile that everything after reads.
+        var managerObject = new GameObject(world, "GameManager");
+        var manager = managerObject.AddComponent(new GameManager { Charecters = tree, Letters = services.Letters });
+        Levels.Replacements = manager.RemoteConfig;
 
         var canvas = new GameObject(world, "GameCanvas");
         canvas.AddComponent<Canvas>();
@@ -34,11 +37,12 @@ public static class GameRoot
         canvas.AddComponent<SoundEffect>();
         var gameplay = GameplayBuilder.Build(canvas, services, tree);
         gameplay.Panel.SetActive(false);
+        ConnectToProfile(gameplay, manager);
 
         var first = FirstScreenBuilder.Build(world, services);
         first.Started += () =>
         {
-            var level = FirstUnwonLevel(tree);
+            var level = ResumeLevel(tree);
             if (level == null) return;
             first.GameObject.SetActive(false);
             gameplay.Main.StartGame(level);
@@ -46,9 +50,26 @@ public static class GameRoot
         return services;
     }
 
-    /// <summary>Where play resumes: the first level not yet won, in play order.</summary>
-    public static Levels? FirstUnwonLevel(IReadOnlyList<charecters> tree) =>
-        tree.SelectMany(c => c.Seasons).SelectMany(x => x.level).FirstOrDefault(l => !l.GetWin());
+    /// <summary>Where play resumes: the profile's current level (its level number is 1-based), or the first
+    /// level when the profile names none that the content has.</summary>
+    public static Levels? ResumeLevel(IReadOnlyList<charecters> tree) =>
+        GameManager.Instance?.GetNextLevel() ?? tree.FirstOrDefault()?.Seasons.FirstOrDefault()?.level.FirstOrDefault();
+
+    // The screen shows the profile's counts, key words pay into it, hint prices come from the economy, and the
+    // level being played is the profile's current level.
+    private static void ConnectToProfile(Gameplay gameplay, GameManager manager)
+    {
+        gameplay.Screen.Coins = () => manager.GetCoin;
+        gameplay.Screen.FirstHints = () => manager.Help1counter;
+        gameplay.Screen.SecondHints = () => manager.Help2counter;
+        Cell.AddCoinAnimation = manager.IncreaseCoin;
+        gameplay.Main.HelpCosts = _ => (manager.FirstHelpCost, manager.SecondHelpCost);
+        gameplay.Main.LevelStarted += level =>
+        {
+            manager.SetGameState(EGameState.GamePlay);
+            manager.SetCurrentLevel(level.charecterID, level.SessonID, level.levelID + 1);
+        };
+    }
 
     /// <summary>Forgets every static the game keeps, for a fresh start in the same process.</summary>
     public static void ResetStatics()
@@ -56,6 +77,8 @@ public static class GameRoot
         PlayerPrefs.Reset();
         Application.Reset();
         ContentPaths.Reset();
+        GameManager.ResetStatic();
+        PlayerProfile.Reset();
         DuplicatedWords.Reset();
         SoundEffect.ResetStatic();
         PopUpCanvas.ResetStatic();

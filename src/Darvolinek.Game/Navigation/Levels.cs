@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Services;
 
@@ -37,7 +38,6 @@ public sealed class Levels
     private string FirstStartKey => "FS_" + GetID;
     private string TrueAnswerKey => "trueAnswer" + GetID;
     private string HintBackupKey => "HintBackup" + GetID;
-    private string SourceKey => "RDLS" + LevelKey;
 
     /// <summary>
     /// Chooses the level's text (built-in or the back end's replacement, settled on the first load and kept),
@@ -69,24 +69,25 @@ public sealed class Levels
 
     private string ChooseText()
     {
-        if (PlayerPrefs.HasKey(SourceKey))
+        var state = PlayerProfile.GetLevelDataState(LevelKey);
+        if (state is { } stored)
         {
-            if (PlayerPrefs.GetInt(SourceKey) != 1) return levelData;
+            if (stored != 1) return levelData;
             var replacement = Replacements.GetLevelRemoteData(LevelKey);
             if (!string.IsNullOrEmpty(replacement)) return replacement;
             // The replacement is gone: back to the built-in words, from a clean board.
             PlayerPrefs.SetString(TrueAnswerKey, "[]");
-            PlayerPrefs.SetInt(SourceKey, 0);
+            PlayerProfile.SetLevelDataState(LevelKey, 0);
             return levelData;
         }
         var fresh = Replacements.GetLevelRemoteData(LevelKey);
         if (string.IsNullOrEmpty(fresh) || PlayerPrefs.HasKey(TrueAnswerKey))
         {
             // A level begun on the built-in words keeps them.
-            PlayerPrefs.SetInt(SourceKey, 0);
+            PlayerProfile.SetLevelDataState(LevelKey, 0);
             return levelData;
         }
-        PlayerPrefs.SetInt(SourceKey, 1);
+        PlayerProfile.SetLevelDataState(LevelKey, 1);
         return fresh;
     }
 

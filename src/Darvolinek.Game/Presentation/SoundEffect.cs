@@ -1,6 +1,7 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Audio;
+using Darvolinek.Game.Inventory;
 
 namespace Darvolinek.Game.Presentation;
 
@@ -23,18 +24,20 @@ public enum SoundEffectType
 /// </summary>
 public sealed class SoundEffect : Component
 {
-    /// <summary>The setting's key in the preference store: 1 on (the default), 0 off.</summary>
-    public const string EFFECT_KEY = "Effect";
-
     public static SoundEffect? Instance { get; private set; }
 
     /// <summary>Clips by kind; a kind without a clip plays nothing.</summary>
     public Dictionary<SoundEffectType, AudioClip> SoundEffectClips { get; } = new();
     public Dictionary<SoundEffectType, List<AudioSource>> SoundEffectDictionary { get; } = new();
 
-    public bool IsEnabled => PlayerPrefs.GetInt(EFFECT_KEY, 1) == 1;
+    /// <summary>The player's "Effect" setting, kept by the game manager.</summary>
+    public bool IsEnabled => GameManager.Instance?.Effect ?? true;
     public bool IsMuted => !IsEnabled;
-    public void SetEnabled(bool enabled) => PlayerPrefs.SetInt(EFFECT_KEY, enabled ? 1 : 0);
+
+    public void SetEnabled(bool enabled)
+    {
+        if (GameManager.Instance != null) GameManager.Instance.Effect = enabled;
+    }
 
     protected override void Awake()
     {

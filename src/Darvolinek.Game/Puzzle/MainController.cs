@@ -8,6 +8,9 @@ public sealed class MainController : Component
 {
     public static MainController? instance { get; private set; }
 
+    /// <summary>Raised as a level starts, before the wheel and the board load it.</summary>
+    public event Action<Levels>? LevelStarted;
+
     /// <summary>Raised when a level's text cannot be read, with the reason: the gameplay screen tells the player.</summary>
     public static event Action<Levels, string>? LevelFailedToLoad;
 
@@ -38,6 +41,7 @@ public sealed class MainController : Component
         GamePanel?.SetActive(true);
         isGameComplete = false;
         CurrentLevel = level;
+        LevelStarted?.Invoke(level);
         Pan.instance?.Load(level);
         var (first, second) = HelpCosts(level);
         var board = WordRegion.instance;
