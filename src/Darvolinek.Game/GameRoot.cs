@@ -57,7 +57,7 @@ public static class GameRoot
 
     // The screen shows the profile's counts, key words pay into it, hint prices come from the economy, and the
     // level being played is the profile's current level.
-    private static void ConnectToProfile(Gameplay gameplay, GameManager manager)
+    public static void ConnectToProfile(Gameplay gameplay, GameManager manager)
     {
         gameplay.Screen.Coins = () => manager.GetCoin;
         gameplay.Screen.FirstHints = () => manager.Help1counter;

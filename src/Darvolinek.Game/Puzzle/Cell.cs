@@ -90,6 +90,19 @@ public sealed class Cell : Component
         }
     }
 
+    /// <summary>The flash a hint leaves on the cell: orange for the first hint, blue for the second.</summary>
+    public Func<Cell, bool, GameObject?>? TounderblotFactory { get; set; }
+
+    /// <summary>A hint reveals this cell: the animated reveal (a key-word letter pays its coin there) and a
+    /// short flash.</summary>
+    public void ShowHint(bool isNormal, bool isMagicOrb)
+    {
+        Animate(index, isNormal);
+        isShown = true;
+        var flash = TounderblotFactory?.Invoke(this, isMagicOrb);
+        if (flash != null) GameObject.Destroy(flash, 0.6f);
+    }
+
     public static void ResetStatic()
     {
         LastCellIsKeyOfStory = false;

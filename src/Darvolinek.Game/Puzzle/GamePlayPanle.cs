@@ -19,7 +19,12 @@ public sealed class GamePlayPanle : Component
     public Func<int> Coins { get; set; } = () => 0;
     public Func<int> FirstHints { get; set; } = () => 0;
     public Func<int> SecondHints { get; set; } = () => 0;
-    private (int, int, int)? _shown;
+    private (int, int, int, int, int)? _shown;
+    /// <summary>The small coin beside a lantern's badge while it shows a price.</summary>
+    public GameObject? FirstHintPriceIcon { get; set; }
+    public GameObject? SecondHintPriceIcon { get; set; }
+
+    private static string Badge(int free, int price) => CPersianConverter.ToPersian((free >= 1 ? free : price).ToString());
     public Label? CharacterLabel { get; set; }
     /// <summary>Shown instead of the board when a level cannot be read.</summary>
     public GameObject? ErrorPanel { get; set; }
@@ -45,12 +50,16 @@ public sealed class GamePlayPanle : Component
     /// <summary>Shows the current coin and hint counts; cheap when nothing changed.</summary>
     public void RefreshInventory()
     {
-        var now = (Coins(), FirstHints(), SecondHints());
+        var board = WordRegion.instance;
+        var now = (Coins(), FirstHints(), SecondHints(), board?._yLanternCost ?? 0, board?._bLanternCost ?? 0);
         if (_shown == now) return;
         _shown = now;
         if (CoinLabel != null) CoinLabel.Text = CPersianConverter.ToPersian(now.Item1.ToString());
-        if (FirstHintLabel != null) FirstHintLabel.Text = CPersianConverter.ToPersian(now.Item2.ToString());
-        if (SecondHintLabel != null) SecondHintLabel.Text = CPersianConverter.ToPersian(now.Item3.ToString());
+        // A lantern shows its free uses while there are any, else its price in coins.
+        if (FirstHintLabel != null) FirstHintLabel.Text = Badge(now.Item2, now.Item4);
+        if (SecondHintLabel != null) SecondHintLabel.Text = Badge(now.Item3, now.Item5);
+        if (FirstHintPriceIcon != null) FirstHintPriceIcon.SetActive(now.Item2 < 1);
+        if (SecondHintPriceIcon != null) SecondHintPriceIcon.SetActive(now.Item3 < 1);
     }
 
     /// <summary>Shows the level being played in the header.</summary>
@@ -60,6 +69,12 @@ public sealed class GamePlayPanle : Component
         if (LevelLabel != null) LevelLabel.Text = LevelTitle(level);
         if (CharacterLabel != null) CharacterLabel.Text = CPersianConverter.ToPersian(level.MySeason.MyCharecter.HUDName);
     }
+
+    /// <summary>Adds coins at once; the count on screen follows.</summary>
+    public void AddCoinAnimation(int value) => Inventory.GameManager.Instance?.IncreaseCoin(value);
+
+    /// <summary>Takes coins at once when the player has them (false otherwise); the count on screen follows.</summary>
+    public bool ReduceCoinAnimation(int value, bool withParticle) => Inventory.GameManager.Instance?.DecreaseCoin(value) ?? false;
 
     /// <summary>A new extra word was accepted: it reaches the meter a moment later, as the flying copy lands.</summary>
     public void SetVazeColor(string word) =>

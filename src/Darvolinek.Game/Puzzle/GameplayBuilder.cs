@@ -61,7 +61,8 @@ public static class GameplayBuilder
         board.LineTemplate = container => MakeRow(container, board, empty, filled, key, s);
 
         var wheel = WheelBuilder.Build(panel, s);
-        BuildLanterns(panel, s, screen);
+        BuildLanterns(panel, s, screen, board);
+        board.ShuffleUnLock = ShuffleButton(panel, s, wheel);
 
         var extra = panel.AddComponent<ExtraWord>();
         _ = extra;
@@ -121,14 +122,57 @@ public static class GameplayBuilder
         screen.CoinLabel.Transform.AnchoredPosition = new Vector2(-34, 4);
     }
 
-    /// <summary>The two lanterns beside the wheel, each with its count on a badge.</summary>
-    private static void BuildLanterns(GameObject panel, GameServices s, GamePlayPanle screen)
+    /// <summary>The two lanterns beside the wheel, each with its count (or price) on a badge and a padlock
+    /// over it until it unlocks; the shuffle button in the wheel's middle.</summary>
+    private static void BuildLanterns(GameObject panel, GameServices s, GamePlayPanle screen, WordRegion board)
     {
-        screen.FirstHintLabel = Lantern(panel, s, "FirstHint", "lantern-yellow", new Vector2(0.89f, 0.13f));
-        screen.SecondHintLabel = Lantern(panel, s, "SecondHint", "lantern-blue", new Vector2(0.11f, 0.13f));
+        var first = Lantern(panel, s, "FirstHint", "lantern-yellow", new Vector2(0.89f, 0.13f));
+        var second = Lantern(panel, s, "SecondHint", "lantern-blue", new Vector2(0.11f, 0.13f));
+        screen.FirstHintLabel = first.Count;
+        screen.SecondHintLabel = second.Count;
+        screen.FirstHintPriceIcon = first.PriceIcon;
+        screen.SecondHintPriceIcon = second.PriceIcon;
+        first.Button.OnClick += board.HintClick;
+        second.Button.OnClick += board.Hint2Click;
+        board.Hint1UnLock = first.Button.GameObject;
+        board.Hint2UnLock = second.Button.GameObject;
+        board.Hint1Lock = Padlock(panel, s, first.Button.GameObject);
+        board.Hint2Lock = Padlock(panel, s, second.Button.GameObject);
+        board.hint1ParticleSystem = Glow(first.Button.GameObject, Color.FromHex("#ffd24d"));
+        board.hint2ParticleSystem = Glow(second.Button.GameObject, Color.FromHex("#63b6ff"));
     }
 
-    private static Label Lantern(GameObject panel, GameServices s, string name, string art, Vector2 anchor)
+    private static ParticleEmitter Glow(GameObject lantern, Color colour)
+    {
+        var e = new GameObject("Glow", lantern).AddComponent<ParticleEmitter>();
+        e.Sprite = Art.SoftDot.Sprite;
+        e.RatePerSecond = 0;
+        e.Lifetime = 0.8f;
+        e.StartSpeedMin = 80;
+        e.StartSpeedMax = 220;
+        e.Spread = 360;
+        e.StartSize = 30;
+        e.EndSize = 4;
+        e.StartColor = colour;
+        e.EndColor = colour.WithAlpha(0);
+        return e;
+    }
+
+    // A dimmed lantern with a padlock, laid over the real one while it is locked; it takes the touches.
+    private static GameObject Padlock(GameObject panel, GameServices s, GameObject lantern)
+    {
+        var obj = Child(panel, lantern.Name + "Lock");
+        obj.Transform.SetAnchors(lantern.Transform.AnchorMin, lantern.Transform.AnchorMax);
+        obj.Transform.SizeDelta = lantern.Transform.SizeDelta;
+        var image = obj.AddComponent<Image>();
+        image.Sprite = s.Art.Get("padlock", 150, 180);
+        image.Color = image.Sprite == null ? new Color(0.2f, 0.1f, 0.15f, 0.8f) : Color.White;
+        return obj;
+    }
+
+    private sealed record LanternParts(Button Button, Label Count, GameObject PriceIcon);
+
+    private static LanternParts Lantern(GameObject panel, GameServices s, string name, string art, Vector2 anchor)
     {
         var obj = Child(panel, name);
         obj.Transform.SetAnchors(anchor, anchor);
@@ -149,7 +193,27 @@ public static class GameplayBuilder
         var label = Text(badge, "Count", s.Fonts.Bold, 40, Ink);
         label.Transform.Stretch();
         label.Transform.AnchoredPosition = new Vector2(0, 3);
-        return label;
+        var price = Child(badge, "Coin");
+        price.Transform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        price.Transform.SizeDelta = new Vector2(44, 44);
+        var priceImage = price.AddComponent<Image>();
+        priceImage.Sprite = s.Art.Get("coin", 100, 100);
+        priceImage.RaycastTarget = false;
+        return new LanternParts(obj.GetComponent<Button>()!, label, price);
+    }
+
+    private static Button ShuffleButton(GameObject panel, GameServices s, Wheel wheel)
+    {
+        var obj = Child(panel, "Shuffle");
+        obj.Transform.SetAnchors(new Vector2(0.5f, 0.235f), new Vector2(0.5f, 0.235f));
+        obj.Transform.SizeDelta = new Vector2(130, 130);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = s.Art.Get("shuffle", 130, 130);
+        image.Color = image.Sprite == null ? Cream : Color.White;
+        var button = obj.AddComponent<Button>();
+        button.PressScale = 0.9f;
+        button.OnClick += wheel.Pan.Shuffle;
+        return button;
     }
 
     private static void BuildErrorPanel(GameObject panel, GameServices s, GamePlayPanle screen)
@@ -257,7 +321,23 @@ public static class GameplayBuilder
         cell.ParticleSystemNormal = sparks;
         cell.ParticleSystemSpetial = keySparks;
         cell.LetterImages = s.Letters.Get;
+        cell.TounderblotFactory = (c, blue) => Flash(c, blue);
         return cell;
+    }
+
+    // A short bright ring on a cell a hint has just revealed.
+    private static GameObject Flash(Cell cell, bool blue)
+    {
+        var obj = new GameObject(blue ? "TounderblotBlue" : "TounderblotOrange", cell.GameObject);
+        obj.Transform.Stretch();
+        obj.Transform.SizeDelta = new Vector2(40, 40);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = Art.SoftDot.Sprite;
+        image.Color = blue ? Color.FromHex("#9fd4ff") : Color.FromHex("#ffd27a");
+        image.RaycastTarget = false;
+        obj.Transform.ScaleTo(1.6f, 0.6f).SetEase(Ease.OutCubic);
+        image.FadeTo(0, 0.6f);
+        return obj;
     }
 
     private static GameObject Child(GameObject parent, string name) => new(name, parent);

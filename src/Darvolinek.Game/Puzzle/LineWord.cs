@@ -61,6 +61,38 @@ public sealed class LineWord : Component
         if (cells.All(c => c.isShown)) isShown = true;
     }
 
+    /// <summary>Where a hint's reveal is recorded (row, cell); the board keeps the list.</summary>
+    public Action<int, int>? RecordHint { get; set; }
+
+    /// <summary>The first hint: reveals the first hidden letter in reading order. False when none is hidden.</summary>
+    public bool ShowHint()
+    {
+        for (var i = cells.Count - 1; i >= 0; i--)
+        {
+            var cell = cells[i];
+            if (cell.isShown) continue;
+            cell.ShowHint(IsNormal, false);
+            RecordHint?.Invoke(LineIndex, cell.index);
+            HintCount++;
+            if (HintCount == cells.Count || cells.All(c => c.isShown)) isShown = true;
+            SoundEffect.Instance?.Play(SoundEffectType.Hint1);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The second hint's share of this row: one hidden letter chosen at random.</summary>
+    public void ShowHint2()
+    {
+        var order = cells.Select(c => (Key: Random.Shared.NextDouble(), Cell: c)).OrderBy(p => p.Key).Select(p => p.Cell);
+        var cell = order.FirstOrDefault(c => !c.isShown);
+        if (cell == null) return;
+        cell.ShowHint(IsNormal, true);
+        RecordHint?.Invoke(LineIndex, cell.index);
+        HintCount++;
+        if (cells.All(c => c.isShown)) isShown = true;
+    }
+
     /// <summary>The word was found: it counts at once and its letters appear one by one, first letter first.</summary>
     public void ShowAnswer()
     {

@@ -48,6 +48,18 @@ public sealed class WordRegion : Component
     /// <summary>Screen width over height, for the two-column container's fit.</summary>
     public Func<float> ScreenAspect { get; set; } = () => 9f / 16f;
 
+    public GameObject? Hint1Lock { get; set; }
+    public GameObject? Hint1UnLock { get; set; }
+    public GameObject? Hint2Lock { get; set; }
+    public GameObject? Hint2UnLock { get; set; }
+    /// <summary>The shuffle button.</summary>
+    public Button? ShuffleUnLock { get; set; }
+    public ParticleEmitter? hint1ParticleSystem { get; set; }
+    public ParticleEmitter? hint2ParticleSystem { get; set; }
+    /// <summary>The level's hint prices, fixed at load.</summary>
+    public int _yLanternCost { get; private set; }
+    public int _bLanternCost { get; private set; }
+
     public Color TrueColor { get; set; } = Color.FromHex("#f59b3c");
     public Color keyStoreColor { get; set; } = Color.FromHex("#9b5de5");
     public Color ExteraColor { get; set; } = Color.FromHex("#4fb3bf");
@@ -75,8 +87,9 @@ public sealed class WordRegion : Component
         if (LineDrawer.instance != null) LineDrawer.instance.BackgroundEnable = false;
         PopUpCanvas.IsEndOfGame = false;
         TouchShield?.SetActive(false);
-        FirstHelpCost = firstHelpCost;
-        SecondHelpCost = secondHelpCost;
+        FirstHelpCost = _yLanternCost = firstHelpCost;
+        SecondHelpCost = _bLanternCost = secondHelpCost;
+        SetUpLocks(level);
         GameplayHooks.SetUpLevelTutorialsAndLocks(level, firstHelpCost, secondHelpCost);
         if (TextPreview.instance != null) TextPreview.instance.HaveMassage = level.LevelName <= 20;
         GameplayHooks.RefreshLimitedOffer();
@@ -139,6 +152,114 @@ public sealed class WordRegion : Component
         return true;
     }
 
+    private void SetUpLocks(Levels level)
+    {
+        var number = level.LevelName;
+        if (ShuffleUnLock != null) ShuffleUnLock.Interactable = number > 2;
+        if (Engine.Platform.PlayerPrefs.HasKey("H1T")) ShowUnlocked(Hint1Lock, Hint1UnLock);
+        else if (number == 3)
+        {
+            // The shuffle waits for the level's first answer while the first-hint tutorial is due.
+            if (ShuffleUnLock != null) ShuffleUnLock.Interactable = false;
+            GameplayHooks.OpenHintTutorial(1);
+            Timer.Schedule(this, 1f, () => PlayUnlock(Hint1Lock, Hint1UnLock));
+        }
+        if (Engine.Platform.PlayerPrefs.HasKey("H2T")) ShowUnlocked(Hint2Lock, Hint2UnLock);
+        else if (number == 46)
+        {
+            GameplayHooks.OpenHintTutorial(2);
+            Timer.Schedule(this, 1f, () => PlayUnlock(Hint2Lock, Hint2UnLock));
+        }
+    }
+
+    private static void ShowUnlocked(GameObject? locked, GameObject? unlocked)
+    {
+        locked?.SetActive(false);
+        unlocked?.SetActive(true);
+    }
+
+    // The padlock fades away while the lantern fades in.
+    private static void PlayUnlock(GameObject? locked, GameObject? unlocked)
+    {
+        if (locked == null || unlocked == null) return;
+        locked.SetActive(true);
+        locked.GetComponent<Graphic>()?.FadeTo(0, 0.5f);
+        var group = unlocked.GetComponent<CanvasGroup>() ?? unlocked.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        unlocked.SetActive(true);
+        group.FadeTo(1, 0.5f).OnComplete(() =>
+        {
+            locked.SetActive(false);
+            if (locked.GetComponent<Graphic>() is { } g) g.Alpha = 1;
+            GameObject.Destroy(group);
+        });
+    }
+
+    /// <summary>The first hint (yellow lantern): one letter of the unfound row with the fewest hints.</summary>
+    public void HintClick()
+    {
+        var manager = Inventory.GameManager.Instance;
+        var row = lines.Where(l => !l.isShown).OrderBy(l => l.HintCount).FirstOrDefault(); // stable: board order breaks ties
+        if (row == null || manager == null || IsEndGame) return;
+        if (manager.Help1counter >= 1)
+        {
+            if (row.ShowHint())
+            {
+                manager.ConsumeFirstHelp();
+                GameplayHooks.ReportHint(1, 0);
+                CheckGameComplete();
+                Hint1Particle();
+            }
+        }
+        else if (manager.GetCoin < _yLanternCost) GameplayHooks.OpenShop();
+        else if (row.ShowHint())
+        {
+            GameplayHooks.ReportHint(1, _yLanternCost);
+            GamePlayPanle.Instance?.ReduceCoinAnimation(_yLanternCost, true);
+            CheckGameComplete();
+            Hint1Particle();
+        }
+        GamePlayPanle.Instance?.RefreshInventory();
+    }
+
+    /// <summary>The second hint (blue lantern): one random hidden letter in every unfound row.</summary>
+    public void Hint2Click()
+    {
+        var manager = Inventory.GameManager.Instance;
+        var rows = lines.Where(l => !l.isShown).ToList();
+        if (rows.Count == 0 || manager == null || IsEndGame) return;
+        if (manager.Help2counter >= 1)
+        {
+            manager.ConsumeSecondHelp();
+            GameplayHooks.ReportHint(2, 0);
+        }
+        else if (manager.GetCoin < _bLanternCost)
+        {
+            GameplayHooks.OpenShop();
+            GamePlayPanle.Instance?.RefreshInventory();
+            return;
+        }
+        else
+        {
+            GamePlayPanle.Instance?.ReduceCoinAnimation(_bLanternCost, true);
+            GameplayHooks.ReportHint(2, _bLanternCost);
+        }
+        SoundEffect.Instance?.Play(SoundEffectType.Hint2);
+        foreach (var row in rows) row.ShowHint2();
+        hint2ParticleSystem?.Burst(30);
+        CheckGameComplete();
+        GamePlayPanle.Instance?.RefreshInventory();
+    }
+
+    /// <summary>Records one letter revealed by a hint, so it survives leaving the level.</summary>
+    public void AddToHintBackUp(int line, int index)
+    {
+        HintBackup.Add(new HintBackup(line, index));
+        CurrentLevel?.AddHintBackUp(HintBackup);
+    }
+
+    public void Hint1Particle() => hint1ParticleSystem?.Burst(24);
+
     /// <summary>The container for a number of rows.</summary>
     public static int ContainerFor(int rows) => rows <= 4 ? 0 : rows <= 6 ? 1 : rows <= 8 ? 2 : 3;
 
@@ -160,6 +281,7 @@ public sealed class WordRegion : Component
             row.IsNormal = !orange.IsPurple;
             row.Build(n);
             row.LineIndex = i;
+            row.RecordHint = AddToHintBackUp;
             row.Transform.LocalScale = Vector2.One;
             lines.Add(row);
         }
@@ -261,6 +383,7 @@ public sealed class WordRegion : Component
         if (number == 1) Engine.Platform.PlayerPrefs.SetInt("GPT", 1);
         if (number == 3 && TrueAnswer.Count == 1)
         {
+            if (ShuffleUnLock != null) ShuffleUnLock.Interactable = true;
             if (!Engine.Platform.PlayerPrefs.HasKey("shufT")) GameplayHooks.OpenShuffleTutorial();
         }
         GameplayHooks.CheckZoduvere();

@@ -20,16 +20,19 @@ internal sealed class BoardFixture : IDisposable
     {
         GameRoot.ResetStatics();
         World = new World();
+        Tree = MakeTree(levelJson);
+        Manager = new GameObject(World, "GameManager").AddComponent(new Darvolinek.Game.Inventory.GameManager { Charecters = Tree });
         var canvas = new GameObject(World, "canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<Darvolinek.Game.Presentation.PopUpCanvas>();
         canvas.AddComponent<Darvolinek.Game.Presentation.SoundEffect>();
-        Tree = MakeTree(levelJson);
         Gameplay = GameplayBuilder.Build(canvas, GameServices.Load(), Tree);
+        GameRoot.ConnectToProfile(Gameplay, Manager);
         Touch = new TouchDriver(World);
     }
 
     public World World { get; }
+    public Darvolinek.Game.Inventory.GameManager Manager { get; }
     public List<charecters> Tree { get; }
     public Gameplay Gameplay { get; }
     public TouchDriver Touch { get; }
