@@ -39,12 +39,17 @@ public static class GameRoot
         gameplay.Panel.SetActive(false);
         ConnectToProfile(gameplay, manager);
 
-        var first = FirstScreenBuilder.Build(world, services);
+        var first = FirstScreenBuilder.Build(canvas, services);
+        // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
+        var kit = PresentationBuilder.Build(canvas, services);
+        kit.PopUpCanvas.SetCurrentPanel(first.GameObject);
         first.Started += () =>
         {
             var level = ResumeLevel(tree);
             if (level == null) return;
             first.GameObject.SetActive(false);
+            kit.PopUpCanvas.SetPreviosPanel(first.GameObject);
+            kit.PopUpCanvas.SetCurrentPanel(gameplay.Panel);
             gameplay.Main.StartGame(level);
         };
         return services;

@@ -20,10 +20,11 @@ public static class FirstScreenBuilder
     private static readonly Color Ink = Color.FromHex("#4a2333");
     private static readonly Color Cream = Color.FromHex("#fff4e0");
 
-    public static FirstScreen Build(World world, GameServices s)
+    /// <summary>Builds the screen as a full-size panel under <paramref name="canvas"/>.</summary>
+    public static FirstScreen Build(GameObject canvas, GameServices s)
     {
-        var root = new GameObject(world, "FirstScreenCanvas");
-        root.AddComponent<Canvas>();
+        var root = new GameObject("FirstScreen", canvas);
+        root.Transform.Stretch();
 
         var bg = Child(root, "Background");
         bg.Transform.Stretch();
