@@ -68,11 +68,11 @@ public sealed class PopUpCanvas : Component
     }
 
     /// <summary>Puts the shaped store name into a text's placeholder. The placeholder may itself have been
-    /// shaped with the rest of the text, which turns its digit into "۰".</summary>
+    /// shaped with the rest of the text, which turns its digit into an Arabic-Indic zero (either form).</summary>
     internal static string FillStoreName(string text)
     {
         var name = CPersianConverter.ToPersian(STORE_NAME);
-        return text.Replace("{0}", name).Replace("{۰}", name);
+        return text.Replace("{0}", name).Replace("{\u0660}", name).Replace("{\u06F0}", name);
     }
 
     /// <inheritdoc />
