@@ -1,35 +1,117 @@
+using System.Collections.Concurrent;
 using Darvolinek.Engine;
 using Darvolinek.Game.Presentation;
 
 namespace Darvolinek.Game.Audio;
 
-/// <summary>The game's effect clips, rendered once by the synthesiser and shared.</summary>
+/// <summary>
+/// The game's clips, rendered by the synthesisers the first time they are asked for and then shared by every
+/// player. The clips are independent, so they are rendered side by side on the thread pool: start-up waits for the
+/// slowest clip, not for the sum of them.
+/// </summary>
 public static class SoundBank
 {
-    private static Dictionary<SoundEffectType, AudioClip>? _effects;
+    private static readonly Lazy<IReadOnlyDictionary<SoundEffectType, AudioClip>> EffectClips =
+        new(RenderEffects, System.Threading.LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static IReadOnlyDictionary<SoundEffectType, AudioClip> Effects() => _effects ??= Render();
+    private static readonly Lazy<IReadOnlyDictionary<MusicType, AudioClip>> MusicClips =
+        new(RenderMusic, System.Threading.LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private static Dictionary<SoundEffectType, AudioClip> Render()
+    /// <summary>A clip for every effect but <see cref="SoundEffectType.None"/>.</summary>
+    public static IReadOnlyDictionary<SoundEffectType, AudioClip> Effects() => EffectClips.Value;
+
+    /// <summary>A loop for every music type but <see cref="MusicType.None"/>.</summary>
+    public static IReadOnlyDictionary<MusicType, AudioClip> Music() => MusicClips.Value;
+
+    /// <summary>The effects written to be played looping; their ends meet without a seam.</summary>
+    public static IReadOnlyList<SoundEffectType> LoopingEffects { get; } =
+        new[] { SoundEffectType.coinLoop, SoundEffectType.OrangeBarLoop };
+
+    /// <summary>How every effect is made.</summary>
+    internal static IReadOnlyDictionary<SoundEffectType, Func<AudioClip>> EffectRecipes { get; } = EffectScores();
+
+    /// <summary>How every music loop is made.</summary>
+    internal static IReadOnlyDictionary<MusicType, Func<AudioClip>> MusicRecipes { get; } =
+        new Dictionary<MusicType, Func<AudioClip>>
+        {
+            [MusicType.Menu] = MusicSynth.Menu,
+            [MusicType.Game] = MusicSynth.Game,
+            [MusicType.Rain] = MusicSynth.Rain,
+            [MusicType.Cricket] = MusicSynth.Cricket,
+            [MusicType.Jungle] = MusicSynth.Jungle,
+            [MusicType.Plain] = MusicSynth.Plain,
+        };
+
+    private static Dictionary<SoundEffectType, Func<AudioClip>> EffectScores()
     {
-        var d = new Dictionary<SoundEffectType, AudioClip>();
+        var d = new Dictionary<SoundEffectType, Func<AudioClip>>();
         // Letters climb a pentatonic scale, so a drag across the wheel sounds like a little tune.
         float[] scale = { 523.25f, 587.33f, 659.25f, 783.99f, 880f, 1046.5f };
-        for (var i = 0; i < 6; i++) d[SoundEffectType.Letter1 + i] = Synth.Pluck($"Letter{i + 1}", scale[i]);
-        d[SoundEffectType.Shuffle1] = Synth.Whoosh("Shuffle1", 0.35f, 900, 2600, 1);
-        d[SoundEffectType.Shuffle2] = Synth.Whoosh("Shuffle2", 0.4f, 700, 2200, 2);
-        d[SoundEffectType.Shuffle3] = Synth.Whoosh("Shuffle3", 0.3f, 1100, 3000, 3);
-        d[SoundEffectType.WorngAnswer] = Synth.Buzz("WorngAnswer");
-        d[SoundEffectType.RepeatedWord] = Synth.DoubleKnock("RepeatedWord");
-        d[SoundEffectType.MainWord] = Synth.Arpeggio("MainWord", new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.07f);
-        d[SoundEffectType.ExteraWordEffect] = Synth.Arpeggio("ExteraWordEffect", new[] { 1318.5f, 1568f, 2093f }, 0.05f);
-        d[SoundEffectType.keyWordStart] = Synth.Arpeggio("keyWordStart", new[] { 392f, 587.33f }, 0.12f);
-        d[SoundEffectType.keyWordEnd] = Synth.Arpeggio("keyWordEnd", new[] { 587.33f, 783.99f, 1174.7f }, 0.1f);
-        d[SoundEffectType.Smoke1] = Synth.Puff("Smoke1", 1);
-        d[SoundEffectType.smoke2] = Synth.Puff("smoke2", 2);
-        d[SoundEffectType.smoke3] = Synth.Puff("smoke3", 3);
-        d[SoundEffectType.Button] = Synth.ButtonTap();
-        d[SoundEffectType.LevelWin] = Synth.Arpeggio("LevelWin", new[] { 523.25f, 659.25f, 783.99f, 1046.5f, 1318.5f }, 0.09f);
+        for (var i = 0; i < 6; i++)
+        {
+            var n = i;
+            d[SoundEffectType.Letter1 + n] = () => Synth.Pluck($"Letter{n + 1}", scale[n]);
+        }
+        d[SoundEffectType.Shuffle1] = () => Synth.Whoosh("Shuffle1", 0.35f, 900, 2600, 1);
+        d[SoundEffectType.Shuffle2] = () => Synth.Whoosh("Shuffle2", 0.4f, 700, 2200, 2);
+        d[SoundEffectType.Shuffle3] = () => Synth.Whoosh("Shuffle3", 0.3f, 1100, 3000, 3);
+        d[SoundEffectType.WorngAnswer] = () => Synth.Buzz("WorngAnswer");
+        d[SoundEffectType.RepeatedWord] = () => Synth.DoubleKnock("RepeatedWord");
+        d[SoundEffectType.MainWord] = () => Synth.Arpeggio("MainWord", new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.07f);
+        d[SoundEffectType.ExteraWordEffect] = () => Synth.Arpeggio("ExteraWordEffect", new[] { 1318.5f, 1568f, 2093f }, 0.05f);
+        d[SoundEffectType.keyWordStart] = () => Synth.Arpeggio("keyWordStart", new[] { 392f, 587.33f }, 0.12f);
+        d[SoundEffectType.keyWordEnd] = () => Synth.Arpeggio("keyWordEnd", new[] { 587.33f, 783.99f, 1174.7f }, 0.1f);
+        d[SoundEffectType.Smoke1] = () => Synth.Puff("Smoke1", 1);
+        d[SoundEffectType.smoke2] = () => Synth.Puff("smoke2", 2);
+        d[SoundEffectType.smoke3] = () => Synth.Puff("smoke3", 3);
+        d[SoundEffectType.Button] = Synth.ButtonTap;
+        d[SoundEffectType.LevelWin] = () => Synth.Arpeggio("LevelWin", new[] { 523.25f, 659.25f, 783.99f, 1046.5f, 1318.5f }, 0.09f);
+
+        d[SoundEffectType.Welcome] = EffectSynth.Welcome;
+        d[SoundEffectType.CloseWindow] = EffectSynth.CloseWindow;
+        d[SoundEffectType.OpenWindow] = EffectSynth.OpenWindow;
+        d[SoundEffectType.Hint1] = EffectSynth.Hint1;
+        d[SoundEffectType.Hint2] = EffectSynth.Hint2;
+        d[SoundEffectType.OpenKhodnama] = EffectSynth.OpenKhodnama;
+        d[SoundEffectType.Erorr] = EffectSynth.Erorr;
+        d[SoundEffectType.BackButton] = EffectSynth.BackButton;
+        d[SoundEffectType.DailyReward] = EffectSynth.DailyReward;
+        d[SoundEffectType.VazeCanOpen] = EffectSynth.VazeCanOpen;
+        d[SoundEffectType.OpenDailyReward] = EffectSynth.OpenDailyReward;
+        d[SoundEffectType.PurchaseDone] = EffectSynth.PurchaseDone;
+        d[SoundEffectType.VazeStop] = EffectSynth.VazeStop;
+        d[SoundEffectType.RightGiftCode] = EffectSynth.RightGiftCode;
+        d[SoundEffectType.StartBurn] = EffectSynth.StartBurn;
+        d[SoundEffectType.StarGet] = EffectSynth.StarGet;
+        d[SoundEffectType.StarBackgroundCome] = EffectSynth.StarBackgroundCome;
+        d[SoundEffectType.StarBackgroundOut] = EffectSynth.StarBackgroundOut;
+        d[SoundEffectType.ShopTab] = EffectSynth.ShopTab;
+        d[SoundEffectType.Reward] = EffectSynth.Reward;
+        d[SoundEffectType.RewardPack] = EffectSynth.RewardPack;
+        d[SoundEffectType.ZoduvereButtonIn] = EffectSynth.ZoduvereButtonIn;
+        d[SoundEffectType.Story_Key_Word_Effect_01] = EffectSynth.Story_Key_Word_Effect_01;
+        d[SoundEffectType.coinLoop] = EffectSynth.coinLoop;
+        d[SoundEffectType.OrangeBarField] = EffectSynth.OrangeBarField;
+        d[SoundEffectType.OrangeBarLoop] = EffectSynth.OrangeBarLoop;
+        d[SoundEffectType.PaperFire] = EffectSynth.PaperFire;
+        d[SoundEffectType.star1] = EffectSynth.star1;
+        d[SoundEffectType.star2] = EffectSynth.star2;
+        d[SoundEffectType.star3] = EffectSynth.star3;
+        d[SoundEffectType.Coins_Sit] = EffectSynth.Coins_Sit;
+        d[SoundEffectType.Encouragement1] = EffectSynth.Encouragement1;
+        d[SoundEffectType.Encouragement2] = EffectSynth.Encouragement2;
         return d;
+    }
+
+    private static IReadOnlyDictionary<SoundEffectType, AudioClip> RenderEffects() => RenderAll(EffectRecipes);
+
+    private static IReadOnlyDictionary<MusicType, AudioClip> RenderMusic() => RenderAll(MusicRecipes);
+
+    private static IReadOnlyDictionary<TKey, AudioClip> RenderAll<TKey>(IReadOnlyDictionary<TKey, Func<AudioClip>> recipes)
+        where TKey : notnull
+    {
+        var clips = new ConcurrentDictionary<TKey, AudioClip>();
+        Parallel.ForEach(recipes, r => clips[r.Key] = r.Value());
+        return new Dictionary<TKey, AudioClip>(clips);
     }
 }

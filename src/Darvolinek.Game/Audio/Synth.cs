@@ -62,7 +62,7 @@ public static class Synth
             var high = x - low - 0.5f * band;
             band += k * high;
             var env = MathF.Sin(p * MathF.PI);
-            s[i] = band * env * 0.6f;
+            s[i] = band * env * env * 0.8f; // squared: the ends taper off instead of stopping short
         }
         return Finish(name, s);
     }
@@ -70,16 +70,16 @@ public static class Synth
     /// <summary>A low, short, falling buzz: not a word.</summary>
     public static AudioClip Buzz(string name)
     {
-        var s = Buffer(0.32f);
+        var s = Buffer(0.4f);
         double phase = 0;
         for (var i = 0; i < s.Length; i++)
         {
             var t = i / (float)SampleRate;
-            var f = 220f - 90f * t / 0.32f;
+            var f = 220f - 90f * t / 0.4f;
             phase += 2 * Math.PI * f / SampleRate;
             var saw = (float)(phase / Math.PI % 2) - 1; // a raw saw sounds "wrong" on purpose
-            var env = Math.Min(1f, t / 0.005f) * MathF.Exp(-t * 7f);
-            s[i] = 0.35f * env * (saw * 0.6f + MathF.Sin((float)phase) * 0.4f);
+            var env = Math.Min(1f, t / 0.005f) * MathF.Exp(-t * 11f);
+            s[i] = 0.8f * env * (saw * 0.6f + MathF.Sin((float)phase) * 0.4f);
         }
         return Finish(name, s);
     }
@@ -111,7 +111,7 @@ public static class Synth
     /// <summary>A breathy puff of low noise: smoke as a key letter appears.</summary>
     public static AudioClip Puff(string name, int seed)
     {
-        var s = Buffer(0.45f);
+        var s = Buffer(0.6f);
         var rng = new Random(seed);
         float low = 0;
         for (var i = 0; i < s.Length; i++)

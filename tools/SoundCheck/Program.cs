@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using Darvolinek.Engine;
+using Darvolinek.Game.Audio;
+using Darvolinek.Game.Presentation;
+
+// Renders every clip the game makes, writes each to a WAV file for listening, and prints its level and seam
+// figures. Usage: SoundCheck <folder>. Loops are also written twice over ("name.loop2.wav"), so the seam can be
+// heard in the middle of the file.
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: SoundCheck <output folder>");
+    return 2;
+}
+var folder = args[0];
+Directory.CreateDirectory(folder);
+
+var watch = Stopwatch.StartNew();
+var effects = SoundBank.Effects();
+var effectTime = watch.Elapsed;
+var music = SoundBank.Music();
+var total = watch.Elapsed;
+Console.WriteLine($"render: effects {effectTime.TotalMilliseconds:F0} ms, music {(total - effectTime).TotalMilliseconds:F0} ms, " +
+                  $"all {total.TotalMilliseconds:F0} ms on {Environment.ProcessorCount} cores");
+
+// Each loop alone, one after the other: which one holds start-up back.
+foreach (var (name, render) in new (string, Func<AudioClip>)[]
+         {
+             ("Menu", MusicSynth.Menu), ("Game", MusicSynth.Game), ("Rain", MusicSynth.Rain),
+             ("Cricket", MusicSynth.Cricket), ("Jungle", MusicSynth.Jungle), ("Plain", MusicSynth.Plain),
+         })
+{
+    var one = Stopwatch.StartNew();
+    render();
+    Console.WriteLine($"  {name} alone: {one.Elapsed.TotalMilliseconds:F0} ms");
+}
+
+Console.WriteLine($"{"clip",-26} {"Hz",6} {"sec",6} {"peak",6} {"rms",6} {"seam",8} {"median",8} {"p99",8} {"max",8} {"tail dB",8}");
+var loops = music.Values.Concat(SoundBank.LoopingEffects.Select(t => effects[t])).ToHashSet();
+foreach (var clip in effects.OrderBy(e => e.Key).Select(e => e.Value).Concat(music.OrderBy(m => m.Key).Select(m => m.Value)))
+{
+    var s = ClipStats.Of(clip);
+    var seam = loops.Contains(clip) ? $"{s.Seam,8:F4}" : $"{"-",8}";
+    Console.WriteLine($"{clip.Name,-26} {clip.SampleRate,6} {clip.Length,6:F2} {s.Peak,6:F3} {s.Rms,6:F3} {seam} " +
+                      $"{s.MedianStep,8:F4} {s.Step99,8:F4} {s.MaxStep,8:F4} {s.TailDb,8:F1}");
+    WavFile.Save(clip, Path.Combine(folder, clip.Name + ".wav"));
+    if (loops.Contains(clip))
+        WavFile.Save(new AudioClip(clip.Name, [.. clip.Samples, .. clip.Samples], clip.SampleRate),
+            Path.Combine(folder, clip.Name + ".loop2.wav"));
+}
+return 0;
