@@ -43,6 +43,11 @@ public static class GameRoot
         // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
         var kit = PresentationBuilder.Build(canvas, services);
         kit.PopUpCanvas.SetCurrentPanel(first.GameObject);
+        // Until the prize wheel and the shop exist, their buttons say so rather than doing nothing.
+        GameplayHooks.OpenZoduvere = () =>
+            kit.PopUpManager.SetupPopUp("چرخ جایزه به‌زودی از راه می‌رسد!", null, null, EPopUpType.JustInfo);
+        GameplayHooks.OpenShop = () =>
+            kit.PopUpManager.SetupPopUp("سکه‌ی کافی ندارید. با پیدا کردن واژه‌های کلیدی سکه بگیرید.", null, null, EPopUpType.JustInfo);
         first.Started += () =>
         {
             var level = ResumeLevel(tree);

@@ -478,6 +478,18 @@ public sealed partial class GameManager : Component
 
     /// <summary>Whether the character was started before; the first call for a character answers false and
     /// marks it started. The first character counts as started from the beginning.</summary>
+    /// <summary>The delay before the Zoduvere button's next appearance in a level of character
+    /// <paramref name="index"/>: one of the first two choices for its 1st, 2nd or 3rd appearance
+    /// (<paramref name="counter"/> 0, 1, 2); −1 for any other count, or a character the content lacks.</summary>
+    public int GetZoduvereTimer(int index, int counter)
+    {
+        if (index < 0 || index >= Charecters.Count) return -1;
+        var c = Charecters[index];
+        var times = counter switch { 0 => c.ZoduvereTimes1, 1 => c.ZoduvereTimes2, 2 => c.ZoduvereTimes3, _ => null };
+        if (times == null || times.Length == 0) return -1;
+        return times[Random.Shared.Next(Math.Min(2, times.Length))];
+    }
+
     public bool IsCharecterStart(int currentCharecter)
     {
         if (currentCharecter == 0) return true;

@@ -192,5 +192,12 @@ public sealed class charecters
     public List<Seasons> Seasons { get; } = new();
     /// <summary>Built-in coins for finishing the character.</summary>
     public int Reward { get; set; }
+    /// <summary>Delay choices (seconds without a new word) before the Zoduvere button's first, second and third
+    /// appearance in a level; the first two entries of each are used.</summary>
+    public int[] ZoduvereTimes1 { get; set; } = { 90, 120 };
+    public int[] ZoduvereTimes2 { get; set; } = { 150, 180 };
+    public int[] ZoduvereTimes3 { get; set; } = { 240, 300 };
+    /// <summary>Count choices of the Zoduvere game; kept with the content, no rule reads it.</summary>
+    public int[] ZoduvereCounter { get; set; } = { 1, 2 };
 }
 #pragma warning restore CS8981

@@ -63,6 +63,7 @@ public static class GameplayBuilder
         var wheel = WheelBuilder.Build(panel, s);
         BuildLanterns(panel, s, screen, board);
         board.ShuffleUnLock = ShuffleButton(panel, s, wheel);
+        board.ZoduvereButton = ZoduvereButton(panel, s);
 
         var extra = panel.AddComponent<ExtraWord>();
         _ = extra;
@@ -200,6 +201,26 @@ public static class GameplayBuilder
         priceImage.Sprite = s.Art.Get("coin", 100, 100);
         priceImage.RaycastTarget = false;
         return new LanternParts(obj.GetComponent<Button>()!, label, price);
+    }
+
+    // Turns up on the board's corner when the player has gone a while without a new word.
+    private static GameObject ZoduvereButton(GameObject panel, GameServices s)
+    {
+        var obj = Child(panel, "ZoduvereButton");
+        obj.Transform.SetAnchors(new Vector2(0.88f, 0.86f), new Vector2(0.88f, 0.86f));
+        obj.Transform.SizeDelta = new Vector2(150, 150);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = s.Art.Get("zoduvere", 150, 150);
+        image.Color = image.Sprite == null ? Color.FromHex("#f7c948") : Color.White;
+        var button = obj.AddComponent<Button>();
+        button.PressScale = 0.9f;
+        button.OnClick += () =>
+        {
+            obj.SetActive(false);
+            GameplayHooks.OpenZoduvere();
+        };
+        obj.SetActive(false);
+        return obj;
     }
 
     private static Button ShuffleButton(GameObject panel, GameServices s, Wheel wheel)

@@ -17,7 +17,8 @@ public static class GameplayHooks
     /// <summary>Tutorials and locks that depend on the level number, with the two hint prices.</summary>
     public static Action<Levels, int, int> SetUpLevelTutorialsAndLocks { get; set; } = (_, _, _) => { };
     public static Action RefreshLimitedOffer { get; set; } = () => { };
-    public static Action CheckZoduvere { get; set; } = () => { };
+    /// <summary>The Zoduvere button was pressed: the prize wheel opens.</summary>
+    public static Action OpenZoduvere { get; set; } = () => { };
     /// <summary>The previous character's challenges may unlock (its 0-based index).</summary>
     public static Action<int> CheckChallengeUnlock { get; set; } = _ => { };
     /// <summary>The gameplay screen shows the level (header, prices, backgrounds, music).</summary>
@@ -54,7 +55,7 @@ public static class GameplayHooks
         ReportSeasonStart = (_, _) => { };
         SetUpLevelTutorialsAndLocks = (_, _, _) => { };
         RefreshLimitedOffer = () => { };
-        CheckZoduvere = () => { };
+        OpenZoduvere = () => { };
         CheckChallengeUnlock = _ => { };
         RefreshGameplayScreen = _ => { };
         OpenKeyTutorial = _ => { };

@@ -60,6 +60,15 @@ public sealed class WordRegion : Component
     public int _yLanternCost { get; private set; }
     public int _bLanternCost { get; private set; }
 
+    /// <summary>The Zoduvere timer is armed.</summary>
+    public bool HaveZoduvere { get; private set; }
+    /// <summary>Seconds left without a new word until the Zoduvere button turns up.</summary>
+    public float ZoduvereTime { get; private set; }
+    /// <summary>The gameplay screen's Zoduvere button.</summary>
+    public GameObject? ZoduvereButton { get; set; }
+    /// <summary>A background view of the gameplay screen is open: the Zoduvere timer waits.</summary>
+    public Func<bool> BackGroundIsOpen { get; set; } = () => false;
+
     public Color TrueColor { get; set; } = Color.FromHex("#f59b3c");
     public Color keyStoreColor { get; set; } = Color.FromHex("#9b5de5");
     public Color ExteraColor { get; set; } = Color.FromHex("#4fb3bf");
@@ -74,9 +83,35 @@ public sealed class WordRegion : Component
         if (instance == this) instance = null;
     }
 
+    // Coming back to the board never resumes an old countdown; only a check arms it.
+    protected override void OnEnable() => HaveZoduvere = false;
+
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.W) && CurrentLevel != null && !IsEndGame) EndLevelNow();
+        if (!HaveZoduvere || IsEndGame || BackGroundIsOpen()) return;
+        ZoduvereTime -= Clock.DeltaTime;
+        if (ZoduvereTime > 0) return;
+        var manager = Inventory.GameManager.Instance;
+        if (manager != null && CurrentLevel != null)
+            manager.HaveZoduvere[ZoduvereKey(CurrentLevel)] = manager.HaveZoduvere.GetValueOrDefault(ZoduvereKey(CurrentLevel)) + 1;
+        ZoduvereButton?.SetActive(true);
+        SoundEffect.Instance?.Play(SoundEffectType.ZoduvereButtonIn);
+        HaveZoduvere = false;
+    }
+
+    private static string ZoduvereKey(Levels level) => $"{level.charecterID}_{level.SessonID}_{level.levelID}";
+
+    /// <summary>Arms the Zoduvere timer afresh: at level load, after every new answer or extra word, and after
+    /// each Zoduvere game. So the button turns up only when the player goes the whole delay without a find.</summary>
+    public void CheckZoduvere()
+    {
+        var manager = Inventory.GameManager.Instance;
+        if (manager == null || CurrentLevel == null) { HaveZoduvere = false; return; }
+        var counter = manager.HaveZoduvere.GetValueOrDefault(ZoduvereKey(CurrentLevel));
+        var delay = manager.GetZoduvereTimer(CurrentLevel.charecterID, counter);
+        ZoduvereTime = delay;
+        HaveZoduvere = delay != -1 && !CurrentLevel.GetWin();
     }
 
     /// <summary>Loads a level onto the board, after the wheel has loaded it. False when its text cannot be read
@@ -121,7 +156,8 @@ public sealed class WordRegion : Component
         // Longest first; a stable sort keeps equal lengths in data order.
         wordList = record.OrangeList.OrderByDescending(o => o.OrangeWord.Length).ToList();
         WrongAnswer = 0;
-        GameplayHooks.CheckZoduvere();
+        ZoduvereButton?.SetActive(false);
+        CheckZoduvere();
         validWords = record.YellowList.Select(CPersianConverter.ToPersian).ToList();
         PlaceRows();
 
@@ -329,7 +365,7 @@ public sealed class WordRegion : Component
             {
                 DuplicatedWords.WriteString(checkWord, CurrentLevel?.charecterID ?? 0);
                 preview?.SetValidColor(checkWord);
-                GameplayHooks.CheckZoduvere();
+                CheckZoduvere();
                 return ExteraColor;
             }
             if (newInLevel)
@@ -386,7 +422,7 @@ public sealed class WordRegion : Component
             if (ShuffleUnLock != null) ShuffleUnLock.Interactable = true;
             if (!Engine.Platform.PlayerPrefs.HasKey("shufT")) GameplayHooks.OpenShuffleTutorial();
         }
-        GameplayHooks.CheckZoduvere();
+        CheckZoduvere();
         return colour;
     }
 
