@@ -147,7 +147,7 @@ public static class PresentationBuilder
         obj.Transform.AnchoredPosition = offset;
         var rtl = obj.AddComponent<RTL>();
         rtl.Font = s.Fonts.Regular;
-        rtl.FontSize = 50;
+        rtl.FontSize = 54;
         rtl.LineSpacing = 1.15f;
         rtl.Color = Ink;
         rtl.Alignment = TextAnchor.MiddleCenter;
@@ -179,7 +179,7 @@ public static class PresentationBuilder
         button.PressScale = 0.94f;
         var label = new GameObject("Caption", obj).AddComponent<Label>();
         label.Transform.Stretch();
-        label.Transform.AnchoredPosition = new Vector2(0, 8);
+        label.Transform.AnchoredPosition = new Vector2(0, 4);
         label.Font = s.Fonts.Bold;
         label.FontSize = 58;
         label.Color = Color.White;
