@@ -1,3 +1,4 @@
+using System.Collections;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Navigation;
@@ -12,23 +13,39 @@ public sealed class GamePlayPanle : Component
     public static GamePlayPanle? Instance { get; private set; }
 
     public Label? LevelLabel { get; set; }
-    public Label? CoinLabel { get; set; }
-    public Label? FirstHintLabel { get; set; }
-    public Label? SecondHintLabel { get; set; }
-    /// <summary>Where the shown counts come from (the player's profile).</summary>
-    public Func<int> Coins { get; set; } = () => 0;
-    public Func<int> FirstHints { get; set; } = () => 0;
-    public Func<int> SecondHints { get; set; } = () => 0;
-    private (int, int, int, int, int)? _shown;
-    /// <summary>The small coin beside a lantern's badge while it shows a price.</summary>
-    public GameObject? FirstHintPriceIcon { get; set; }
-    public GameObject? SecondHintPriceIcon { get; set; }
-
-    private static string Badge(int free, int price) => CPersianConverter.ToPersian((free >= 1 ? free : price).ToString());
+    /// <summary>The coin balance.</summary>
+    public Label? CoinText { get; set; }
+    /// <summary>Free first-hint and second-hint counts; hidden at 0.</summary>
+    public Label? Help1conterText { get; set; }
+    public Label? Help2conterText { get; set; }
+    /// <summary>The price badges of the two hints, shown only while there is no free hint of the kind.</summary>
+    public GameObject? Help1Price { get; set; }
+    public GameObject? Help2Price { get; set; }
+    public Label? _yLanternCostLable { get; set; }
+    public Label? _bLanternCostLable { get; set; }
+    /// <summary>The extra-word meter "{0}/{1}".</summary>
+    public Label? VazeText { get; set; }
+    public Image? VazeImage { get; set; }
+    public Sprite? VazeLuck { get; set; }
+    public Sprite? VazeUnLuck { get; set; }
+    public Color VazeNormalColor { get; set; } = Color.White;
+    public Color VazeYellowColor { get; set; } = Color.FromHex("#ffe08a");
+    public Image? _vazeBlink { get; set; }
+    public GameObject? _vazeUnderBlink { get; set; }
+    /// <summary>The Vaze button with its meter; usable from level 8 on.</summary>
+    public Button? VazeButton { get; set; }
     public Label? CharacterLabel { get; set; }
     /// <summary>Shown instead of the board when a level cannot be read.</summary>
     public GameObject? ErrorPanel { get; set; }
     public Label? ErrorLabel { get; set; }
+
+    /// <summary>Where the counts come from (the player's profile).</summary>
+    public Func<int> Coins { get; set; } = () => 0;
+    public Func<int> FirstHints { get; set; } = () => 0;
+    public Func<int> SecondHints { get; set; } = () => 0;
+
+    private (int, int, int, int, int)? _shown;
+    private Routine? _countDown;
 
     protected override void Awake()
     {
@@ -36,53 +53,158 @@ public sealed class GamePlayPanle : Component
         GameplayHooks.RefreshGameplayScreen = Refresh;
         TextPreview.OnExtraWord = SetVazeColor;
         MainController.LevelFailedToLoad += ShowLevelError;
+        ExtraWord.MeterFull += OnMeterFull;
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
         MainController.LevelFailedToLoad -= ShowLevelError;
+        ExtraWord.MeterFull -= OnMeterFull;
     }
+
+    protected override void Start() => UpdateUI();
 
     // The counts follow the profile whatever changed it (a found key word, a hint, a purchase).
-    protected override void Update() => RefreshInventory();
-
-    /// <summary>Shows the current coin and hint counts; cheap when nothing changed.</summary>
-    public void RefreshInventory()
+    protected override void Update()
     {
-        var board = WordRegion.instance;
-        var now = (Coins(), FirstHints(), SecondHints(), board?._yLanternCost ?? 0, board?._bLanternCost ?? 0);
-        if (_shown == now) return;
-        _shown = now;
-        if (CoinLabel != null) CoinLabel.Text = CPersianConverter.ToPersian(now.Item1.ToString());
-        // A lantern shows its free uses while there are any, else its price in coins.
-        if (FirstHintLabel != null) FirstHintLabel.Text = Badge(now.Item2, now.Item4);
-        if (SecondHintLabel != null) SecondHintLabel.Text = Badge(now.Item3, now.Item5);
-        if (FirstHintPriceIcon != null) FirstHintPriceIcon.SetActive(now.Item2 < 1);
-        if (SecondHintPriceIcon != null) SecondHintPriceIcon.SetActive(now.Item3 < 1);
+        var meter = ExtraWord.instance;
+        var now = (FirstHints(), SecondHints(), meter?.ExtraProgress ?? 0, meter?.ExtraTarget ?? 0, _countDown is { IsDone: false } ? -1 : Coins());
+        if (_shown != now) UpdateUI();
     }
 
-    /// <summary>Shows the level being played in the header.</summary>
+    /// <summary>Refreshes every counter: hint counts (hidden at 0), the coin balance, the meter, the price
+    /// badges (only without a free hint) and the Vaze button's look.</summary>
+    public void UpdateUI()
+    {
+        var meter = ExtraWord.instance;
+        int first = FirstHints(), second = SecondHints();
+        int progress = meter?.ExtraProgress ?? 0, target = meter?.ExtraTarget ?? 0;
+        var counting = _countDown is { IsDone: false };
+        _shown = (first, second, progress, target, counting ? -1 : Coins());
+        SetCount(Help1conterText, first);
+        SetCount(Help2conterText, second);
+        if (CoinText != null && !counting) CoinText.Text = CPersianConverter.ToPersian(Coins().ToString());
+        if (VazeText != null) VazeText.Text = target == 0 ? "" : CPersianConverter.ToPersian($"{progress}/{target}");
+        Help1Price?.SetActive(first < 1);
+        Help2Price?.SetActive(second < 1);
+        if (VazeImage != null) VazeImage.Sprite = progress < target ? VazeLuck : VazeUnLuck;
+        var full = target > 0 && progress >= target;
+        _vazeUnderBlink?.SetActive(full);
+        _vazeBlink?.GameObject.SetActive(full);
+    }
+
+    private static void SetCount(Label? label, int count)
+    {
+        if (label == null) return;
+        label.GameObject.SetActive(count > 0);
+        if (count > 0) label.Text = CPersianConverter.ToPersian(count.ToString());
+    }
+
+    /// <summary>Writes the two hint prices as plain numbers.</summary>
+    public void UpdateHintCost(int firstHelpCost, int secondHelpCost)
+    {
+        if (_yLanternCostLable != null) _yLanternCostLable.Text = CPersianConverter.ToPersian(firstHelpCost.ToString());
+        if (_bLanternCostLable != null) _bLanternCostLable.Text = CPersianConverter.ToPersian(secondHelpCost.ToString());
+    }
+
+    /// <summary>Shows the level being played in the header, its prices, and the Vaze button from level 8 on.</summary>
     public void Refresh(Levels level)
     {
         ErrorPanel?.SetActive(false);
         if (LevelLabel != null) LevelLabel.Text = LevelTitle(level);
         if (CharacterLabel != null) CharacterLabel.Text = CPersianConverter.ToPersian(level.MySeason.MyCharecter.HUDName);
+        var board = WordRegion.instance;
+        if (board != null) UpdateHintCost(board._yLanternCost, board._bLanternCost);
+        if (VazeButton != null)
+        {
+            VazeButton.Interactable = level.LevelName >= 8;
+            VazeButton.GameObject.SetActive(level.LevelName >= 8);
+        }
+        UpdateUI();
     }
 
-    /// <summary>Adds coins at once; the count on screen follows.</summary>
-    public void AddCoinAnimation(int value) => Inventory.GameManager.Instance?.IncreaseCoin(value);
+    /// <summary>Adds coins at once; the balance on screen follows a moment later, with a jingle for more than one.</summary>
+    public void AddCoinAnimation(int value)
+    {
+        Inventory.GameManager.Instance?.IncreaseCoin(value);
+        StartRoutine(CoinsArrive(value));
+    }
 
-    /// <summary>Takes coins at once when the player has them (false otherwise); the count on screen follows.</summary>
-    public bool ReduceCoinAnimation(int value, bool withParticle) => Inventory.GameManager.Instance?.DecreaseCoin(value) ?? false;
+    private IEnumerator CoinsArrive(int value)
+    {
+        yield return new WaitForSeconds(0.1f);
+        if (value > 1) SoundEffect.Instance?.Play(SoundEffectType.coinLoop);
+        yield return new WaitForSeconds(0.1f);
+        if (_countDown is not { IsDone: false }) UpdateUI();
+        if (value <= 1) yield break;
+        yield return new WaitForSeconds(0.2f);
+        SoundEffect.Instance?.Play(SoundEffectType.Coins_Sit);
+    }
+
+    /// <summary>Takes coins at once when the player has them (false otherwise), then counts the balance on
+    /// screen down to the new one over three seconds.</summary>
+    public bool ReduceCoinAnimation(int value, bool withParticle)
+    {
+        var manager = Inventory.GameManager.Instance;
+        if (manager == null) return false;
+        var before = manager.GetCoin;
+        if (!manager.DecreaseCoin(value)) return false;
+        var after = manager.GetCoin;
+        StopRoutine(_countDown);
+        _countDown = StartRoutine(CountDown(before, after));
+        return true;
+    }
+
+    private IEnumerator CountDown(int from, int to)
+    {
+        if (from <= to) { UpdateUI(); yield break; }
+        var step = 3f / (from - to);
+        for (var shown = from; shown > to;)
+        {
+            if (CoinText != null) CoinText.Text = CPersianConverter.ToPersian(shown.ToString());
+            yield return new WaitForSeconds(step);
+            shown--;
+        }
+        if (CoinText != null) CoinText.Text = CPersianConverter.ToPersian(to.ToString());
+        _countDown = null;
+        UpdateUI();
+    }
+
+    /// <summary>The coin balance as the screen shows it right now.</summary>
+    public string ShownCoins => CoinText?.Text ?? "";
+
+    private void OnMeterFull(int target)
+    {
+        VazeBlicnk();
+        UpdateUI();
+    }
+
+    /// <summary>Makes the Vaze button glow and pulse while its meter is full.</summary>
+    public void VazeBlicnk()
+    {
+        if (_vazeBlink == null) return;
+        if (_vazeBlink.GameObject.ActiveSelf && _vazeBlink.GetComponent<Animation>()?.IsPlaying == true) return;
+        _vazeUnderBlink?.SetActive(true);
+        var animation = _vazeBlink.GetComponent<Animation>();
+        animation?.Stop();
+        _vazeBlink.Color = Color.White.WithAlpha(0);
+        _vazeBlink.GameObject.SetActive(true);
+        _vazeBlink.FadeTo(0.5f, 0.3f).OnComplete(() => animation?.Play());
+    }
 
     /// <summary>A new extra word was accepted: it reaches the meter a moment later, as the flying copy lands.</summary>
-    public void SetVazeColor(string word) =>
+    public void SetVazeColor(string word)
+    {
         Timer.Schedule(this, 0.8f, () =>
         {
             SoundEffect.Instance?.Play(SoundEffectType.ExteraWordEffect);
+            VazeImage?.ColorTo(VazeYellowColor, 0.2f);
             ExtraWord.instance?.AddNewExtraWord(word);
+            UpdateUI();
         });
+        Timer.Schedule(this, 1.8f, () => VazeImage?.ColorTo(VazeNormalColor, 0.2f));
+    }
 
     private void ShowLevelError(Levels level, string reason)
     {
@@ -92,10 +214,9 @@ public sealed class GamePlayPanle : Component
         ErrorPanel?.SetActive(true);
     }
 
-    /// <summary>"مرحله ۱۲" in display form. The number is shaped on its own and put on the left, so that a space
-    /// stays between it and the word (shaping a whole line moves the space before a number to the line's end).</summary>
-    public static string LevelTitle(Levels level) =>
-        CPersianConverter.ToPersian(level.LevelName.ToString()) + " " + CPersianConverter.ToPersian("مرحله");
+    /// <summary>The level number in decimal digits followed by the shaped "مرحله" with two spaces, which end up
+    /// between the number and the word once mirrored.</summary>
+    public static string LevelTitle(Levels level) => level.LevelName + CPersianConverter.ToPersian("مرحله  ");
 
     public static void ResetStatic() => Instance = null;
 }

@@ -62,6 +62,7 @@ public static class GameplayBuilder
 
         var wheel = WheelBuilder.Build(panel, s);
         BuildLanterns(panel, s, screen, board);
+        BuildVaze(panel, s, screen);
         board.ShuffleUnLock = ShuffleButton(panel, s, wheel);
         board.ZoduvereButton = ZoduvereButton(panel, s);
 
@@ -117,10 +118,10 @@ public static class GameplayBuilder
         coinImage.Sprite = s.Art.Get("coin", 100, 100);
         coinImage.Color = coinImage.Sprite == null ? Color.FromHex("#f7c948") : Color.White;
         coinImage.RaycastTarget = false;
-        screen.CoinLabel = Text(pill, "Count", s.Fonts.Bold, 50, Ink);
-        screen.CoinLabel.Transform.Stretch();
-        screen.CoinLabel.Transform.SizeDelta = new Vector2(-80, 0);
-        screen.CoinLabel.Transform.AnchoredPosition = new Vector2(-34, 4);
+        screen.CoinText = Text(pill, "Count", s.Fonts.Bold, 50, Ink);
+        screen.CoinText.Transform.Stretch();
+        screen.CoinText.Transform.SizeDelta = new Vector2(-80, 0);
+        screen.CoinText.Transform.AnchoredPosition = new Vector2(-34, 4);
     }
 
     /// <summary>The two lanterns beside the wheel, each with its count (or price) on a badge and a padlock
@@ -129,10 +130,12 @@ public static class GameplayBuilder
     {
         var first = Lantern(panel, s, "FirstHint", "lantern-yellow", new Vector2(0.89f, 0.13f));
         var second = Lantern(panel, s, "SecondHint", "lantern-blue", new Vector2(0.11f, 0.13f));
-        screen.FirstHintLabel = first.Count;
-        screen.SecondHintLabel = second.Count;
-        screen.FirstHintPriceIcon = first.PriceIcon;
-        screen.SecondHintPriceIcon = second.PriceIcon;
+        screen.Help1conterText = first.Count;
+        screen.Help2conterText = second.Count;
+        screen.Help1Price = first.Price;
+        screen.Help2Price = second.Price;
+        screen._yLanternCostLable = first.PriceLabel;
+        screen._bLanternCostLable = second.PriceLabel;
         first.Button.OnClick += board.HintClick;
         second.Button.OnClick += board.Hint2Click;
         board.Hint1UnLock = first.Button.GameObject;
@@ -171,7 +174,7 @@ public static class GameplayBuilder
         return obj;
     }
 
-    private sealed record LanternParts(Button Button, Label Count, GameObject PriceIcon);
+    private sealed record LanternParts(Button Button, Label Count, GameObject Price, Label PriceLabel);
 
     private static LanternParts Lantern(GameObject panel, GameServices s, string name, string art, Vector2 anchor)
     {
@@ -182,25 +185,86 @@ public static class GameplayBuilder
         image.Sprite = s.Art.Get(art, 150, 180);
         image.Color = image.Sprite == null ? Color.FromHex("#ffd24d") : Color.White;
         obj.AddComponent<Button>().PressScale = 0.93f;
+        // The price under the lantern: a cream badge with the coin on its right.
+        var price = Child(obj, "Price");
+        price.Transform.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        price.Transform.SizeDelta = new Vector2(130, 58);
+        price.Transform.AnchoredPosition = new Vector2(0, -20);
+        var priceImage = price.AddComponent<Image>();
+        priceImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+        priceImage.Type = ImageType.Sliced;
+        priceImage.Color = new Color(1, 1, 1, 0.95f);
+        priceImage.RaycastTarget = false;
+        var priceLabel = Text(price, "Label", s.Fonts.Bold, 38, Ink);
+        priceLabel.Transform.Stretch();
+        priceLabel.Transform.SizeDelta = new Vector2(-44, 0);
+        priceLabel.Transform.AnchoredPosition = new Vector2(-18, 3);
+        var coin = Child(price, "Coin");
+        coin.Transform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        coin.Transform.SizeDelta = new Vector2(46, 46);
+        coin.Transform.AnchoredPosition = new Vector2(-28, 0);
+        var coinImage = coin.AddComponent<Image>();
+        coinImage.Sprite = s.Art.Get("coin", 100, 100);
+        coinImage.RaycastTarget = false;
+
+        // Free uses: a round counter on the lantern's shoulder, hidden at none.
         var badge = Child(obj, "Badge");
-        badge.Transform.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        badge.Transform.SizeDelta = new Vector2(92, 60);
-        badge.Transform.AnchoredPosition = new Vector2(0, -18);
+        badge.Transform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        badge.Transform.SizeDelta = new Vector2(62, 62);
+        badge.Transform.AnchoredPosition = new Vector2(-14, -22);
         var badgeImage = badge.AddComponent<Image>();
-        badgeImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        badgeImage.Type = ImageType.Sliced;
-        badgeImage.Color = new Color(1, 1, 1, 0.95f);
+        badgeImage.Sprite = Art.SoftDot.Sprite;
+        badgeImage.Color = Color.FromHex("#e5484d");
         badgeImage.RaycastTarget = false;
-        var label = Text(badge, "Count", s.Fonts.Bold, 40, Ink);
+        var label = Text(badge, "Count", s.Fonts.Bold, 38, Color.White);
         label.Transform.Stretch();
         label.Transform.AnchoredPosition = new Vector2(0, 3);
-        var price = Child(badge, "Coin");
-        price.Transform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        price.Transform.SizeDelta = new Vector2(44, 44);
-        var priceImage = price.AddComponent<Image>();
-        priceImage.Sprite = s.Art.Get("coin", 100, 100);
-        priceImage.RaycastTarget = false;
-        return new LanternParts(obj.GetComponent<Button>()!, label, price);
+        return new LanternParts(obj.GetComponent<Button>()!, label, price, priceLabel);
+    }
+
+    // The Vaze button: a vase that fills with extra words, its meter beneath, a glow while it is full.
+    private static void BuildVaze(GameObject panel, GameServices s, GamePlayPanle screen)
+    {
+        var obj = Child(panel, "VazeButton");
+        obj.Transform.SetAnchors(new Vector2(0.11f, 0.31f), new Vector2(0.11f, 0.31f));
+        obj.Transform.SizeDelta = new Vector2(140, 150);
+        var under = Child(obj, "UnderBlink");
+        under.Transform.Stretch();
+        under.Transform.SizeDelta = new Vector2(80, 80);
+        var underImage = under.AddComponent<Image>();
+        underImage.Sprite = Art.SoftDot.Sprite;
+        underImage.Color = Color.FromHex("#ffe08a").WithAlpha(0.7f);
+        underImage.RaycastTarget = false;
+        under.SetActive(false);
+        var image = Child(obj, "Image").AddComponent<Image>();
+        image.Transform.Stretch();
+        screen.VazeLuck = s.Art.Get("vaze", 140, 150);
+        screen.VazeUnLuck = s.Art.Get("vaze-full", 140, 150);
+        image.Sprite = screen.VazeLuck;
+        image.RaycastTarget = false;
+        var blink = Child(obj, "Blink").AddComponent<Image>();
+        blink.Transform.Stretch();
+        blink.Transform.SizeDelta = new Vector2(30, 30);
+        blink.Sprite = Art.SoftDot.Sprite;
+        blink.RaycastTarget = false;
+        var pulse = blink.GameObject.AddComponent<Animation>();
+        pulse.AddClip(new AnimationClip("VazeBlink", 1.2f, loop: true).AddScale("", (0f, 1f), (0.6f, 1.15f), (1.2f, 1f)));
+        pulse.Clip = pulse["VazeBlink"];
+        blink.GameObject.SetActive(false);
+        var hit = obj.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var button = obj.AddComponent<Button>();
+        button.PressScale = 0.92f;
+        button.OnClick += () => GameplayHooks.OpenVaze();
+        var meter = Text(obj, "Meter", s.Fonts.Bold, 40, Cream);
+        meter.Transform.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        meter.Transform.SizeDelta = new Vector2(160, 60);
+        meter.Transform.AnchoredPosition = new Vector2(0, -22);
+        screen.VazeButton = button;
+        screen.VazeImage = image;
+        screen.VazeText = meter;
+        screen._vazeBlink = blink;
+        screen._vazeUnderBlink = under;
     }
 
     // Turns up on the board's corner when the player has gone a while without a new word.

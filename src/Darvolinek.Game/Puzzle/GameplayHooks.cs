@@ -17,6 +17,8 @@ public static class GameplayHooks
     /// <summary>Tutorials and locks that depend on the level number, with the two hint prices.</summary>
     public static Action<Levels, int, int> SetUpLevelTutorialsAndLocks { get; set; } = (_, _, _) => { };
     public static Action RefreshLimitedOffer { get; set; } = () => { };
+    /// <summary>The Vaze button was pressed: the chance machine opens.</summary>
+    public static Action OpenVaze { get; set; } = () => { };
     /// <summary>The Zoduvere button was pressed: the prize wheel opens.</summary>
     public static Action OpenZoduvere { get; set; } = () => { };
     /// <summary>The previous character's challenges may unlock (its 0-based index).</summary>
@@ -56,6 +58,7 @@ public static class GameplayHooks
         SetUpLevelTutorialsAndLocks = (_, _, _) => { };
         RefreshLimitedOffer = () => { };
         OpenZoduvere = () => { };
+        OpenVaze = () => { };
         CheckChallengeUnlock = _ => { };
         RefreshGameplayScreen = _ => { };
         OpenKeyTutorial = _ => { };

@@ -255,7 +255,7 @@ public sealed class WordRegion : Component
             CheckGameComplete();
             Hint1Particle();
         }
-        GamePlayPanle.Instance?.RefreshInventory();
+        GamePlayPanle.Instance?.UpdateUI();
     }
 
     /// <summary>The second hint (blue lantern): one random hidden letter in every unfound row.</summary>
@@ -272,7 +272,7 @@ public sealed class WordRegion : Component
         else if (manager.GetCoin < _bLanternCost)
         {
             GameplayHooks.OpenShop();
-            GamePlayPanle.Instance?.RefreshInventory();
+            GamePlayPanle.Instance?.UpdateUI();
             return;
         }
         else
@@ -284,7 +284,7 @@ public sealed class WordRegion : Component
         foreach (var row in rows) row.ShowHint2();
         hint2ParticleSystem?.Burst(30);
         CheckGameComplete();
-        GamePlayPanle.Instance?.RefreshInventory();
+        GamePlayPanle.Instance?.UpdateUI();
     }
 
     /// <summary>Records one letter revealed by a hint, so it survives leaving the level.</summary>
