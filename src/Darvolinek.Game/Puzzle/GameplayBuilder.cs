@@ -216,9 +216,14 @@ public static class GameplayBuilder
         badgeImage.Sprite = Art.SoftDot.Sprite;
         badgeImage.Color = Color.FromHex("#e5484d");
         badgeImage.RaycastTarget = false;
-        var label = Text(badge, "Count", s.Fonts.Bold, 38, Color.White);
-        label.Transform.Stretch();
-        label.Transform.AnchoredPosition = new Vector2(0, 3);
+        // The count sits on the badge object itself, so hiding the count hides the badge.
+        var label = badge.AddComponent<Label>();
+        label.Font = s.Fonts.Bold;
+        label.FontSize = 38;
+        label.Color = Color.White;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.WrapMode = TextWrapMode.Overflow;
+        label.RaycastTarget = false;
         return new LanternParts(obj.GetComponent<Button>()!, label, price, priceLabel);
     }
 

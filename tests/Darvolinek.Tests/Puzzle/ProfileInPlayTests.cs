@@ -35,8 +35,8 @@ public class ProfileInPlayTests
         GameManager.Instance.IncreaseSecondHelp(1);
         touch.Step();
         Assert.Equal(CPersianConverter.ToPersian("125"), Shown(world, "Header/Coins/Count"));
-        Assert.Equal(CPersianConverter.ToPersian("3"), Shown(world, "FirstHint/Badge/Count"));
-        Assert.Equal(CPersianConverter.ToPersian("1"), Shown(world, "SecondHint/Badge/Count"));
+        Assert.Equal(CPersianConverter.ToPersian("3"), Shown(world, "FirstHint/Badge"));
+        Assert.Equal(CPersianConverter.ToPersian("1"), Shown(world, "SecondHint/Badge"));
 
         // Win level 1, then quit: the game comes back with the same purse on level 2.
         touch.PressKey(Key.W).Wait(3f);
@@ -48,7 +48,7 @@ public class ProfileInPlayTests
 
         var (again, _) = StartGame();
         Assert.Equal(CPersianConverter.ToPersian("125"), Shown(again, "Header/Coins/Count"));
-        Assert.Equal(CPersianConverter.ToPersian("3"), Shown(again, "FirstHint/Badge/Count"));
+        Assert.Equal(CPersianConverter.ToPersian("3"), Shown(again, "FirstHint/Badge"));
         Assert.Equal("1_1_2", MainController.instance!.CurrentLevel!.LevelKey);
         Assert.Equal(1, GameManager.Instance!.LevelPass);
         GameRoot.ResetStatics();
