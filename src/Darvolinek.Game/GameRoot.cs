@@ -38,6 +38,8 @@ public static class GameRoot
         var gameplay = GameplayBuilder.Build(canvas, services, tree);
         gameplay.Panel.SetActive(false);
         ConnectToProfile(gameplay, manager);
+        var winDialog = WinDialogBuilder.Build(canvas, services, gameplay);
+        gameplay.Main.OpenWinDialog = level => winDialog.Open(level); // PreOpen, show, OnOpen
 
         var first = FirstScreenBuilder.Build(canvas, services);
         // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
@@ -101,6 +103,7 @@ public static class GameRoot
         LineDrawer.ResetStatic();
         TextPreview.ResetStatic();
         GameplayHooks.Reset();
+        WinDialog.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;
     }
 }

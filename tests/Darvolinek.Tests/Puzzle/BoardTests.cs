@@ -16,11 +16,22 @@ internal sealed class BoardFixture : IDisposable
 {
     private readonly PlatformSandbox _sandbox = new();
 
-    public BoardFixture(params string[] levelJson)
+    public BoardFixture(params string[] levelJson) : this(MakeTree(levelJson))
+    {
+    }
+
+    /// <summary>A tree of <paramref name="characters"/> x <paramref name="seasons"/> x <paramref name="levels"/>,
+    /// every level with the same words; season s of character c rewards 100 + 10·c + s coins.</summary>
+    public BoardFixture(int characters, int seasons, int levels, string levelJson)
+        : this(MakeTree(characters, seasons, levels, levelJson))
+    {
+    }
+
+    private BoardFixture(List<charecters> tree)
     {
         GameRoot.ResetStatics();
         World = new World();
-        Tree = MakeTree(levelJson);
+        Tree = tree;
         Manager = new GameObject(World, "GameManager").AddComponent(new Darvolinek.Game.Inventory.GameManager { Charecters = Tree });
         var canvas = new GameObject(World, "canvas");
         canvas.AddComponent<Canvas>();
@@ -49,6 +60,26 @@ internal sealed class BoardFixture : IDisposable
             OrangeList = answers.Select((a, i) => new { OrangeWord = a, IsPurple = i == purple }),
             YellowList = extras ?? Array.Empty<string>(),
         });
+    }
+
+    public Levels Level(int c, int s, int l) => Tree[c].Seasons[s].level[l];
+
+    private static List<charecters> MakeTree(int characters, int seasons, int levels, string json)
+    {
+        var tree = new List<charecters>();
+        for (var ci = 0; ci < characters; ci++)
+        {
+            var c = new charecters { StartLevelIndext = 1 + ci * seasons * levels, HUDName = "آزمون" };
+            for (var si = 0; si < seasons; si++)
+            {
+                var s = new Seasons { MyCharecter = c, Reward = 100 + 10 * ci + si };
+                for (var li = 0; li < levels; li++)
+                    s.level.Add(new Levels { charecterID = ci, SessonID = si, levelID = li, MySeason = s, levelData = Levels.Encrypt(json, BuildSettings.LevelKey) });
+                c.Seasons.Add(s);
+            }
+            tree.Add(c);
+        }
+        return tree;
     }
 
     private static List<charecters> MakeTree(string[] levels)

@@ -69,6 +69,7 @@ public class PlayTests
         Assert.Equal(record.OrangeList.Count, JsonList(PlayerPrefs.GetString("trueAnswer00_00_00")).Count);
 
         touch.Wait(3f); // the ending: a second, half a second, the board's fade
+        touch.TapWinDialogButton().Wait(0.5f);
         Assert.True(main.CurrentLevel.LevelKey == "1_1_2", $"now on {main.CurrentLevel.LevelKey}");
         Assert.Equal("win", PlayerPrefs.GetString("win_00_00_00"));
         Assert.False(WordRegion.IsEndGame);

@@ -40,6 +40,7 @@ public class ProfileInPlayTests
 
         // Win level 1, then quit: the game comes back with the same purse on level 2.
         touch.PressKey(Key.W).Wait(3f);
+        touch.TapWinDialogButton().Wait(0.5f);
         Assert.Equal("1_1_2", MainController.instance!.CurrentLevel!.LevelKey);
         world.SendApplicationQuit();
         PlayerPrefs.Close();
