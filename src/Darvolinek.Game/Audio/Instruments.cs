@@ -65,7 +65,7 @@ internal static class Instruments
     public static void Santur(Track t, double at, float hz, float gain, ref Noise rng, float ring = 2.4f)
     {
         var start = t.At(at);
-        float[] amps = { 1f, 0.55f, 0.35f, 0.22f, 0.14f, 0.08f, 0.05f };
+        float[] amps = { 1f, 0.6f, 0.45f, 0.32f, 0.22f, 0.14f, 0.09f, 0.05f };
         float[] detune = { -1.6f, 0.3f, 1.9f };
         foreach (var d in detune)
         {

@@ -45,14 +45,14 @@ public static class MusicSynth
         for (var bar = 0; bar < 4; bar++)
         {
             var root = bar == 2 ? N(-200 - 1200) : N(-1200); // third bar rests on C, the forud below the tonic
-            Instruments.Santur(t, bar * 4 * beat, root, 0.16f, ref rng, 2.8f);
+            Instruments.Santur(t, bar * 4 * beat, root, 0.13f, ref rng, 2.8f);
             Instruments.Santur(t, (bar * 4 + 2) * beat, root * 1.5f, 0.1f, ref rng, 2.4f);
         }
         // The drone: D and A, leaning to C and G for the third bar; each chord swells over the next, and the
         // last swells round into the first.
-        Instruments.Pad(t, -1.5 * beat, 11.5 * beat, new[] { N(-2400), N(-1700), N(-1200) }, 0.18f, 2f, 2.5f, ref rng);
-        Instruments.Pad(t, 7.5 * beat, 5 * beat, new[] { N(-2600), N(-1900), N(-1400) }, 0.16f, 1.5f, 1.5f, ref rng);
-        Instruments.Pad(t, 11.5 * beat, 6.5 * beat, new[] { N(-2400), N(-1700), N(-1200) }, 0.18f, 1.5f, 2.5f, ref rng);
+        Instruments.Pad(t, -1.5 * beat, 11.5 * beat, new[] { N(-2400), N(-1700), N(-1200) }, 0.11f, 2f, 2.5f, ref rng);
+        Instruments.Pad(t, 7.5 * beat, 5 * beat, new[] { N(-2600), N(-1900), N(-1400) }, 0.1f, 1.5f, 1.5f, ref rng);
+        Instruments.Pad(t, 11.5 * beat, 6.5 * beat, new[] { N(-2400), N(-1700), N(-1200) }, 0.11f, 1.5f, 2.5f, ref rng);
         return Finish("Menu", t, 0.35f, 0.7f);
     }
 
@@ -92,16 +92,16 @@ public static class MusicSynth
         for (var bar = 0; bar < 8; bar++)
         {
             var root = bar == 6 ? N(-1400) : N(-1200);
-            Instruments.Santur(t, bar * 6 * e, root, 0.15f, ref rng, 2f);
+            Instruments.Santur(t, bar * 6 * e, root, 0.12f, ref rng, 2f);
             Instruments.Santur(t, (bar * 6 + 3) * e, root * 1.5f, 0.09f, ref rng, 1.6f);
             Instruments.Tombak(t, bar * 6 * e, 0.28f, true, ref rng);
             Instruments.Tombak(t, (bar * 6 + 2) * e, 0.09f, false, ref rng);
             Instruments.Tombak(t, (bar * 6 + 3) * e, 0.16f, bar % 2 == 1, ref rng);
             Instruments.Tombak(t, (bar * 6 + 5) * e, 0.11f, false, ref rng);
         }
-        Instruments.Pad(t, -1, 13.5, new[] { N(-2400), N(-1700) }, 0.14f, 2f, 1.5f, ref rng);
-        Instruments.Pad(t, 11.5, 3, new[] { N(-2600), N(-1900) }, 0.13f, 1f, 1f, ref rng);
-        Instruments.Pad(t, 13.5, 3.5, new[] { N(-2400), N(-1700) }, 0.14f, 1f, 2f, ref rng);
+        Instruments.Pad(t, -1, 13.5, new[] { N(-2400), N(-1700) }, 0.09f, 2f, 1.5f, ref rng);
+        Instruments.Pad(t, 11.5, 3, new[] { N(-2600), N(-1900) }, 0.085f, 1f, 1f, ref rng);
+        Instruments.Pad(t, 13.5, 3.5, new[] { N(-2400), N(-1700) }, 0.09f, 1f, 2f, ref rng);
         return Finish("Game", t, 0.3f, 0.7f);
     }
 
@@ -189,7 +189,7 @@ public static class MusicSynth
         var rng = new Noise(53);
         var overlap = SampleRate / 2;
         var bed = new float[t.Length + overlap];
-        Svf leaves = new(), buzz = new();
+        Svf leaves = new(), buzz = new(), trill = new();
         for (var i = 0; i < bed.Length; i++)
         {
             var time = i / (float)SampleRate;
@@ -200,7 +200,12 @@ public static class MusicSynth
             // the cicada: a buzz pulsed 60 times a second, swelling twice a loop
             var swell = Math.Max(0, MathF.Sin(2 * MathF.PI * 2 * time / t.Seconds));
             var pulse = 0.5f + 0.5f * MathF.Sin(2 * MathF.PI * 60 * time);
-            bed[i] = 0.08f * rustle * leaves.Band + 0.25f * swell * swell * pulse * buzz.Band;
+            // a second insect, lower and ticking slower, fills the cicada's quiet half
+            trill.Step(rng.Next(), 4300, 6f, SampleRate);
+            var other = Math.Max(0, -MathF.Sin(2 * MathF.PI * 2 * time / t.Seconds));
+            var tick = MathF.Max(0, MathF.Sin(2 * MathF.PI * 24 * time));
+            bed[i] = 0.08f * rustle * leaves.Band + 0.25f * swell * swell * pulse * buzz.Band
+                     + 0.12f * other * tick * tick * trill.Band;
         }
         t.AddLooped(bed, overlap);
         // Birds: each has its own voice and calls a few times a loop.
@@ -208,9 +213,16 @@ public static class MusicSynth
         {
             (3200, 4, 0.12f, 5), (2100, 2, 0.1f, 4), (4600, 6, 0.06f, 6), (1500, 3, 0.08f, 3),
         };
+        // Calls are spread through the loop with some jitter, so the jungle never falls quiet for long.
         foreach (var b in birds)
+        {
+            var offset = rng.Unit();
             for (var k = 0; k < b.calls; k++)
-                Instruments.Bird(t, rng.Unit() * t.Seconds, b.hz, b.gain, b.notes + (int)(rng.Unit() * 2), ref rng);
+            {
+                var at = (k + offset + rng.Range(-0.3f, 0.3f)) / b.calls * t.Seconds;
+                Instruments.Bird(t, at, b.hz, b.gain, b.notes + (int)(rng.Unit() * 2), ref rng);
+            }
+        }
         // A frog croaks in short rough pulses low down.
         for (var k = 0; k < 5; k++)
         {

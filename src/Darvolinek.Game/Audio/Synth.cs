@@ -21,7 +21,7 @@ public static class Synth
             var pitch = 880f * (1 + 0.5f * MathF.Exp(-t * 60f)); // a quick downward chirp reads as a click
             s[i] = env * (0.6f * Sine(pitch, t) + 0.25f * Sine(pitch * 2.01f, t)) * 0.7f;
         }
-        return Finish("ButtonTap", s);
+        return Finish("Button", s);
     }
 
     /// <summary>A warm two-note chime rising a fifth: a positive confirmation.</summary>
@@ -72,14 +72,16 @@ public static class Synth
     {
         var s = Buffer(0.4f);
         double phase = 0;
+        var dull = new OnePole();
         for (var i = 0; i < s.Length; i++)
         {
             var t = i / (float)SampleRate;
             var f = 220f - 90f * t / 0.4f;
             phase += 2 * Math.PI * f / SampleRate;
-            var saw = (float)(phase / Math.PI % 2) - 1; // a raw saw sounds "wrong" on purpose
+            // A saw sounds "wrong" on purpose; rounded off above 1 kHz it buzzes without fizzing.
+            var saw = dull.Low((float)(phase / Math.PI % 2) - 1, 1000, SampleRate);
             var env = Math.Min(1f, t / 0.005f) * MathF.Exp(-t * 11f);
-            s[i] = 0.8f * env * (saw * 0.6f + MathF.Sin((float)phase) * 0.4f);
+            s[i] = 1.2f * env * (saw * 0.8f + MathF.Sin((float)phase) * 0.4f);
         }
         return Finish(name, s);
     }

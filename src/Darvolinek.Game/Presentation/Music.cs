@@ -86,6 +86,13 @@ public sealed class Music : Component
         player.Pitch = pitch;
         var playing = player.IsPlaying && !IsLeaving(0);
         if (type == currentType && playing) return;
+        if (currentType == MusicType.None && playing && type != MusicType.None && player.Clip == ClipOf(type))
+        {
+            // The track the player woke up with is the one asked for: take it over rather than restart it.
+            currentType = type;
+            Fade(0, volume, FADE_TIME);
+            return;
+        }
         currentType = type;
         if (!player.IsPlaying)
         {
