@@ -27,7 +27,7 @@ public sealed class Music : Component
     /// <summary>The setting's key in the preference store.</summary>
     public const string MUSIC_KEY = "Music";
 
-    /// <summary>Length of every fade the design speaks of, in seconds.</summary>
+    /// <summary>Length of every track change and hand-over fade, in seconds.</summary>
     public const float FADE_TIME = 0.5f;
 
     private readonly Tween?[] _fades = new Tween?[2];
