@@ -239,6 +239,8 @@ public sealed class WinDialog : Component
 
         var reward = GameManager.Instance?.GetSeasonReward(charecter, seasen) ?? season.Reward;
         if (RewardValueText != null) RewardValueText.Text = CPersianConverter.ToPersian(reward.ToString(CultureInfo.InvariantCulture));
+        // A season without a reward has nothing to promise: no "0 coins" panel.
+        if (reward <= 0) RewardView?.GameObject.SetActive(false);
         TurnUpright();
 
         if (level + 1 < n)

@@ -207,8 +207,8 @@ public static class WinDialogBuilder
             burst.StartSpeedMax = 1300;
             burst.Gravity = new Vector2(0, -1500);
             burst.Lifetime = 1.8f;
-            burst.StartSize = 30;
-            burst.EndSize = 8;
+            burst.StartSize = 40;
+            burst.EndSize = 12;
             burst.SpinMin = -360;
             burst.SpinMax = 360;
             manager.Effects.Add(burst);
