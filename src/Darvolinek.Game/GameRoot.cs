@@ -35,6 +35,8 @@ public static class GameRoot
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<PopUpCanvas>();
         canvas.AddComponent<SoundEffect>();
+        Music.MusicSetting = () => GameManager.Instance?.Music ?? true;
+        var music = canvas.AddComponent<Music>();
         var gameplay = GameplayBuilder.Build(canvas, services, tree);
         gameplay.Panel.SetActive(false);
         ConnectToProfile(gameplay, manager);
@@ -48,10 +50,14 @@ public static class GameRoot
         // Until the prize wheel and the shop exist, their buttons say so rather than doing nothing.
         GameplayHooks.OpenZoduvere = () =>
             kit.PopUpManager.SetupPopUp("چرخ جایزه به‌زودی از راه می‌رسد!", null, null, EPopUpType.JustInfo);
+        GameplayHooks.OpenVaze = () =>
+            kit.PopUpManager.SetupPopUp("گلدان شانس به‌زودی باز می‌شود؛ واژه‌های اضافه‌ات محفوظ است.", null, null, EPopUpType.JustInfo);
         GameplayHooks.OpenShop = () =>
             kit.PopUpManager.SetupPopUp("سکه‌ی کافی ندارید. با پیدا کردن واژه‌های کلیدی سکه بگیرید.", null, null, EPopUpType.JustInfo);
+        music.Play(MusicType.Menu, 1, 1);
         first.Started += () =>
         {
+            music.Play(MusicType.Game, 1, 1);
             var level = ResumeLevel(tree);
             if (level == null) return;
             first.GameObject.SetActive(false);
@@ -104,6 +110,7 @@ public static class GameRoot
         TextPreview.ResetStatic();
         GameplayHooks.Reset();
         WinDialog.ResetStatic();
+        Music.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;
     }
 }
