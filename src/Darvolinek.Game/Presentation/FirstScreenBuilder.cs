@@ -4,6 +4,8 @@ using Darvolinek.Engine.UI;
 using Darvolinek.Game.Audio;
 using Darvolinek.Game.Text;
 
+using static Darvolinek.Game.Presentation.Ui;
+
 namespace Darvolinek.Game.Presentation;
 
 /// <summary>Builds the welcome screen: a title, a row of words, a paragraph and a start button. It stands in
@@ -33,9 +35,9 @@ public static class FirstScreenBuilder
         bgImage.Color = bgImage.Sprite == null ? Color.FromHex("#8a3b52") : Color.White;
         bgImage.RaycastTarget = false;
 
-        var title = Text(root, "Title", s.Fonts.Bold, 150, Cream, CPersianConverter.ToPersian("دارولینک"));
+        var title = Caption(root, "Title", s.Fonts.Bold, 150, Cream, CPersianConverter.ToPersian("دارولینک"));
         Place(title.Transform, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(1000, 220));
-        var subtitle = Text(root, "Subtitle", s.Fonts.Regular, 52, Cream.WithAlpha(0.85f), CPersianConverter.ToPersian("بازی واژه‌ها"));
+        var subtitle = Caption(root, "Subtitle", s.Fonts.Regular, 52, Cream.WithAlpha(0.85f), CPersianConverter.ToPersian("بازی واژه‌ها"));
         Place(subtitle.Transform, new Vector2(0.5f, 1), new Vector2(0, -410), new Vector2(1000, 90));
 
         // A row of word chips, the way found words will look on the board.
@@ -55,7 +57,7 @@ public static class FirstScreenBuilder
             chip.Transform.SizeDelta = new Vector2(widths[i], 110);
             chip.Transform.AnchoredPosition = new Vector2(x - widths[i] / 2, 0);
             x -= widths[i] + gap;
-            var label = Text(chip, "Text", s.Fonts.Bold, 54, Ink, shapedWords[i]);
+            var label = Caption(chip, "Text", s.Fonts.Bold, 54, Ink, shapedWords[i]);
             label.Transform.Stretch();
             label.Transform.AnchoredPosition = new Vector2(0, 6);
         }
@@ -85,40 +87,17 @@ public static class FirstScreenBuilder
         buttonImage.Color = buttonImage.Sprite == null ? Color.FromHex("#f59b3c") : Color.White;
         var button = buttonObj.AddComponent<Button>();
         button.PressScale = 0.94f;
-        var caption = Text(buttonObj, "Caption", s.Fonts.Bold, 68, Color.White, CPersianConverter.ToPersian("شروع بازی"));
+        var caption = Caption(buttonObj, "Caption", s.Fonts.Bold, 68, Color.White, CPersianConverter.ToPersian("شروع بازی"));
         caption.Transform.Stretch();
         caption.Transform.AnchoredPosition = new Vector2(0, 8);
 
-        var counter = Text(root, "Counter", s.Fonts.Regular, 44, Cream, "");
+        var counter = Caption(root, "Counter", s.Fonts.Regular, 44, Cream, "");
         Place(counter.Transform, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(900, 80));
 
         var audio = root.AddComponent<AudioSource>();
         var screen = root.AddComponent<FirstScreen>();
         screen.Init(button, caption.Transform, counter, audio, Synth.ButtonTap(), Synth.Chime());
         return screen;
-    }
-
-    private static GameObject Child(GameObject parent, string name) => new(name, parent);
-
-    private static void Place(RectTransform t, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        t.SetAnchors(anchor, anchor);
-        t.AnchoredPosition = position;
-        t.SizeDelta = size;
-    }
-
-    private static Label Text(GameObject parent, string name, FontFace font, float size, Color color, string text)
-    {
-        var obj = Child(parent, name);
-        var label = obj.AddComponent<Label>();
-        label.Font = font;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.WrapMode = TextWrapMode.Overflow;
-        label.RaycastTarget = false;
-        label.Text = text;
-        return label;
     }
 }
 

@@ -3,6 +3,8 @@ using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Text;
 
+using static Darvolinek.Game.Presentation.Ui;
+
 namespace Darvolinek.Game.Puzzle;
 
 /// <summary>What <see cref="WheelBuilder.Build"/> made: the wheel's root object and its three components.</summary>
@@ -85,7 +87,7 @@ public static class WheelBuilder
         backingImage.Sprite = Pill(services, PreviewHeight);
         backingImage.Type = ImageType.Sliced;
         backingImage.RaycastTarget = false;
-        var label = Text(backing, "Text", services.Fonts.Bold, 62, Color.White, "");
+        var label = Caption(backing, "Text", services.Fonts.Bold, 62, Color.White, "");
         label.Transform.Stretch();
         label.Transform.AnchoredPosition = new Vector2(0, 4);
 
@@ -153,7 +155,7 @@ public static class WheelBuilder
     {
         const float height = 86;
         var obj = Child(parent, name);
-        var label = Text(obj, "Text", s.Fonts.Bold, 42, Ink, CPersianConverter.ToPersian(caption));
+        var label = Caption(obj, "Text", s.Fonts.Bold, 42, Ink, CPersianConverter.ToPersian(caption));
         label.Transform.Stretch();
         label.Transform.AnchoredPosition = new Vector2(0, 3);
         Place(obj.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(Math.Min(label.PreferredWidth + 64, 360), height));
@@ -187,7 +189,7 @@ public static class WheelBuilder
         image.Type = ImageType.Sliced;
         image.Color = tint;
         image.RaycastTarget = false;
-        var label = Text(body, "Text", s.Fonts.Bold, 62, Color.White, "");
+        var label = Caption(body, "Text", s.Fonts.Bold, 62, Color.White, "");
         label.Transform.Stretch();
         label.Transform.AnchoredPosition = new Vector2(0, 4);
         var animation = fly.AddComponent<Animation>();
@@ -204,27 +206,5 @@ public static class WheelBuilder
     {
         var px = (int)height;
         return s.Art.Get("wheel-letter", px, px, Border.All(px / 2f - 1));
-    }
-
-    private static GameObject Child(GameObject parent, string name) => new(name, parent);
-
-    private static void Place(RectTransform t, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        t.SetAnchors(anchor, anchor);
-        t.AnchoredPosition = position;
-        t.SizeDelta = size;
-    }
-
-    private static Label Text(GameObject parent, string name, FontFace font, float size, Color color, string text)
-    {
-        var label = Child(parent, name).AddComponent<Label>();
-        label.Font = font;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.WrapMode = TextWrapMode.Overflow;
-        label.RaycastTarget = false;
-        label.Text = text;
-        return label;
     }
 }

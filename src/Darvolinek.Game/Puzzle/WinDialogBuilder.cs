@@ -3,6 +3,8 @@ using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Text;
 
+using static Darvolinek.Game.Presentation.Ui;
+
 namespace Darvolinek.Game.Puzzle;
 
 /// <summary>
@@ -46,11 +48,11 @@ public static class WinDialogBuilder
         cardImage.Type = ImageType.Sliced;
         cardImage.Color = cardImage.Sprite == null ? Cream : Color.White;
 
-        var title = Text(card, "Title", s.Fonts.Bold, 120, Color.FromHex("#d9621f"));
+        var title = Caption(card, "Title", s.Fonts.Bold, 120, Color.FromHex("#d9621f"));
         Place(title.GameObject, new Vector2(0, 420), new Vector2(800, 190));
         title.Text = CPersianConverter.ToPersian(TITLE);
 
-        var caption = Text(card, "FieldText", s.Fonts.Bold, 54, Ink);
+        var caption = Caption(card, "FieldText", s.Fonts.Bold, 54, Ink);
         caption.LineSpacing = 1.05f;
         Place(caption.GameObject, new Vector2(0, 220), new Vector2(800, 170));
 
@@ -176,7 +178,7 @@ public static class WinDialogBuilder
         coinImage.Color = coinImage.Sprite == null ? Color.FromHex("#f7c948") : Color.White;
         coinImage.RaycastTarget = false;
 
-        var amount = Text(view, "RewardValueText", s.Fonts.Bold, 76, Ink);
+        var amount = Caption(view, "RewardValueText", s.Fonts.Bold, 76, Ink);
         amount.Transform.Stretch();
         amount.Transform.SizeDelta = new Vector2(-150, 0);
         amount.Transform.AnchoredPosition = new Vector2(-60, 6);
@@ -246,7 +248,7 @@ public static class WinDialogBuilder
         image.Color = image.Sprite == null ? Orange : Color.White;
         var button = obj.AddComponent<Button>();
         button.PressScale = 0.94f;
-        caption = Text(obj, "Text", s.Fonts.Bold, fontSize, Color.White);
+        caption = Caption(obj, "Text", s.Fonts.Bold, fontSize, Color.White);
         caption.Transform.Stretch();
         caption.Transform.AnchoredPosition = new Vector2(0, 6);
         return button;
@@ -257,17 +259,5 @@ public static class WinDialogBuilder
         obj.Transform.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         obj.Transform.AnchoredPosition = at;
         obj.Transform.SizeDelta = size;
-    }
-
-    private static Label Text(GameObject parent, string name, FontFace font, float size, Color color)
-    {
-        var label = new GameObject(name, parent).AddComponent<Label>();
-        label.Font = font;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.WrapMode = TextWrapMode.Overflow;
-        label.RaycastTarget = false;
-        return label;
     }
 }
