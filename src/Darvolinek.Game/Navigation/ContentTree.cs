@@ -44,6 +44,8 @@ public static class ContentTree
                 StartLevelIndext = next,
                 Name = Placeholders[c % Placeholders.Length],
                 HUDName = Placeholders[c % Placeholders.Length],
+                _wordBoardSprite = $"characters/board-{c + 1}",
+                _bottomBackgroundSprite = $"characters/bottom-{c + 1}",
             };
             var s = 0;
             foreach (var se in ce.GetProperty("Seasons").EnumerateArray())

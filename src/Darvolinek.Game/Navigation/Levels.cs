@@ -199,5 +199,11 @@ public sealed class charecters
     public int[] ZoduvereTimes3 { get; set; } = { 240, 300 };
     /// <summary>Count choices of the Zoduvere game; kept with the content, no rule reads it.</summary>
     public int[] ZoduvereCounter { get; set; } = { 1, 2 };
+    /// <summary>Art names (under art/) of the pictures behind the board and behind the wheel in this
+    /// character's levels; empty for none.</summary>
+    public string _wordBoardSprite { get; set; } = "";
+    public string _bottomBackgroundSprite { get; set; } = "";
+    public string WordBoardSprite => _wordBoardSprite;
+    public string BottomBackgroundSprite => _bottomBackgroundSprite;
 }
 #pragma warning restore CS8981

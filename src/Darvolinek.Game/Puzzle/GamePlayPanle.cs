@@ -39,6 +39,13 @@ public sealed class GamePlayPanle : Component
     public GameObject? ErrorPanel { get; set; }
     public Label? ErrorLabel { get; set; }
 
+    /// <summary>The character's pictures behind the board (upper part of the screen) and behind the wheel.</summary>
+    public Image? _wordsBoard { get; set; }
+    public Image? _gameBottomBack { get; set; }
+    /// <summary>Pictures by art name, rasterised to the given size; null when there is no such picture.</summary>
+    public Func<string, int, int, Sprite?> LoadArt { get; set; } = (_, _, _) => null;
+    public const int BoardArtWidth = 1080, BoardArtHeight = 1150, BottomArtWidth = 1080, BottomArtHeight = 770;
+
     /// <summary>Where the counts come from (the player's profile).</summary>
     public Func<int> Coins { get; set; } = () => 0;
     public Func<int> FirstHints { get; set; } = () => 0;
@@ -94,6 +101,8 @@ public sealed class GamePlayPanle : Component
         _vazeBlink?.GameObject.SetActive(full);
     }
 
+    private Sprite? Art(string name, int width, int height) => name.Length == 0 ? null : LoadArt(name, width, height);
+
     private static void SetCount(Label? label, int count)
     {
         if (label == null) return;
@@ -108,10 +117,30 @@ public sealed class GamePlayPanle : Component
         if (_bLanternCostLable != null) _bLanternCostLable.Text = CPersianConverter.ToPersian(secondHelpCost.ToString());
     }
 
-    /// <summary>Shows the level being played in the header, its prices, and the Vaze button from level 8 on.</summary>
+    /// <summary>Puts the character's two pictures behind the board and the wheel; a null picture leaves the one
+    /// shown now.</summary>
+    public void SetBottomBackgrounds(Sprite? wordBoardSprite, Sprite? bottomBackgroundSprite)
+    {
+        if (wordBoardSprite != null && _wordsBoard != null)
+        {
+            _wordsBoard.Sprite = wordBoardSprite;
+            _wordsBoard.Color = Color.White;
+        }
+        if (bottomBackgroundSprite != null && _gameBottomBack != null)
+        {
+            _gameBottomBack.Sprite = bottomBackgroundSprite;
+            _gameBottomBack.Color = Color.White;
+        }
+    }
+
+    /// <summary>Shows the level being played in the header, its prices, its character's pictures, and the Vaze
+    /// button from level 8 on.</summary>
     public void Refresh(Levels level)
     {
         ErrorPanel?.SetActive(false);
+        var character = level.MySeason.MyCharecter;
+        SetBottomBackgrounds(Art(character.WordBoardSprite, BoardArtWidth, BoardArtHeight),
+            Art(character.BottomBackgroundSprite, BottomArtWidth, BottomArtHeight));
         if (LevelLabel != null) LevelLabel.Text = LevelTitle(level);
         if (CharacterLabel != null) CharacterLabel.Text = CPersianConverter.ToPersian(level.MySeason.MyCharecter.HUDName);
         var board = WordRegion.instance;

@@ -27,14 +27,16 @@ public static class GameplayBuilder
         var panel = new GameObject("GamePanel", canvas);
         panel.Transform.Stretch();
 
-        var bg = Child(panel, "Background");
-        bg.Transform.Stretch();
-        var bgImage = bg.AddComponent<Image>();
-        bgImage.Sprite = s.Art.Get("background", 1080, 1920);
-        bgImage.Color = bgImage.Sprite == null ? Color.FromHex("#8a3b52") : Color.White;
-        bgImage.RaycastTarget = false;
+        // The scene in two pictures, the sky and far land behind the board over the near ground behind the wheel.
+        // Until a level names its character's pair, both show the matching part of the one shared background.
+        var shared = s.Art.Get("background", 1080, 1920);
+        var sky = Scenery(panel, "WordsBoardBack", new Vector2(0, BottomShare), Vector2.One, shared, 0, 1 - BottomShare);
+        var ground = Scenery(panel, "GameBottomBack", Vector2.Zero, new Vector2(1, BottomShare), shared, 1 - BottomShare, 1);
 
         var screen = panel.AddComponent<GamePlayPanle>();
+        screen._wordsBoard = sky;
+        screen._gameBottomBack = ground;
+        screen.LoadArt = (name, width, height) => s.Art.Get(name, width, height);
         BuildHeader(panel, s, screen);
 
         // The board: a soft card in the upper half, the rows inside at board scale.
@@ -81,6 +83,24 @@ public static class GameplayBuilder
         main.GamePanel = panel;
         main.Charecters = tree;
         return new Gameplay(panel, main, board, wheel, screen);
+    }
+
+    /// <summary>The share of the screen's height, from the bottom, that the picture behind the wheel covers.</summary>
+    public const float BottomShare = 0.40f;
+
+    // A stretched picture between the two anchors, showing the band of the fallback picture between the two
+    // shares of its height (measured from its top) until a character's own picture replaces it.
+    private static Image Scenery(GameObject panel, string name, Vector2 anchorMin, Vector2 anchorMax, Sprite? fallback, float fromTop, float toTop)
+    {
+        var obj = Child(panel, name);
+        obj.Transform.SetAnchors(anchorMin, anchorMax);
+        obj.Transform.SizeDelta = Vector2.Zero;
+        var image = obj.AddComponent<Image>();
+        image.Sprite = fallback == null ? null : new Sprite(fallback.Texture,
+            new RectF(0, fallback.Height * fromTop, fallback.Width, fallback.Height * (toTop - fromTop)), name: fallback.Name);
+        image.Color = fallback == null ? Color.FromHex("#8a3b52") : Color.White;
+        image.RaycastTarget = false;
+        return image;
     }
 
     private static void BuildHeader(GameObject panel, GameServices s, GamePlayPanle screen)
