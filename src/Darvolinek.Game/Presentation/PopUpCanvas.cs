@@ -76,9 +76,13 @@ public sealed class PopUpCanvas : Component
     }
 
     /// <inheritdoc />
+    /// <summary>A screen that uses the back key for itself first (the gameplay screen's scene view); it returns
+    /// true when it did, and the back action is then skipped.</summary>
+    public static Func<bool>? BackKeyTaken { get; set; }
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Back) && !IsTakingFriendHelpScreenshot && !IsEndOfGame && !IsDownloadPopUpShown)
+        if (Input.GetKeyDown(Key.Back) && BackKeyTaken?.Invoke() != true && !IsTakingFriendHelpScreenshot && !IsEndOfGame && !IsDownloadPopUpShown)
             Back();
         if (FPS != null) CountFrames();
     }
@@ -198,6 +202,7 @@ public sealed class PopUpCanvas : Component
     /// fades, black panels, message popups), for a fresh start in the same process.</summary>
     public static void ResetStatic()
     {
+        BackKeyTaken = null;
         Instance = null;
         wait = false;
         IsEndOfGame = false;

@@ -8,7 +8,7 @@ using Darvolinek.Game.Text;
 namespace Darvolinek.Game.Puzzle;
 
 /// <summary>The gameplay screen around the board and the wheel: its header and the messages it shows.</summary>
-public sealed class GamePlayPanle : Component
+public sealed partial class GamePlayPanle : Component
 {
     public static GamePlayPanle? Instance { get; private set; }
 
@@ -61,6 +61,7 @@ public sealed class GamePlayPanle : Component
         TextPreview.OnExtraWord = SetVazeColor;
         MainController.LevelFailedToLoad += ShowLevelError;
         ExtraWord.MeterFull += OnMeterFull;
+        PopUpCanvas.BackKeyTaken = CloseSceneViewByBack;
     }
 
     protected override void OnDestroy()

@@ -68,8 +68,7 @@ public static class GameplayBuilder
         board.ShuffleUnLock = ShuffleButton(panel, s, wheel);
         board.ZoduvereButton = ZoduvereButton(panel, s);
 
-        var extra = panel.AddComponent<ExtraWord>();
-        _ = extra;
+        panel.AddComponent<ExtraWord>();
 
         var shield = Child(panel, "TouchShield");
         shield.Transform.Stretch();
@@ -78,6 +77,7 @@ public static class GameplayBuilder
         board.TouchShield = shield;
 
         BuildErrorPanel(panel, s, screen);
+        BuildSceneView(panel, s, screen, board);
 
         var main = panel.AddComponent<MainController>();
         main.GamePanel = panel;
@@ -101,6 +101,69 @@ public static class GameplayBuilder
         image.Color = fallback == null ? Color.FromHex("#8a3b52") : Color.White;
         image.RaycastTarget = false;
         return image;
+    }
+
+    // Everything but the two scene pictures goes into one group that the scene view fades away; a shade over the
+    // scene and one over the whole screen cover the switch; an eye in the header opens the view, a button at the
+    // bottom closes it.
+    private static void BuildSceneView(GameObject panel, GameServices s, GamePlayPanle screen, WordRegion board)
+    {
+        var controls = Child(panel, "Controls");
+        controls.Transform.Stretch();
+        foreach (var child in panel.Transform.Children.ToArray())
+        {
+            var o = child.GameObject;
+            if (o == controls || o.Name is "WordsBoardBack" or "GameBottomBack") continue;
+            child.SetParent(controls.Transform);
+        }
+        controls.Transform.SetSiblingIndex(2);
+        screen.Gamecanvas = controls.AddComponent<CanvasGroup>();
+        screen.Helps = controls;
+
+        var sceneShade = Child(panel, "BackGroundBlackPanel");
+        sceneShade.Transform.Stretch();
+        sceneShade.Transform.SetSiblingIndex(2);
+        var sceneShadeImage = sceneShade.AddComponent<Image>();
+        sceneShadeImage.Color = Color.Black.WithAlpha(0);
+        sceneShadeImage.RaycastTarget = false;
+        sceneShade.SetActive(false);
+        screen.BackGroundBlackPanel = sceneShadeImage;
+
+        var close = Child(panel, "CloseSceneView");
+        close.Transform.SetAnchors(new Vector2(0.5f, 0.08f), new Vector2(0.5f, 0.08f));
+        close.Transform.SizeDelta = new Vector2(420, 130);
+        var closeImage = close.AddComponent<Image>();
+        closeImage.Sprite = s.Art.Get("button", 240, 120, new Border(56, 20, 56, 14));
+        closeImage.Type = ImageType.Sliced;
+        closeImage.Color = closeImage.Sprite == null ? Color.FromHex("#f59b3c") : Color.White;
+        var closeButton = close.AddComponent<Button>();
+        closeButton.PressScale = 0.94f;
+        closeButton.Interactable = false;
+        var caption = Presentation.Ui.Caption(close, "Caption", s.Fonts.Bold, 52, Color.White, CPersianConverter.ToPersian("بازگشت به بازی"));
+        caption.Transform.Stretch();
+        caption.Transform.AnchoredPosition = new Vector2(0, 6);
+        close.SetActive(false);
+        screen.BackGroundButton.Add(closeButton);
+
+        var shade = Child(panel, "GameBlackPanel");
+        shade.Transform.Stretch();
+        var shadeImage = shade.AddComponent<Image>();
+        shadeImage.Color = Color.Black.WithAlpha(0);
+        shade.SetActive(false);
+        screen.GameBlackPanel = shadeImage;
+
+        var eye = Child(controls.Find("Header")!, "SceneViewButton");
+        eye.Transform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        eye.Transform.Pivot = new Vector2(1, 0.5f);
+        eye.Transform.AnchoredPosition = new Vector2(-36, 8);
+        eye.Transform.SizeDelta = new Vector2(96, 96);
+        var eyeImage = eye.AddComponent<Image>();
+        eyeImage.Sprite = s.Art.Get("eye", 96, 96);
+        eyeImage.Color = eyeImage.Sprite == null ? Cream : Color.White;
+        var eyeButton = eye.AddComponent<Button>();
+        eyeButton.PressScale = 0.9f;
+        eyeButton.OnClick += screen.ShowBackGround;
+        board.BackGroundIsOpen = () => screen.BackGroundIsOpen;
     }
 
     private static void BuildHeader(GameObject panel, GameServices s, GamePlayPanle screen)

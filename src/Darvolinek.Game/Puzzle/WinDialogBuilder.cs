@@ -92,8 +92,8 @@ public static class WinDialogBuilder
             RewardView = rewardView,
             RewardValueText = rewardText,
             backPanel = backImage,
-            CoinCanvas = gameplay.Panel.Find("Header/Coins"),
-            CoinButton = gameplay.Panel.Find("Header/Coins")?.GetComponent<Button>(),
+            CoinCanvas = gameplay.Screen.CoinText?.GameObject.Parent,
+            CoinButton = gameplay.Screen.CoinText?.GameObject.Parent?.GetComponent<Button>(),
             Card = card,
             Main = gameplay.Main,
         });

@@ -22,7 +22,7 @@ public class ProfileInPlayTests
         return (world, touch);
     }
 
-    private static string Shown(World world, string path) => world.FindObject("GamePanel")!.Find(path)!.GetComponent<Label>()!.Text;
+    private static string Shown(World world, string path) => world.FindObject("GamePanel")!.Find("Controls/" + path)!.GetComponent<Label>()!.Text;
 
     [Fact]
     public void Coins_and_hints_on_screen_come_from_the_profile_and_survive_a_restart()

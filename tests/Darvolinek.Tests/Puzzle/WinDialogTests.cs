@@ -78,7 +78,7 @@ public class WinDialogTests
         Assert.Same(f.Level(0, 0, index + 1), f.Gameplay.Main.CurrentLevel);
         Assert.Equal((0, 0, index + 2), (f.Manager.CurrentCharecterIndex, f.Manager.CurrentSeasonIndex, f.Manager.CurrentLevelIndex));
         Assert.False(dialog.GameObject.ActiveSelf);
-        Assert.NotNull(f.Gameplay.Panel.Find("Header/Coins")); // and back in the header
+        Assert.NotNull(f.Gameplay.Panel.Find("Controls/Header/Coins")); // and back in the header
         f.Touch.Wait(0.5f);
         Assert.False(dialog.backPanel!.GameObject.ActiveSelf);
     }
