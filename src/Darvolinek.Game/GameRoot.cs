@@ -80,7 +80,11 @@ public static class GameRoot
         gameplay.Screen.Coins = () => manager.GetCoin;
         gameplay.Screen.FirstHints = () => manager.Help1counter;
         gameplay.Screen.SecondHints = () => manager.Help2counter;
-        Cell.AddCoinAnimation = manager.IncreaseCoin;
+        Cell.AddCoinAnimation = coins =>
+        {
+            gameplay.Screen.AddCoinAnimation(coins);
+            gameplay.Screen.AdOneCoin();
+        };
         gameplay.Main.HelpCosts = _ => (manager.FirstHelpCost, manager.SecondHelpCost);
         gameplay.Main.LevelStarted += level =>
         {

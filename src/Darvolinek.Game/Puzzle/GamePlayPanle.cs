@@ -35,6 +35,11 @@ public sealed partial class GamePlayPanle : Component
     /// <summary>The Vaze button with its meter; usable from level 8 on.</summary>
     public Button? VazeButton { get; set; }
     public Label? CharacterLabel { get; set; }
+    /// <summary>Coins burst from the balance when more than one arrives, and spill when some are spent.</summary>
+    public ParticleEmitter? InceaseCoinParticle { get; set; }
+    public ParticleEmitter? DecreaseCoinParticle { get; set; }
+    /// <summary>Makes the single coin that rises from the balance when one coin is paid.</summary>
+    public Func<GameObject?>? coinPArticlePrePabe { get; set; }
     /// <summary>Shown instead of the board when a level cannot be read.</summary>
     public GameObject? ErrorPanel { get; set; }
     public Label? ErrorLabel { get; set; }
@@ -168,6 +173,7 @@ public sealed partial class GamePlayPanle : Component
         yield return new WaitForSeconds(0.1f);
         if (_countDown is not { IsDone: false }) UpdateUI();
         if (value <= 1) yield break;
+        InceaseCoinParticle?.Burst(Math.Min(24, 6 + value / 5));
         yield return new WaitForSeconds(0.2f);
         SoundEffect.Instance?.Play(SoundEffectType.Coins_Sit);
     }
@@ -179,6 +185,7 @@ public sealed partial class GamePlayPanle : Component
         var manager = Inventory.GameManager.Instance;
         if (manager == null) return false;
         var before = manager.GetCoin;
+        if (withParticle) DecreaseCoinParticle?.Burst(14);
         if (!manager.DecreaseCoin(value)) return false;
         var after = manager.GetCoin;
         StopRoutine(_countDown);
@@ -199,6 +206,16 @@ public sealed partial class GamePlayPanle : Component
         if (CoinText != null) CoinText.Text = CPersianConverter.ToPersian(to.ToString());
         _countDown = null;
         UpdateUI();
+    }
+
+    /// <summary>One coin rises from the balance and fades: a key-word letter has paid.</summary>
+    public void AdOneCoin()
+    {
+        var coin = coinPArticlePrePabe?.Invoke();
+        if (coin == null) return;
+        coin.Transform.LocalMoveTo(coin.Transform.LocalPosition + new System.Numerics.Vector3(0, 120, 0), 0.6f).SetEase(Ease.OutCubic);
+        coin.GetComponent<Graphic>()?.FadeTo(0, 0.6f).SetEase(Ease.InQuad);
+        GameObject.Destroy(coin, 0.65f);
     }
 
     /// <summary>The coin balance as the screen shows it right now.</summary>

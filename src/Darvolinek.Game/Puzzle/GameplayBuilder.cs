@@ -201,10 +201,45 @@ public static class GameplayBuilder
         coinImage.Sprite = s.Art.Get("coin", 100, 100);
         coinImage.Color = coinImage.Sprite == null ? Color.FromHex("#f7c948") : Color.White;
         coinImage.RaycastTarget = false;
+        screen.InceaseCoinParticle = CoinSpray(pill, s, up: true);
+        screen.DecreaseCoinParticle = CoinSpray(pill, s, up: false);
+        screen.coinPArticlePrePabe = () =>
+        {
+            var one = Child(pill, "OneCoin");
+            one.Transform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+            one.Transform.SizeDelta = new Vector2(64, 64);
+            one.Transform.AnchoredPosition = new Vector2(-10, 0);
+            var image = one.AddComponent<Image>();
+            image.Sprite = s.Art.Get("coin", 100, 100);
+            image.RaycastTarget = false;
+            return one;
+        };
         screen.CoinText = Text(pill, "Count", s.Fonts.Bold, 50, Ink);
         screen.CoinText.Transform.Stretch();
         screen.CoinText.Transform.SizeDelta = new Vector2(-80, 0);
         screen.CoinText.Transform.AnchoredPosition = new Vector2(-34, 4);
+    }
+
+    // Small coins thrown up from the balance (coins arriving) or dropping from it (coins spent).
+    private static ParticleEmitter CoinSpray(GameObject pill, GameServices s, bool up)
+    {
+        var obj = Child(pill, up ? "InceaseCoinParticle" : "DecreaseCoinParticle");
+        obj.Transform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        obj.Transform.AnchoredPosition = new Vector2(-10, 0);
+        var e = obj.AddComponent<ParticleEmitter>();
+        e.Sprite = s.Art.Get("coin", 100, 100) ?? Art.SoftDot.Sprite;
+        e.RatePerSecond = 0;
+        e.Lifetime = 0.8f;
+        e.StartSpeedMin = 150;
+        e.StartSpeedMax = 320;
+        e.Angle = up ? 90 : -90;
+        e.Spread = 70;
+        e.Gravity = new Vector2(0, up ? -700 : -300);
+        e.StartSize = 34;
+        e.EndSize = 18;
+        e.StartColor = Color.White;
+        e.EndColor = Color.White.WithAlpha(0);
+        return e;
     }
 
     /// <summary>The two lanterns beside the wheel, each with its count (or price) on a badge and a padlock

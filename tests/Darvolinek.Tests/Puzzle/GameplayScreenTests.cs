@@ -72,4 +72,19 @@ public class GameplayScreenTests
         Assert.True(screen._vazeBlink!.GameObject.ActiveSelf);
         Assert.Same(screen.VazeUnLuck, screen.VazeImage!.Sprite);
     }
+
+    [Fact]
+    public void A_key_word_pays_its_letters_into_the_profile_with_a_coin_rising_from_the_balance()
+    {
+        using var f = new BoardFixture(BoardFixture.Json(new[] { "کتاب", "تاب" }, purple: 0), BoardFixture.Json(new[] { "سبز" }));
+        f.Gameplay.Main.StartGame(f.Level(0));
+        f.Touch.Wait(1f).Spell("کتاب");
+        f.Touch.Wait(0.3f);
+        Assert.NotNull(f.World.FindObject("OneCoin")); // the first letter's coin, on its way up
+        f.Touch.Wait(1.5f);
+        Assert.Equal(4, f.Manager.GetCoin);
+        Assert.Equal(CPersianConverter.ToPersian("4"), f.Gameplay.Screen.CoinText!.Text);
+        f.Touch.Wait(1f);
+        Assert.Null(f.World.FindObject("OneCoin"));
+    }
 }
