@@ -5,6 +5,8 @@ using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Text;
 
+using static Darvolinek.Game.Presentation.Ui;
+
 namespace Darvolinek.Game.Puzzle;
 
 /// <summary>What the gameplay screen is made of, for whoever drives it (the game, a test).</summary>
@@ -139,7 +141,7 @@ public static class GameplayBuilder
         var closeButton = close.AddComponent<Button>();
         closeButton.PressScale = 0.94f;
         closeButton.Interactable = false;
-        var caption = Presentation.Ui.Caption(close, "Caption", s.Fonts.Bold, 52, Color.White, CPersianConverter.ToPersian("بازگشت به بازی"));
+        var caption = Caption(close, "Caption", s.Fonts.Bold, 52, Color.White, CPersianConverter.ToPersian("بازگشت به بازی"));
         caption.Transform.Stretch();
         caption.Transform.AnchoredPosition = new Vector2(0, 6);
         close.SetActive(false);
@@ -175,10 +177,10 @@ public static class GameplayBuilder
         var bar = header.AddComponent<Image>();
         bar.Color = new Color(0.16f, 0.06f, 0.13f, 0.45f);
         bar.RaycastTarget = false;
-        screen.LevelLabel = Text(header, "LevelLabel", s.Fonts.Bold, 66, Cream);
+        screen.LevelLabel = Caption(header, "LevelLabel", s.Fonts.Bold, 66, Cream);
         screen.LevelLabel.Transform.Stretch();
         screen.LevelLabel.Transform.AnchoredPosition = new Vector2(0, 18);
-        screen.CharacterLabel = Text(header, "CharacterLabel", s.Fonts.Regular, 36, Cream.WithAlpha(0.75f));
+        screen.CharacterLabel = Caption(header, "CharacterLabel", s.Fonts.Regular, 36, Cream.WithAlpha(0.75f));
         screen.CharacterLabel.Transform.Stretch();
         screen.CharacterLabel.Transform.AnchoredPosition = new Vector2(0, -48);
 
@@ -214,7 +216,7 @@ public static class GameplayBuilder
             image.RaycastTarget = false;
             return one;
         };
-        screen.CoinText = Text(pill, "Count", s.Fonts.Bold, 50, Ink);
+        screen.CoinText = Caption(pill, "Count", s.Fonts.Bold, 50, Ink);
         screen.CoinText.Transform.Stretch();
         screen.CoinText.Transform.SizeDelta = new Vector2(-80, 0);
         screen.CoinText.Transform.AnchoredPosition = new Vector2(-34, 4);
@@ -313,7 +315,7 @@ public static class GameplayBuilder
         priceImage.Type = ImageType.Sliced;
         priceImage.Color = new Color(1, 1, 1, 0.95f);
         priceImage.RaycastTarget = false;
-        var priceLabel = Text(price, "Label", s.Fonts.Bold, 38, Ink);
+        var priceLabel = Caption(price, "Label", s.Fonts.Bold, 38, Ink);
         priceLabel.Transform.Stretch();
         priceLabel.Transform.SizeDelta = new Vector2(-44, 0);
         priceLabel.Transform.AnchoredPosition = new Vector2(-18, 3);
@@ -379,7 +381,7 @@ public static class GameplayBuilder
         var button = obj.AddComponent<Button>();
         button.PressScale = 0.92f;
         button.OnClick += () => GameplayHooks.OpenVaze();
-        var meter = Text(obj, "Meter", s.Fonts.Bold, 40, Cream);
+        var meter = Caption(obj, "Meter", s.Fonts.Bold, 40, Cream);
         meter.Transform.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         meter.Transform.SizeDelta = new Vector2(160, 60);
         meter.Transform.AnchoredPosition = new Vector2(0, -22);
@@ -546,19 +548,5 @@ public static class GameplayBuilder
         obj.Transform.ScaleTo(1.6f, 0.6f).SetEase(Ease.OutCubic);
         image.FadeTo(0, 0.6f);
         return obj;
-    }
-
-    private static GameObject Child(GameObject parent, string name) => new(name, parent);
-
-    private static Label Text(GameObject parent, string name, FontFace font, float size, Color color)
-    {
-        var label = Child(parent, name).AddComponent<Label>();
-        label.Font = font;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.WrapMode = TextWrapMode.Overflow;
-        label.RaycastTarget = false;
-        return label;
     }
 }
