@@ -266,19 +266,24 @@ public static class GameplayBuilder
         board.hint2ParticleSystem = Glow(second.Button.GameObject, Color.FromHex("#63b6ff"));
     }
 
-    private static ParticleEmitter Glow(GameObject lantern, Color colour)
+    private static ParticleEmitter Glow(GameObject lantern, Color colour) =>
+        Sparkle(lantern, "Glow", 0.8f, 80, 220, 30, 4, colour, colour.WithAlpha(0));
+
+    /// <summary>A burst-only emitter of soft dots flying out in every direction, fading from one colour to another.</summary>
+    private static ParticleEmitter Sparkle(GameObject parent, string name, float lifetime, float speedMin, float speedMax,
+        float size, float endSize, Color start, Color end)
     {
-        var e = new GameObject("Glow", lantern).AddComponent<ParticleEmitter>();
+        var e = new GameObject(name, parent).AddComponent<ParticleEmitter>();
         e.Sprite = Art.SoftDot.Sprite;
         e.RatePerSecond = 0;
-        e.Lifetime = 0.8f;
-        e.StartSpeedMin = 80;
-        e.StartSpeedMax = 220;
+        e.Lifetime = lifetime;
+        e.StartSpeedMin = speedMin;
+        e.StartSpeedMax = speedMax;
         e.Spread = 360;
-        e.StartSize = 30;
-        e.EndSize = 4;
-        e.StartColor = colour;
-        e.EndColor = colour.WithAlpha(0);
+        e.StartSize = size;
+        e.EndSize = endSize;
+        e.StartColor = start;
+        e.EndColor = end;
         return e;
     }
 
@@ -498,30 +503,8 @@ public static class GameplayBuilder
         var letter = letterObj.AddComponent<Image>();
         letter.RaycastTarget = false;
         letter.Enabled = false;
-        var sparkObj = new GameObject("Sparks", obj);
-        var sparks = sparkObj.AddComponent<ParticleEmitter>();
-        sparks.Sprite = Art.SoftDot.Sprite;
-        sparks.RatePerSecond = 0;
-        sparks.Lifetime = 0.6f;
-        sparks.StartSpeedMin = 60;
-        sparks.StartSpeedMax = 160;
-        sparks.Spread = 360;
-        sparks.StartSize = 22;
-        sparks.EndSize = 2;
-        sparks.StartColor = Color.FromHex("#fff1c9");
-        sparks.EndColor = Color.FromHex("#f59b3c").WithAlpha(0);
-        var keySparksObj = new GameObject("KeySparks", obj);
-        var keySparks = keySparksObj.AddComponent<ParticleEmitter>();
-        keySparks.Sprite = Art.SoftDot.Sprite;
-        keySparks.RatePerSecond = 0;
-        keySparks.Lifetime = 0.9f;
-        keySparks.StartSpeedMin = 80;
-        keySparks.StartSpeedMax = 200;
-        keySparks.Spread = 360;
-        keySparks.StartSize = 28;
-        keySparks.EndSize = 3;
-        keySparks.StartColor = Color.FromHex("#ffe08a");
-        keySparks.EndColor = Color.FromHex("#9b5de5").WithAlpha(0);
+        var sparks = Sparkle(obj, "Sparks", 0.6f, 60, 160, 22, 2, Color.FromHex("#fff1c9"), Color.FromHex("#f59b3c").WithAlpha(0));
+        var keySparks = Sparkle(obj, "KeySparks", 0.9f, 80, 200, 28, 3, Color.FromHex("#ffe08a"), Color.FromHex("#9b5de5").WithAlpha(0));
         var cell = obj.AddComponent<Cell>();
         cell.CellImage = image;
         cell.letterText = letter;
