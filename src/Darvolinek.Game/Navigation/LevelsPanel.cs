@@ -1,0 +1,128 @@
+using Darvolinek.Engine;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Puzzle;
+using Darvolinek.Game.Text;
+
+namespace Darvolinek.Game.Navigation;
+
+/// <summary>
+/// The level buttons of the season on screen: played levels replay, the player's level plays, later ones are
+/// locked. A button is made by <see cref="Template"/> under <see cref="Root"/>: the object with the button, its
+/// child 0 the label and child 1 the image.
+/// </summary>
+public sealed class LevelsPanel : Component
+{
+    /// <summary>What follows the level number on a button: "مرحله" in display form.</summary>
+    public const string LEVEL_SUFFIX = " ﻪﻠﺣﺮﻣ";
+
+    /// <summary>The level panel on screen; set when it is shown.</summary>
+    public static LevelsPanel? Instance { get; private set; }
+
+    /// <summary>The buttons made for the shown season, in level order.</summary>
+    public List<Button> LevelButtons { get; } = new();
+    /// <summary>Makes one level button under the given parent.</summary>
+    public Func<GameObject, GameObject>? Template { get; set; }
+    /// <summary>The parent of the level buttons.</summary>
+    public GameObject? Root { get; set; }
+    public Sprite? ResetGameSprite { get; set; }
+    public Sprite? PlaySprite { get; set; }
+    public Sprite? LockedSprite { get; set; }
+    /// <summary>The label colour of the player's level.</summary>
+    public Color CurrentColor { get; set; } = Color.FromHex("#fff27a");
+    /// <summary>The panel hidden when a level starts from here; the season panel when not set.</summary>
+    public GameObject? SeasonPanel { get; set; }
+    /// <summary>Plays a character's introduction before its first level and then starts it, hiding the given
+    /// panel. Until the introduction exists the level starts at once.</summary>
+    public Action<Levels, GameObject>? ShowIntroduction { get; set; }
+
+    protected override void OnEnable() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Makes the buttons of <paramref name="levels"/>: levels before <paramref name="ShowId"/> (1-based)
+    /// replay, level <paramref name="ShowId"/> is the player's, later ones are locked.</summary>
+    public void SetLevelButtons(IReadOnlyList<Levels> levels, int ShowId)
+    {
+        foreach (var b in LevelButtons) GameObject.Destroy(b.GameObject);
+        LevelButtons.Clear();
+        if (Template == null || Root == null) return;
+        for (var i = 1; i <= levels.Count; i++)
+        {
+            var level = levels[i - 1];
+            var obj = Template(Root);
+            obj.Name = "Level" + i;
+            var label = obj.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
+            var image = obj.Transform.GetChild(1).GameObject.GetComponent<Image>()!;
+            var button = obj.GetComponent<Button>()!;
+            if (i > ShowId)
+            {
+                button.Interactable = false;
+                image.Sprite = LockedSprite;
+                label.FadeTo(0.5f, 0.1f);
+            }
+            else if (i == ShowId)
+            {
+                image.Sprite = PlaySprite;
+                label.Color = CurrentColor;
+            }
+            else image.Sprite = ResetGameSprite;
+            label.Text = CPersianConverter.ToPersian(level.LevelName.ToString(System.Globalization.CultureInfo.InvariantCulture)) + LEVEL_SUFFIX;
+            LevelButtons.Add(button);
+            button.OnClick += () => OnLevel(level);
+        }
+    }
+
+    private void OnLevel(Levels level)
+    {
+        var from = SeasonPanel ?? SeasonsPanel.instance?.GameObject ?? GameObject;
+        if (level.levelID != 0 || level.SessonID != 0 || GameManager.Instance?.IsCharecterStart(level.charecterID) != false)
+        {
+            SoundEffect.Instance?.Play(SoundEffectType.Button);
+            NavigationFlow.PlayLevel(level, from);
+        }
+        else if (ShowIntroduction != null) ShowIntroduction(level, from);
+        else NavigationFlow.PlayLevel(level, from);
+    }
+}
+
+/// <summary>The steps the panels share when they leave for a level.</summary>
+internal static class NavigationFlow
+{
+    /// <summary>Runs <paramref name="whileDark"/> behind the black shade (at once when the scene has none).</summary>
+    public static void BehindBlack(Action whileDark, float clearTime = 0)
+    {
+        if (BlackPanel.Instance is not { IsDestroyed: false } black)
+        {
+            whileDark();
+            PopUpCanvas.wait = false; // nothing to clear, so nothing holds the back key
+            return;
+        }
+        black.DeepToBack().OnComplete(() =>
+        {
+            whileDark();
+            if (clearTime > 0) black.UnDeep(clearTime);
+            else black.UnDeep();
+        });
+    }
+
+    /// <summary>Game music, then behind the shade: hide <paramref name="from"/>, start the level, and let the
+    /// back key return to <paramref name="from"/>.</summary>
+    public static void PlayLevel(Levels level, GameObject from)
+    {
+        Music.instance?.Play(MusicType.Game, 1, 1);
+        BehindBlack(() =>
+        {
+            from.SetActive(false);
+            var main = MainController.instance;
+            if (main == null) return;
+            main.StartGame(level);
+            PopUpCanvas.Instance?.SetPreviosPanel(from);
+            PopUpCanvas.Instance?.SetCurrentPanel(main.GamePanel);
+        });
+    }
+}
