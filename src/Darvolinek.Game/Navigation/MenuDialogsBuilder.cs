@@ -1,0 +1,312 @@
+using System.Numerics;
+using Darvolinek.Engine;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Puzzle;
+using Darvolinek.Game.Text;
+
+using static Darvolinek.Game.Presentation.Ui;
+
+namespace Darvolinek.Game.Navigation;
+
+/// <summary>What <see cref="MenuDialogsBuilder.Build"/> made.</summary>
+/// <param name="Menu">The in-game menu (a popup).</param>
+/// <param name="More">The "More" panel with the settings and the gift-code box (a popup).</param>
+/// <param name="CharecterReward">The character-completed dialog.</param>
+/// <param name="MenuButton">The header's menu button, when the gameplay header was found.</param>
+public sealed record MenuDialogs(InternalMenu Menu, More More, CharecterReward CharecterReward, Button? MenuButton);
+
+/// <summary>
+/// Builds the in-game menu, the "More" panel and the character-completed dialog, loads the gift codes, puts the
+/// menu button into the gameplay header and hands the character reward to the win dialog. Build it after the
+/// panel kit, so that its popups draw above every panel.
+/// </summary>
+public static class MenuDialogsBuilder
+{
+    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Cream = Color.FromHex("#fff4e0");
+    private static readonly Color Orange = Color.FromHex("#f59b3c");
+    private static readonly Color Plum = Color.FromHex("#8e4fd6");
+
+    /// <summary>Where the gameplay header is, under the canvas.</summary>
+    public const string HEADER_PATH = "GamePanel/Controls/Header";
+
+    public const string MENU_TITLE = "منو";
+    public const string MORE_TITLE = "تنظیمات";
+    public const string MUSIC_CAPTION = "موسیقی";
+    public const string EFFECT_CAPTION = "صداها";
+    public const string CODE_PLACEHOLDER = "کد هدیه";
+
+    /// <summary>Most characters the gift-code box takes; anything past <see cref="GiftCodes.MAX_CODE_LENGTH"/>
+    /// is refused with a message, this only keeps a pasted page out of the box.</summary>
+    public const int CODE_BOX_LIMIT = 256;
+
+    public static MenuDialogs Build(GameObject canvas, GameServices s, PopUpCanvas popUps)
+    {
+        if (GameManager.Instance is { } manager) GiftCodes.Load(manager.RewardCode);
+
+        var gamePanel = canvas.Find("GamePanel");
+        var header = canvas.Find(HEADER_PATH);
+        var exit = popUps.ExitPanel;
+        if (exit != null && exit.GetComponent<Exit_PanelScript>() == null) exit.AddComponent<Exit_PanelScript>();
+
+        var menu = BuildMenu(canvas, s, popUps, gamePanel, exit);
+        var more = BuildMore(canvas, s, popUps);
+        var reward = BuildCharecterReward(canvas, s, gamePanel);
+
+        Button? menuButton = null;
+        if (header != null)
+        {
+            menuButton = MenuButton(header, s);
+            menuButton.OnClick += () =>
+            {
+                if (menu.GameObject.ActiveSelf || PopUpCanvas.wait) return;
+                SoundEffect.Instance?.Play(SoundEffectType.Button);
+                menu.GameObject.SetActive(true);
+            };
+        }
+
+        WinDialog.OpenCharacterRewardDialog = level =>
+        {
+            // The win dialog gives the coins back to the header before this dialog lifts them again.
+            WinDialog.Instance?.GameObject.SetActive(false);
+            reward.Open(level);
+        };
+        return new MenuDialogs(menu, more, reward, menuButton);
+    }
+
+    /// <summary>The header's menu button, at its right beside the scene-view eye. The caller wires the click.</summary>
+    public static Button MenuButton(GameObject headerParent, GameServices s)
+    {
+        var obj = Child(headerParent, "MenuButton");
+        obj.Transform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        obj.Transform.Pivot = new Vector2(1, 0.5f);
+        obj.Transform.AnchoredPosition = new Vector2(-150, 8);
+        obj.Transform.SizeDelta = new Vector2(110, 96);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+        image.Type = ImageType.Sliced;
+        image.Color = image.Sprite == null ? Cream : Color.White;
+        var button = obj.AddComponent<Button>();
+        button.PressScale = 0.9f;
+        var caption = Caption(obj, "Caption", s.Fonts.Bold, 40, Ink, CPersianConverter.ToPersian(MENU_TITLE));
+        caption.Transform.Stretch();
+        caption.Transform.AnchoredPosition = new Vector2(0, 4);
+        return button;
+    }
+
+    /// <summary>Puts back every hook of these screens, for a fresh start in the same process.</summary>
+    public static void ResetStatics()
+    {
+        SoundSettings.ResetStatic();
+        More.ResetStatic();
+        InternalMenu.ResetStatic();
+        CharecterReward.ResetStatic();
+        Exit_PanelScript.ReportRateUsClicked = _ => { };
+    }
+
+    private static InternalMenu BuildMenu(GameObject canvas, GameServices s, PopUpCanvas popUps, GameObject? gamePanel, GameObject? exit)
+    {
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "InternalMenu", s, new Vector2(820, 1180));
+        Title(card, s, MENU_TITLE, 470);
+        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 300);
+        var sound = Switch(card, s, "SoundToggle", EFFECT_CAPTION, 160);
+        var back = MakeButton(card, s, "BackButton", "ادامه‌ی بازی", new Vector2(0, 0), Orange);
+        var mainMenu = MakeButton(card, s, "MainMenuButton", "منوی اصلی", new Vector2(0, -165), Orange);
+        var help = MakeButton(card, s, "HelpButton", "کمک از دوست", new Vector2(0, -330), Plum);
+        var exitButton = MakeButton(card, s, "ExitButton", "خروج از بازی", new Vector2(0, -495), Color.FromHex("#c0392b"));
+        help.GameObject.AddComponent<CanvasGroup>();
+
+        var component = card.AddComponent(new InternalMenu
+        {
+            ExitPanel = exit,
+            GamePanel = gamePanel,
+            BackPanel = popUps.BackPanel,
+            MainCanvase = canvas,
+            MainMenuButton = mainMenu.GameObject.AddComponent<CanvasGroup>(),
+            helpButton = help,
+            MusicToggle = music,
+            SoundToggle = sound,
+        });
+        back.OnClick += component.Back;
+        mainMenu.OnClick += component.BackToMainMenu;
+        help.OnClick += component.SendToFriend;
+        exitButton.OnClick += component.OpenExitPanel;
+        return component;
+    }
+
+    private static More BuildMore(GameObject canvas, GameServices s, PopUpCanvas popUps)
+    {
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "More", s, new Vector2(820, 1100));
+        Title(card, s, MORE_TITLE, 430);
+        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 260);
+        var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 120);
+        var rate = MakeButton(card, s, "RateUsButton", "امتیاز به بازی", new Vector2(0, -30), Plum);
+
+        var box = Child(card, "CodeBox");
+        Place(box.Transform, new Vector2(0.5f), new Vector2(0, -200), new Vector2(620, 110));
+        var boxImage = box.AddComponent<Image>();
+        boxImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+        boxImage.Type = ImageType.Sliced;
+        boxImage.Color = Color.FromHex("#f3d9b5");
+        var text = Caption(box, "Text", s.Fonts.Bold, 50, Ink);
+        text.Transform.Stretch();
+        text.Transform.SizeDelta = new Vector2(-50, 0);
+        var placeholder = Caption(box, "Placeholder", s.Fonts.Regular, 46, Ink.WithAlpha(0.45f), CPersianConverter.ToPersian(CODE_PLACEHOLDER));
+        placeholder.Transform.Stretch();
+        var field = box.AddComponent<InputField>();
+        field.TextComponent = text;
+        field.Placeholder = placeholder;
+        field.CharacterLimit = CODE_BOX_LIMIT;
+        var submit = MakeButton(card, s, "CheckCodeButton", "ثبت کد", new Vector2(0, -360), Orange);
+
+        var sparks = Child(card, "KodeParticle").AddComponent<ParticleEmitter>();
+        sparks.Transform.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
+        sparks.Transform.AnchoredPosition = new Vector2(0, -200);
+        sparks.Sprite = s.Art.Get("coin", 100, 100) ?? Art.SoftDot.Sprite;
+        sparks.RatePerSecond = 0;
+        sparks.Spread = 360;
+        sparks.StartSpeedMin = 200;
+        sparks.StartSpeedMax = 600;
+        sparks.Lifetime = 1f;
+        sparks.StartSize = 40;
+        sparks.EndSize = 10;
+        sparks.Gravity = new Vector2(0, -600);
+
+        var more = card.AddComponent(new More
+        {
+            inputField = field,
+            MusicToggle = music,
+            SoundEffectToggle = sound,
+            KodeParticle = sparks,
+        });
+        rate.OnClick += more.RateUs;
+        submit.OnClick += more.CheckCode;
+        return more;
+    }
+
+    private static CharecterReward BuildCharecterReward(GameObject canvas, GameServices s, GameObject? gamePanel)
+    {
+        var root = Child(canvas, "CharecterReward");
+        root.Transform.Stretch();
+        root.SetActive(false);
+        var shade = Child(root, "Shade");
+        shade.Transform.Stretch();
+        shade.AddComponent<Image>().Color = new Color(0.09f, 0.02f, 0.07f, 0.78f);
+
+        var card = Child(root, "Card");
+        Place(card.Transform, new Vector2(0.5f), new Vector2(0, -40), new Vector2(920, 1180));
+        var cardImage = card.AddComponent<Image>();
+        cardImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+        cardImage.Type = ImageType.Sliced;
+        cardImage.Color = cardImage.Sprite == null ? Cream : Color.White;
+        Title(card, s, "شخصیت تمام شد!", 470);
+
+        var info = Child(card, "InfoImage");
+        Place(info.Transform, new Vector2(0.5f), new Vector2(0, 170), new Vector2(520, 380));
+        var infoImage = info.AddComponent<Image>();
+        infoImage.Color = Color.White;
+        infoImage.RaycastTarget = false;
+
+        var plate = Child(card, "RewardPlate");
+        Place(plate.Transform, new Vector2(0.5f), new Vector2(0, -110), new Vector2(420, 150));
+        var coin = Child(plate, "CoinImage");
+        coin.Transform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        coin.Transform.AnchoredPosition = new Vector2(-85, 0);
+        coin.Transform.SizeDelta = new Vector2(120, 120);
+        var coinImage = coin.AddComponent<Image>();
+        coinImage.Sprite = s.Art.Get("coin", 120, 120);
+        coinImage.Color = coinImage.Sprite == null ? Color.FromHex("#f7c948") : Color.White;
+        coinImage.RaycastTarget = false;
+        var amount = Caption(plate, "Reward", s.Fonts.Bold, 76, Ink);
+        amount.Transform.Stretch();
+        amount.Transform.SizeDelta = new Vector2(-150, 0);
+        amount.Transform.AnchoredPosition = new Vector2(-60, 6);
+
+        var take = MakeButton(card, s, "RewardButton", "برداشتن پاداش", new Vector2(0, -320), Orange);
+        var story = MakeButton(card, s, "StoryButton", "ادامه‌ی داستان", new Vector2(0, -320), Plum);
+        story.DisabledColor = Color.White;
+        var back = MakeButton(card, s, "BackButton", "منوی اصلی", new Vector2(0, -485), Color.FromHex("#b07a4f"));
+
+        var magic = Child(plate, "MagicalParticle").AddComponent<ParticleEmitter>();
+        magic.Sprite = Art.SoftDot.Sprite;
+        magic.RatePerSecond = 0;
+        magic.Spread = 360;
+        magic.StartColor = Color.FromHex("#fff1c9");
+        magic.EndColor = Color.FromHex("#ffb347").WithAlpha(0);
+        magic.StartSpeedMin = 200;
+        magic.StartSpeedMax = 700;
+        magic.Lifetime = 1.1f;
+        magic.StartSize = 34;
+        magic.Gravity = new Vector2(0, -500);
+
+        var coins = canvas.Find(HEADER_PATH + "/Coins");
+        var dialog = root.AddComponent(new CharecterReward
+        {
+            magicalParticle = magic,
+            RewardButton = take,
+            StoryButton = story,
+            BackPanel = canvas.Find("WinBackPanel"),
+            MainCanvase = canvas,
+            GamePanel = gamePanel,
+            infoImage = infoImage,
+            Reward = amount,
+            CoinCanvas = coins,
+            CoinButton = coins?.GetComponent<Button>(),
+            CoinImage = coin,
+            GameBlackPanel = canvas.Find("GamePanel/GameBlackPanel")?.GetComponent<Image>(),
+        });
+        back.OnClick += dialog.BackToMainMenu;
+        return dialog;
+    }
+
+    private static void Title(GameObject card, GameServices s, string text, float y)
+    {
+        var title = Caption(card, "Title", s.Fonts.Bold, 96, Color.FromHex("#d9621f"), CPersianConverter.ToPersian(text));
+        Place(title.Transform, new Vector2(0.5f), new Vector2(0, y), new Vector2(760, 150));
+    }
+
+    // A row with its caption on the right and the switch on the left; the switch's knob shows while it is on.
+    private static Toggle Switch(GameObject card, GameServices s, string name, string caption, float y)
+    {
+        var label = Caption(card, name + "Caption", s.Fonts.Bold, 58, Ink, CPersianConverter.ToPersian(caption));
+        Place(label.Transform, new Vector2(0.5f), new Vector2(150, y), new Vector2(360, 120));
+
+        var obj = Child(card, name);
+        Place(obj.Transform, new Vector2(0.5f), new Vector2(-170, y), new Vector2(200, 100));
+        var track = obj.AddComponent<Image>();
+        track.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+        track.Type = ImageType.Sliced;
+        track.Color = Ink.WithAlpha(0.35f);
+        var knob = Child(obj, "On");
+        knob.Transform.Stretch();
+        knob.Transform.SizeDelta = new Vector2(-16, -16);
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.Sprite = s.Art.Get("button", 240, 120, new Border(56, 20, 56, 14));
+        knobImage.Type = ImageType.Sliced;
+        knobImage.Color = knobImage.Sprite == null ? Orange : Color.White;
+        knobImage.RaycastTarget = false;
+        var toggle = obj.AddComponent<Toggle>();
+        toggle.PressScale = 0.94f;
+        toggle.SetIsOnWithoutNotify(true);
+        toggle.Graphic = knobImage;
+        return toggle;
+    }
+
+    private static Button MakeButton(GameObject card, GameServices s, string name, string caption, Vector2 at, Color tint)
+    {
+        var obj = Child(card, name);
+        Place(obj.Transform, new Vector2(0.5f), at, new Vector2(560, 140));
+        var image = obj.AddComponent<Image>();
+        image.Sprite = s.Art.Get("button", 240, 120, new Border(56, 20, 56, 14));
+        image.Type = ImageType.Sliced;
+        image.Color = image.Sprite == null || tint != Orange ? tint : Color.White;
+        var button = obj.AddComponent<Button>();
+        button.PressScale = 0.94f;
+        var label = Caption(obj, "Caption", s.Fonts.Bold, 56, Color.White, CPersianConverter.ToPersian(caption));
+        label.Transform.Stretch();
+        label.Transform.AnchoredPosition = new Vector2(0, 4);
+        return button;
+    }
+}

@@ -1,0 +1,138 @@
+using Darvolinek.Engine;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Presentation;
+
+namespace Darvolinek.Game.Navigation;
+
+/// <summary>The two sound switches as both menus change them: stored through the game manager, then applied.</summary>
+public static class SoundSettings
+{
+    /// <summary>Analytics: the music switch changed (new value, where: "ImWi" in a level, "MSWi" in the menu).</summary>
+    public static Action<bool, string> ReportMusicClicked { get; set; } = (_, _) => { };
+    /// <summary>Analytics: the effect switch changed (new value, where).</summary>
+    public static Action<bool, string> ReportEffectClicked { get; set; } = (_, _) => { };
+
+    public static bool Music => GameManager.Instance?.Music ?? true;
+    public static bool Effect => GameManager.Instance?.Effect ?? true;
+
+    /// <summary>Stores the music setting and makes the music player follow it at once.</summary>
+    public static void SetMusic(bool on, string where)
+    {
+        SoundEffect.Instance?.Play(SoundEffectType.Button);
+        if (GameManager.Instance is { } manager) manager.Music = on;
+        Presentation.Music.instance?.SetEnabled(on, true);
+        ReportMusicClicked(on, where);
+    }
+
+    /// <summary>Stores the effect setting; when effects were just switched on the button sound plays again, so
+    /// the player hears the change.</summary>
+    public static void SetEffect(bool on, string where)
+    {
+        SoundEffect.Instance?.Play(SoundEffectType.Button);
+        if (GameManager.Instance is { } manager) manager.Effect = on;
+        ReportEffectClicked(on, where);
+        SoundEffect.Instance?.SetEnabled(on);
+        if (on) SoundEffect.Instance?.Play(SoundEffectType.Button);
+    }
+
+    public static void ResetStatic()
+    {
+        ReportMusicClicked = (_, _) => { };
+        ReportEffectClicked = (_, _) => { };
+    }
+}
+
+/// <summary>
+/// The main menu's "More" panel: the music and effect switches, the rating button and the gift-code box. A
+/// code is checked when the player presses the box's button (or ends the edit with Enter); every refusal
+/// tells the player why and changes nothing.
+/// </summary>
+public sealed class More : Component
+{
+    /// <summary>Played when a code is refused.</summary>
+    public Animation? _invalidCode { get; set; }
+    /// <summary>Played when the box is empty.</summary>
+    public Animation? _enterYourCode { get; set; }
+    /// <summary>The gift-code box.</summary>
+    public InputField? inputField { get; set; }
+    public Toggle? MusicToggle { get; set; }
+    public Toggle? SoundEffectToggle { get; set; }
+    /// <summary>The effect shown when a code pays.</summary>
+    public ParticleEmitter? KodeParticle { get; set; }
+
+    /// <summary>Analytics: the rating button was touched, with where ("MSWi" here).</summary>
+    public static Action<string> ReportRateUsClicked { get; set; } = _ => { };
+
+    private bool _wired;
+
+    protected override void Awake() => Wire();
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        if (MusicToggle != null) MusicToggle.OnValueChanged += on => SoundSettings.SetMusic(on, "MSWi");
+        if (SoundEffectToggle != null) SoundEffectToggle.OnValueChanged += on => SoundSettings.SetEffect(on, "MSWi");
+    }
+
+    protected override void OnEnable()
+    {
+        inputField?.SetTextWithoutNotify("");
+        MusicToggle?.SetIsOnWithoutNotify(SoundSettings.Music);
+        SoundEffectToggle?.SetIsOnWithoutNotify(SoundSettings.Effect);
+    }
+
+    protected override void Update()
+    {
+        if (inputField?.Placeholder is { } placeholder)
+            placeholder.Enabled = !inputField.IsFocused && inputField.Text.Length == 0;
+    }
+
+    public void OnMisicClicked() => MusicToggle!.IsOn = !MusicToggle.IsOn;
+
+    public void OnSoundClicked() => SoundEffectToggle!.IsOn = !SoundEffectToggle.IsOn;
+
+    public void RateUs()
+    {
+        ReportRateUsClicked("MSWi");
+        SoundEffect.Instance?.Play(SoundEffectType.Button);
+        ComingSoon.Show(ComingSoon.RATE_US);
+    }
+
+    public void InvideFriend()
+    {
+        SoundEffect.Instance?.Play(SoundEffectType.Button);
+        ComingSoon.Show(ComingSoon.INVITE);
+    }
+
+    /// <summary>Checks the box's text against the game manager's gift codes.</summary>
+    public void CheckCode()
+    {
+        var manager = GameManager.Instance;
+        var result = GiftCodes.Check(manager?.RewardCode ?? new List<GiftCode>(), inputField?.Text, out var code);
+        if (result == GiftCodeResult.Granted && code != null)
+        {
+            GetReward(code);
+            inputField?.SetTextWithoutNotify("");
+            ShowMessage(GiftCodes.Message(result, code.Reward));
+            return;
+        }
+        SoundEffect.Instance?.Play(SoundEffectType.Erorr);
+        (result == GiftCodeResult.Empty ? _enterYourCode : _invalidCode)?.Play();
+        ShowMessage(GiftCodes.Message(result));
+    }
+
+    /// <summary>Pays a gift code's coins into the profile.</summary>
+    public void GetReward(GiftCode giftCode)
+    {
+        GameManager.Instance?.IncreaseCoin(giftCode.Reward);
+        SoundEffect.Instance?.Play(SoundEffectType.RightGiftCode);
+        KodeParticle?.Burst(50);
+    }
+
+    // The same message popup tells the result.
+    private static void ShowMessage(string message) => ComingSoon.Show(message);
+
+    public static void ResetStatic() => ReportRateUsClicked = _ => { };
+}
