@@ -23,7 +23,9 @@ public static class ContentTree
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            return Build(doc.RootElement);
+            var tree = Build(doc.RootElement);
+            CharacterContent.Apply(tree); // names, biographies, music and rewards; placeholders stay without it
+            return tree;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or InvalidOperationException)
         {

@@ -1,0 +1,129 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Presentation;
+
+namespace Darvolinek.Game.Navigation;
+
+/// <summary>
+/// What the story characters carry beside their levels (names, biography, music, rewards, mini-game timings,
+/// narration), read from content/characters.json and laid over the content tree. The file is read whole
+/// before anything is applied: a missing or damaged file logs one line and leaves every character as it was.
+/// </summary>
+public static class CharacterContent
+{
+    public const string CHARACTERS_FILE = "characters.json";
+
+    /// <summary>Folder under content/ that holds the narration clips named by <c>StoryClip</c>.</summary>
+    public const string NARRATION_FOLDER = "narration";
+
+    /// <summary>One character's entry in the file, in the fields' own names.</summary>
+    public sealed class Entry
+    {
+        public string Name { get; set; } = "";
+        public string HUDName { get; set; } = "";
+        public string _bioText { get; set; } = "";
+        public string? _bioSprite { get; set; }
+        public string StoryInfo { get; set; } = "";
+        public MusicType _musicClip { get; set; } = MusicType.None;
+        public float _musicPitch { get; set; } = 1;
+        public float _volume { get; set; } = 1;
+        public int Reward { get; set; }
+        public List<SeasonEntry> Seasons { get; set; } = new();
+        public int[] ZoduvereTimes1 { get; set; } = [];
+        public int[] ZoduvereTimes2 { get; set; } = [];
+        public int[] ZoduvereTimes3 { get; set; } = [];
+        public int[] ZoduvereCounter { get; set; } = [];
+        public string StoryClip { get; set; } = "";
+        public string CustomCellSprite { get; set; } = "";
+    }
+
+    /// <summary>A season's entry: its built-in reward.</summary>
+    public sealed class SeasonEntry
+    {
+        public int Reward { get; set; }
+    }
+
+    private sealed class FileShape
+    {
+        public List<Entry>? Characters { get; set; }
+    }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        Converters = { new JsonStringEnumConverter<MusicType>(allowIntegerValues: false) },
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Reads and checks the file; null, with one logged line, when it is missing or damaged.</summary>
+    public static List<Entry>? Read(string? path = null)
+    {
+        path ??= ContentPaths.Of(CHARACTERS_FILE);
+        try
+        {
+            var shape = JsonSerializer.Deserialize<FileShape>(File.ReadAllText(path), Options)
+                        ?? throw new InvalidDataException("the file is empty");
+            var entries = shape.Characters ?? throw new InvalidDataException("no \"Characters\" list");
+            for (var i = 0; i < entries.Count; i++) Check(entries[i], i + 1);
+            return entries;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or NotSupportedException)
+        {
+            ErrorLog.Error($"the character content '{path}' could not be read, the characters keep their placeholders: {ex.GetType().Name}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Lays the file's entries over <paramref name="tree"/>, character n from entry n. False when the
+    /// file could not be used (nothing is changed then).</summary>
+    public static bool Apply(IReadOnlyList<charecters> tree, string? path = null)
+    {
+        var entries = Read(path);
+        if (entries == null) return false;
+        if (entries.Count < tree.Count)
+            ErrorLog.Warning($"the character content has {entries.Count} entries for {tree.Count} characters; the rest keep their placeholders");
+        for (var c = 0; c < Math.Min(tree.Count, entries.Count); c++) Apply(tree[c], entries[c]);
+        return true;
+    }
+
+    private static void Apply(charecters ch, Entry e)
+    {
+        ch.Name = e.Name;
+        ch.HUDName = string.IsNullOrWhiteSpace(e.HUDName) ? e.Name : e.HUDName;
+        ch._bioText = e._bioText;
+        ch._bioSprite = string.IsNullOrWhiteSpace(e._bioSprite) ? null : e._bioSprite;
+        ch.StoryInfo = e.StoryInfo;
+        ch._musicClip = e._musicClip;
+        ch._musicPitch = e._musicPitch;
+        ch._volume = e._volume;
+        ch.Reward = e.Reward;
+        for (var s = 0; s < Math.Min(ch.Seasons.Count, e.Seasons.Count); s++) ch.Seasons[s].Reward = e.Seasons[s].Reward;
+        ch.ZoduvereTimes1 = e.ZoduvereTimes1;
+        ch.ZoduvereTimes2 = e.ZoduvereTimes2;
+        ch.ZoduvereTimes3 = e.ZoduvereTimes3;
+        if (e.ZoduvereCounter.Length > 0) ch.ZoduvereCounter = e.ZoduvereCounter;
+        ch.StoryClipName = e.StoryClip;
+        ch.CustomCellSprite = e.CustomCellSprite;
+    }
+
+    // Anything the game would trip over later is refused here, while there is still a whole file to fall back from.
+    private static void Check(Entry? e, int n)
+    {
+        if (e == null) throw new InvalidDataException($"character {n} is null");
+        if (string.IsNullOrWhiteSpace(e.Name)) throw new InvalidDataException($"character {n} has no name");
+        if (!Enum.IsDefined(e._musicClip)) throw new InvalidDataException($"character {n} has an unknown music");
+        if (e.Seasons == null || e.Seasons.Any(s => s == null)) throw new InvalidDataException($"character {n} has a broken season list");
+        if (e.Reward < 0 || e.Seasons.Any(s => s.Reward < 0)) throw new InvalidDataException($"character {n} has a negative reward");
+        foreach (var (times, name) in new[] { (e.ZoduvereTimes1, "ZoduvereTimes1"), (e.ZoduvereTimes2, "ZoduvereTimes2"), (e.ZoduvereTimes3, "ZoduvereTimes3") })
+            if (times == null || times.Length < 2 || times.Any(t => t <= 0))
+                throw new InvalidDataException($"character {n}'s {name} needs two positive times at least");
+        if (e.ZoduvereCounter == null) throw new InvalidDataException($"character {n} has a broken ZoduvereCounter");
+        if (e.StoryClip == null || e.StoryClip.IndexOfAny(['/', '\\']) >= 0 || e.StoryClip.Contains(".."))
+            throw new InvalidDataException($"character {n}'s StoryClip must be a plain file name");
+        e.HUDName ??= "";
+        e._bioText ??= "";
+        e.StoryInfo ??= "";
+        e.CustomCellSprite ??= "";
+    }
+}
