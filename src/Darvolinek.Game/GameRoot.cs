@@ -46,6 +46,8 @@ public static class GameRoot
         var first = FirstScreenBuilder.Build(canvas, services);
         // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
         var kit = PresentationBuilder.Build(canvas, services);
+        var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
+        AddSettingsButton(first.GameObject, services, menus);
         kit.PopUpCanvas.SetCurrentPanel(first.GameObject);
         // Until the prize wheel and the shop exist, their buttons say so rather than doing nothing.
         GameplayHooks.OpenZoduvere = () =>
@@ -66,6 +68,22 @@ public static class GameRoot
             gameplay.Main.StartGame(level);
         };
         return services;
+    }
+
+    // Until the main menu exists, the first screen carries the way to the settings (and the gift codes there).
+    private static void AddSettingsButton(GameObject firstScreen, GameServices s, MenuDialogs menus)
+    {
+        var obj = new GameObject("SettingsButton", firstScreen);
+        obj.Transform.SetAnchors(new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(1, 1));
+        obj.Transform.Pivot = new System.Numerics.Vector2(1, 1);
+        obj.Transform.AnchoredPosition = new System.Numerics.Vector2(-40, -40);
+        obj.Transform.SizeDelta = new System.Numerics.Vector2(120, 120);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = s.Art.Get("gear", 120, 120);
+        image.Color = image.Sprite == null ? Color.FromHex("#fff4e0") : Color.White;
+        var button = obj.AddComponent<Button>();
+        button.PressScale = 0.9f;
+        button.OnClick += () => menus.More.GameObject.SetActive(true);
     }
 
     /// <summary>Where play resumes: the profile's current level (its level number is 1-based), or the first
@@ -114,6 +132,7 @@ public static class GameRoot
         TextPreview.ResetStatic();
         GameplayHooks.Reset();
         WinDialog.ResetStatic();
+        MenuDialogsBuilder.ResetStatics();
         Music.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;
     }
