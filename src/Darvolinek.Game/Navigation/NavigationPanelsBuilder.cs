@@ -109,8 +109,20 @@ public static class NavigationPanelsBuilder
         return button;
     }
 
-    private static Button RoundButton(GameObject parent, GameServices s, string name, string mark, Vector2 anchor, Vector2 position, float size) =>
-        OrangeButton(parent, s, name, mark, anchor, position, new Vector2(size, size), size * 0.6f, out _);
+    // An arrow drawn rather than written, so no text direction turns it round: "‹" points left, "›" right.
+    private static Button RoundButton(GameObject parent, GameServices s, string name, string mark, Vector2 anchor, Vector2 position, float size)
+    {
+        var button = OrangeButton(parent, s, name, "", anchor, position, new Vector2(size, size), size * 0.6f, out _);
+        var path = mark == "‹" ? "M40 12 L20 32 L40 52" : "M24 12 L44 32 L24 52";
+        var svg = "<svg xmlns='http://www.w3.org/2000/svg' width='64' height='64' viewBox='0 0 64 64'><path d='" + path +
+                  "' fill='none' stroke='#ffffff' stroke-width='9' stroke-linecap='round' stroke-linejoin='round'/></svg>";
+        var arrow = Child(button.GameObject, "Arrow");
+        Place(arrow.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(size * 0.5f, size * 0.5f));
+        var image = arrow.AddComponent<Image>();
+        image.Sprite = Sprite(svg, "arrow");
+        image.RaycastTarget = false;
+        return button;
+    }
 
     private static GameObject Icon(GameObject parent, GameServices s, string name, string art, Vector2 anchor, Vector2 position, float size)
     {
@@ -128,40 +140,40 @@ public static class NavigationPanelsBuilder
     private static GameObject BuildCharecterRoot(GameObject canvas, GameServices s, IReadOnlyList<charecters> tree, out Action<S_CharecterPanel> wire)
     {
         var root = Panel(canvas, s, "CharecterPanel", "شخصیت‌ها");
-        Card(root, s, "Card", new Vector2(0, 120), new Vector2(860, 1160));
+        Card(root, s, "Card", new Vector2(0, 190), new Vector2(860, 1060));
         var card = root.Transform.Children[^1].GameObject;
 
         var pictureObj = Child(card, "Picture");
-        Place(pictureObj.Transform, new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(760, 660));
+        Place(pictureObj.Transform, new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(760, 600));
         var picture = pictureObj.AddComponent<Image>();
         picture.PreserveAspect = true;
         var pictureButton = pictureObj.AddComponent<Button>();
         pictureButton.PressScale = 0.97f;
-        var padlock = Icon(card, s, "Padlock", "padlock", new Vector2(0.5f, 1), new Vector2(0, -400), 220);
+        var padlock = Icon(card, s, "Padlock", "padlock", new Vector2(0.5f, 1), new Vector2(0, -370), 220);
 
         var name = Caption(card, "Name", s.Fonts.Bold, 70, Ink);
-        Place(name.Transform, new Vector2(0.5f, 1), new Vector2(0, -800), new Vector2(760, 100));
+        Place(name.Transform, new Vector2(0.5f, 1), new Vector2(0, -730), new Vector2(760, 100));
         var progressRow = Child(card, "ProgressRow");
-        Place(progressRow.Transform, new Vector2(0.5f, 1), new Vector2(0, -890), new Vector2(400, 70));
+        Place(progressRow.Transform, new Vector2(0.5f, 1), new Vector2(0, -805), new Vector2(400, 70));
         var progress = Caption(progressRow, "Progress", s.Fonts.Bold, 50, Ink.WithAlpha(0.8f));
         progress.Transform.Stretch();
         var info = Caption(card, "CharecterInfo", s.Fonts.Regular, 40, Ink.WithAlpha(0.75f));
-        Place(info.Transform, new Vector2(0.5f, 1), new Vector2(0, -960), new Vector2(760, 60));
+        Place(info.Transform, new Vector2(0.5f, 1), new Vector2(0, -865), new Vector2(760, 60));
 
         // What only a reached character offers: its seasons.
         var reached = Child(card, "DisableObjects");
         reached.Transform.Stretch();
-        var seasonsButton = OrangeButton(reached, s, "SeasonsButton", "فصل‌ها", new Vector2(0.5f, 0), new Vector2(0, 95), new Vector2(420, 130), 56, out _);
+        var seasonsButton = OrangeButton(reached, s, "SeasonsButton", "فصل‌ها", new Vector2(0.5f, 0), new Vector2(0, 85), new Vector2(420, 120), 56, out _);
 
         // Reading runs from the right: the next character is to the left.
-        var next = RoundButton(root, s, "NextButton", "‹", new Vector2(0.5f, 0.5f), new Vector2(-470, 120), 130);
-        var previos = RoundButton(root, s, "PreviosButton", "›", new Vector2(0.5f, 0.5f), new Vector2(470, 120), 130);
+        var next = RoundButton(root, s, "NextButton", "‹", new Vector2(0.5f, 0.5f), new Vector2(-470, 190), 130);
+        var previos = RoundButton(root, s, "PreviosButton", "›", new Vector2(0.5f, 0.5f), new Vector2(470, 190), 130);
 
-        var (story, storyLock, storyUnlock, storyMessage) = LockedButton(root, s, "DAStory", "داستان", "پس از نخستین قسمت", new Vector2(220, 500));
-        var (chalange, chalangeLock, chalangeUnlock, chalangeMessage) = LockedButton(root, s, "Chalange", "چالش", "پس از نخستین شخصیت", new Vector2(-220, 500));
+        var (story, storyLock, storyUnlock, storyMessage) = LockedButton(root, s, "DAStory", "داستان", "پس از نخستین قسمت", new Vector2(220, 470));
+        var (chalange, chalangeLock, chalangeUnlock, chalangeMessage) = LockedButton(root, s, "Chalange", "چالش", "پس از نخستین شخصیت", new Vector2(-220, 470));
 
         var cont = Child(root, "Continue");
-        Place(cont.Transform, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(560, 170));
+        Place(cont.Transform, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(560, 170));
         var play = OrangeButton(cont, s, "PlayButton", "ادامه", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 170), 68, out var playLabel);
 
         var sprites = tree.Select((_, i) => (Sprite?)null).ToArray();
@@ -240,6 +252,7 @@ public static class NavigationPanelsBuilder
         layout.ChildAlignment = TextAnchor.UpperCenter;
         var levels = grid.AddComponent<LevelsPanel>();
         levels.Root = grid;
+        levels.CurrentColor = Ink;
         levels.ResetGameSprite = Sprite(ReplaySvg, "replay");
         levels.PlaySprite = Sprite(PlaySvg, "play");
         levels.LockedSprite = s.Art.Get("padlock", 72, 72);
