@@ -44,6 +44,7 @@ public static class GameRoot
         gameplay.Main.OpenWinDialog = level => winDialog.Open(level); // PreOpen, show, OnOpen
 
         var first = FirstScreenBuilder.Build(canvas, services);
+        var panels = NavigationPanelsBuilder.Build(canvas, services, tree, gameplay);
         // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
@@ -59,6 +60,13 @@ public static class GameRoot
         music.Play(MusicType.Menu, 1, 1);
         first.Started += () =>
         {
+            // A new player goes straight into the first level; everyone else picks up from the character panel.
+            if (manager.CurrentCharecterIndex != 0 || manager.CurrentSeasonIndex != 0 || manager.CurrentLevelIndex != 1)
+            {
+                first.GameObject.SetActive(false);
+                panels.CharecterPanel.GameObject.SetActive(true);
+                return;
+            }
             music.Play(MusicType.Game, 1, 1);
             var level = ResumeLevel(tree);
             if (level == null) return;

@@ -19,6 +19,8 @@ public class ProfileInPlayTests
         GameRoot.Build(world);
         var touch = new TouchDriver(world).Step(2);
         touch.TapOn(world.FindObject("StartButton")!).Wait(1.5f);
+        // A returning player picks up from the character panel's continue button.
+        if (MainController.instance?.CurrentLevel == null) touch.TapOn(world.FindObject("Continue")!).Wait(1.5f);
         return (world, touch);
     }
 
