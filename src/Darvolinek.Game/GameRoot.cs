@@ -44,7 +44,15 @@ public static class GameRoot
         gameplay.Main.OpenWinDialog = level => winDialog.Open(level); // PreOpen, show, OnOpen
 
         var first = FirstScreenBuilder.Build(canvas, services);
+        music.Play(MusicType.Menu, 1, 1);
+        // The start panel before the character panel: a returning player's continue is the start panel's.
+        var startPanel = MainMenuBuilder.BuildStartPanel(canvas, services, tree.Count);
         var panels = NavigationPanelsBuilder.Build(canvas, services, tree, gameplay);
+        panels.CharecterPanel.PreviosPanel = startPanel.GameObject;
+        startPanel.GameCharectersPanel = panels.CharecterPanel.GameObject;
+        var firstSeason = tree.FirstOrDefault()?.Seasons.FirstOrDefault()?.level ?? (IReadOnlyList<Levels>)Array.Empty<Levels>();
+        var menu = MainMenuBuilder.Build(canvas, services, first, startPanel, firstSeason);
+        manager.Services.MenuCanvas = menu.Canvas;
         // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
@@ -57,28 +65,10 @@ public static class GameRoot
             kit.PopUpManager.SetupPopUp("گلدان شانس به‌زودی باز می‌شود؛ واژه‌های اضافه‌ات محفوظ است.", null, null, EPopUpType.JustInfo);
         GameplayHooks.OpenShop = () =>
             kit.PopUpManager.SetupPopUp("سکه‌ی کافی ندارید. با پیدا کردن واژه‌های کلیدی سکه بگیرید.", null, null, EPopUpType.JustInfo);
-        music.Play(MusicType.Menu, 1, 1);
-        first.Started += () =>
-        {
-            // A new player goes straight into the first level; everyone else picks up from the character panel.
-            if (manager.CurrentCharecterIndex != 0 || manager.CurrentSeasonIndex != 0 || manager.CurrentLevelIndex != 1)
-            {
-                first.GameObject.SetActive(false);
-                panels.CharecterPanel.GameObject.SetActive(true);
-                return;
-            }
-            music.Play(MusicType.Game, 1, 1);
-            var level = ResumeLevel(tree);
-            if (level == null) return;
-            first.GameObject.SetActive(false);
-            kit.PopUpCanvas.SetPreviosPanel(first.GameObject);
-            kit.PopUpCanvas.SetCurrentPanel(gameplay.Panel);
-            gameplay.Main.StartGame(level);
-        };
         return services;
     }
 
-    // Until the main menu exists, the first screen carries the way to the settings (and the gift codes there).
+    // The main menu's gear opens the settings (and the gift codes there).
     private static void AddSettingsButton(GameObject firstScreen, GameServices s, MenuDialogs menus)
     {
         var obj = new GameObject("SettingsButton", firstScreen);
@@ -141,6 +131,9 @@ public static class GameRoot
         GameplayHooks.Reset();
         WinDialog.ResetStatic();
         MenuDialogsBuilder.ResetStatics();
+        MenuCanvas.ResetStatic();
+        MainMenuPanel.ResetStatic();
+        StartPanel.ResetStatic();
         Music.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;
     }

@@ -42,7 +42,9 @@ public class PlayTests
         var world = new World();
         GameRoot.Build(world);
         var touch = new TouchDriver(world).Step(2);
-        touch.TapOn(world.FindObject("StartButton")!).Wait(1f);
+        // A new player's start plays the first character's introduction; its continue starts level 1.
+        touch.TapOn(world.FindObject("StartButton")!).Wait(4.5f);
+        touch.TapOn(world.FindObject("ContinuOFStartCharecterButton")!).Wait(1f);
 
         var main = MainController.instance!;
         var board = WordRegion.instance!;

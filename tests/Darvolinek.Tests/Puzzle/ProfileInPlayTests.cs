@@ -19,8 +19,11 @@ public class ProfileInPlayTests
         GameRoot.Build(world);
         var touch = new TouchDriver(world).Step(2);
         touch.TapOn(world.FindObject("StartButton")!).Wait(1.5f);
-        // A returning player picks up from the character panel's continue button.
-        if (MainController.instance?.CurrentLevel == null) touch.TapOn(world.FindObject("Continue")!).Wait(1.5f);
+        var introContinue = world.FindObject("ContinuOFStartCharecterButton")!;
+        // A new player goes on from the first character's introduction once it has grown in; a returning
+        // player picks up from the start panel's continue button.
+        if (introContinue.ActiveInHierarchy) touch.Wait(3.5f).TapOn(introContinue).Wait(1.5f);
+        else touch.TapOn(world.FindObject("Continue")!).Wait(1.5f);
         return (world, touch);
     }
 
