@@ -63,6 +63,7 @@ public static class GameplayBuilder
         var filled = s.Art.Get("cell-filled", 120, 120);
         var key = s.Art.Get("cell-key", 120, 120);
         board.LineTemplate = container => MakeRow(container, board, empty, filled, key, s);
+        board.CellSpriteOf = c => string.IsNullOrEmpty(c.CustomCellSprite) ? null : s.Art.Get(c.CustomCellSprite, 120, 120);
 
         var wheel = WheelBuilder.Build(panel, s);
         BuildLanterns(panel, s, screen, board);

@@ -41,8 +41,10 @@ public sealed class WordRegion : Component
     public int SecondHelpCost { get; private set; }
     /// <summary>The level's text could not be read: the reason, for the player's message.</summary>
     public string? LoadError { get; private set; }
-    /// <summary>The character's empty-cell picture (none: the default look).</summary>
+    /// <summary>The character's empty-cell picture (none: the default look), set at each load.</summary>
     public Sprite? CustomCellSprite { get; set; }
+    /// <summary>Finds a character's own empty-cell picture; the builder points it at the art catalogue.</summary>
+    public Func<charecters, Sprite?> CellSpriteOf { get; set; } = _ => null;
     /// <summary>Makes a row inside a container.</summary>
     public Func<RectTransform, LineWord> LineTemplate { get; set; } = null!;
     /// <summary>Screen width over height, for the two-column container's fit.</summary>
@@ -159,6 +161,7 @@ public sealed class WordRegion : Component
         ZoduvereButton?.SetActive(false);
         CheckZoduvere();
         validWords = record.YellowList.Select(CPersianConverter.ToPersian).ToList();
+        CustomCellSprite = CellSpriteOf(level.MySeason.MyCharecter);
         PlaceRows();
 
         if (!level.GetWin())

@@ -87,4 +87,18 @@ public class GameplayScreenTests
         f.Touch.Wait(1f);
         Assert.Null(f.World.FindObject("OneCoin"));
     }
+
+    [Fact]
+    public void Empty_cells_take_the_characters_own_picture_and_every_shipped_one_loads()
+    {
+        var art = new Darvolinek.Game.Art.ArtCatalogue();
+        var shipped = Darvolinek.Game.Navigation.ContentTree.Load();
+        Assert.All(shipped, c => Assert.NotNull(art.Get(c.CustomCellSprite, 120, 120)));
+        Assert.Equal(shipped.Count, shipped.Select(c => c.CustomCellSprite).Distinct().Count());
+
+        using var f = new BoardFixture(BoardFixture.Json(new[] { "کتاب", "تاب" }));
+        f.Tree[0].CustomCellSprite = "characters/cell-3";
+        f.Gameplay.Main.StartGame(f.Level(0));
+        Assert.All(f.Board.lines.SelectMany(l => l.cells), c => Assert.Equal("characters/cell-3", c.CellImage.Sprite!.Name));
+    }
 }
