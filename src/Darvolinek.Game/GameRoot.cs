@@ -53,6 +53,11 @@ public static class GameRoot
         var firstSeason = tree.FirstOrDefault()?.Seasons.FirstOrDefault()?.level ?? (IReadOnlyList<Levels>)Array.Empty<Levels>();
         var menu = MainMenuBuilder.Build(canvas, services, first, startPanel, firstSeason);
         manager.Services.MenuCanvas = menu.Canvas;
+        // Before the first level of a character not met yet, its introduction plays; its continue starts the level.
+        Action<Levels, GameObject> introduce = (level, from) => Introduce(menu.Introduction, level, from);
+        panels.CharecterPanel.ShowIntroduction = introduce;
+        panels.LevelsPanel.ShowIntroduction = introduce;
+        startPanel.ShowIntroduction = introduce;
         // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
@@ -66,6 +71,25 @@ public static class GameRoot
         GameplayHooks.OpenShop = () =>
             kit.PopUpManager.SetupPopUp("سکه‌ی کافی ندارید. با پیدا کردن واژه‌های کلیدی سکه بگیرید.", null, null, EPopUpType.JustInfo);
         return services;
+    }
+
+    private static void Introduce(StartCharecter intro, Levels level, GameObject from)
+    {
+        var t = intro.Transform;
+        t.AnchoredPosition = System.Numerics.Vector2.Zero;
+        t.LocalScale = new System.Numerics.Vector2(1, 0);
+        StartPanel.Instance?.SetIntroductionContinue(() =>
+        {
+            intro.GameObject.SetActive(false);
+            PopUpCanvas.IsEndOfGame = false;
+            NavigationFlow.PlayLevel(level, from);
+        });
+        NavigationFlow.BehindBlack(() =>
+        {
+            StartPanel.Instance?.SetBackGround(level.charecterID, false);
+            intro.GameObject.SetActive(true);
+            intro.SetStoryEnable(level.charecterID, 0);
+        }, 3);
     }
 
     // The main menu's gear opens the settings (and the gift codes there).

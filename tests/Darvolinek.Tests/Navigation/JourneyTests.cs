@@ -115,8 +115,14 @@ public class JourneyTests
         touch.Wait(1f);
         Assert.True(SeasonsPanel.instance!.GameObject.ActiveInHierarchy);
         var play = LevelsPanel.Instance!.LevelButtons.First(b => b.GameObject.ActiveInHierarchy && b.IsInteractable());
-        touch.TapOn(play.GameObject).Wait(2f);
-        Assert.Equal("2_1_1", MainController.instance!.CurrentLevel!.LevelKey);
+        touch.TapOn(play.GameObject).Wait(4f);
+        // The second character is met for the first time: its introduction plays, and its continue starts the level.
+        var introContinue = world.FindObject("ContinuOFStartCharecterButton")!;
+        Assert.True(introContinue.ActiveInHierarchy);
+        Assert.Null(MainController.instance!.CurrentLevel);
+        TapWhenReady(touch, introContinue.GetComponent<Button>()!);
+        touch.Wait(2f);
+        Assert.Equal("2_1_1", MainController.instance.CurrentLevel!.LevelKey);
         Assert.True(world.FindObject("GamePanel")!.ActiveInHierarchy);
         GameRoot.ResetStatics();
     }
