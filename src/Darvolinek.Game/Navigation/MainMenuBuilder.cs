@@ -24,7 +24,6 @@ public static class MainMenuBuilder
 
     private static readonly Color Ink = Color.FromHex("#4a2333");
     private static readonly Color Cream = Color.FromHex("#fff4e0");
-    private static readonly Color Orange = Color.FromHex("#f59b3c");
 
     /// <summary>The start panel; build it before the character panel, which returns to it.</summary>
     public static StartPanel BuildStartPanel(GameObject canvas, GameServices s, int charecterCount)
@@ -137,20 +136,6 @@ public static class MainMenuBuilder
     private static Button OrangeButton(GameObject parent, GameServices s, string name, string text, Vector2 position) =>
         OrangeButton(parent, s, name, text, position, out _);
 
-    private static Button OrangeButton(GameObject parent, GameServices s, string name, string text, Vector2 position, out Label caption)
-    {
-        var obj = Child(parent, name);
-        Place(obj.Transform, new Vector2(0.5f, 0.5f), position, new Vector2(560, 170));
-        var image = obj.AddComponent<Image>();
-        image.Sprite = s.Art.Get("button", 240, 120, new Border(56, 20, 56, 14));
-        image.Type = ImageType.Sliced;
-        image.Color = image.Sprite == null ? Orange : Color.White;
-        var button = obj.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.PressScale = 0.94f;
-        caption = Caption(obj, "Caption", s.Fonts.Bold, 60, Color.White, CPersianConverter.ToPersian(text));
-        caption.Transform.Stretch();
-        caption.Transform.AnchoredPosition = new Vector2(0, 6);
-        return button;
-    }
+    private static Button OrangeButton(GameObject parent, GameServices s, string name, string text, Vector2 position, out Label caption) =>
+        Ui.OrangeButton(parent, s, name, text, new Vector2(0.5f, 0.5f), position, new Vector2(560, 170), 60, out caption);
 }

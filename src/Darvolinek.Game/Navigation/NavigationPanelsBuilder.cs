@@ -92,22 +92,8 @@ public static class NavigationPanelsBuilder
         return image;
     }
 
-    private static Button OrangeButton(GameObject parent, GameServices s, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, out Label caption)
-    {
-        var obj = Child(parent, name);
-        Place(obj.Transform, anchor, position, size);
-        var image = obj.AddComponent<Image>();
-        image.Sprite = s.Art.Get("button", 240, 120, new Border(56, 20, 56, 14));
-        image.Type = ImageType.Sliced;
-        image.Color = image.Sprite == null ? Orange : Color.White;
-        var button = obj.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.PressScale = 0.94f;
-        caption = Caption(obj, "Caption", s.Fonts.Bold, fontSize, Color.White, CPersianConverter.ToPersian(text));
-        caption.Transform.Stretch();
-        caption.Transform.AnchoredPosition = new Vector2(0, 6);
-        return button;
-    }
+    private static Button OrangeButton(GameObject parent, GameServices s, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, out Label caption) =>
+        Ui.OrangeButton(parent, s, name, text, anchor, position, size, fontSize, out caption);
 
     // An arrow drawn rather than written, so no text direction turns it round: "‹" points left, "›" right.
     private static Button RoundButton(GameObject parent, GameServices s, string name, string mark, Vector2 anchor, Vector2 position, float size)

@@ -31,4 +31,24 @@ public static class Ui
         label.Text = text;
         return label;
     }
+
+    /// <summary>The game's orange button: the sliced button art (a plain orange rectangle when it is missing),
+    /// squeezed while pressed, with a white caption (unshaped text; shaped here).</summary>
+    public static Button OrangeButton(GameObject parent, GameServices s, string name, string text, Vector2 anchor,
+        Vector2 position, Vector2 size, float fontSize, out Label caption)
+    {
+        var obj = Child(parent, name);
+        Place(obj.Transform, anchor, position, size);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = s.Art.Get("button", 240, 120, new Border(56, 20, 56, 14));
+        image.Type = ImageType.Sliced;
+        image.Color = image.Sprite == null ? Color.FromHex("#f59b3c") : Color.White;
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.PressScale = 0.94f;
+        caption = Caption(obj, "Caption", s.Fonts.Bold, fontSize, Color.White, Text.CPersianConverter.ToPersian(text));
+        caption.Transform.Stretch();
+        caption.Transform.AnchoredPosition = new Vector2(0, 6);
+        return button;
+    }
 }
