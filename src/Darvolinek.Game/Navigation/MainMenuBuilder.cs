@@ -73,12 +73,12 @@ public static class MainMenuBuilder
         var root = firstScreen.GameObject;
         var firstText = Child(root, "FirstPalyInfo").AddComponent<RTL>();
         firstText.Font = s.Fonts.Regular;
-        firstText.FontSize = 52;
+        firstText.FontSize = 44;
         firstText.Color = Cream;
         firstText.Alignment = TextAnchor.MiddleCenter;
         firstText.RaycastTarget = false;
         firstText.Text = FIRST_PLAY_TEXT;
-        Place(firstText.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 380), new Vector2(960, 200));
+        Place(firstText.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -378), new Vector2(960, 150)); // between the card and the start button
         firstText.GameObject.SetActive(false);
 
         // The welcome-back card sits where the first screen's card is, clear of the start button.
