@@ -211,18 +211,7 @@ public static class MenuDialogsBuilder
 
         var plate = Child(card, "RewardPlate");
         Place(plate.Transform, new Vector2(0.5f), new Vector2(0, -110), new Vector2(420, 150));
-        var coin = Child(plate, "CoinImage");
-        coin.Transform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        coin.Transform.AnchoredPosition = new Vector2(-85, 0);
-        coin.Transform.SizeDelta = new Vector2(120, 120);
-        var coinImage = coin.AddComponent<Image>();
-        coinImage.Sprite = s.Art.Get("coin", 120, 120);
-        coinImage.Color = coinImage.Sprite == null ? Color.FromHex("#f7c948") : Color.White;
-        coinImage.RaycastTarget = false;
-        var amount = Caption(plate, "Reward", s.Fonts.Bold, 76, Ink);
-        amount.Transform.Stretch();
-        amount.Transform.SizeDelta = new Vector2(-150, 0);
-        amount.Transform.AnchoredPosition = new Vector2(-60, 6);
+        var amount = CoinAmount(plate, s, "CoinImage", "Reward", out var coin);
 
         var take = MakeButton(card, s, "RewardButton", "برداشتن پاداش", new Vector2(0, -320), Orange);
         var story = MakeButton(card, s, "StoryButton", "ادامه‌ی داستان", new Vector2(0, -320), Plum);

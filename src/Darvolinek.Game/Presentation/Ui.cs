@@ -51,4 +51,23 @@ public static class Ui
         caption.Transform.AnchoredPosition = new Vector2(0, 6);
         return button;
     }
+
+    /// <summary>A coin on the right of <paramref name="parent"/> with an amount to its left (read from the right:
+    /// the coin, then the amount), as reward plates show them.</summary>
+    public static Label CoinAmount(GameObject parent, GameServices s, string coinName, string amountName, out GameObject coin)
+    {
+        coin = Child(parent, coinName);
+        coin.Transform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        coin.Transform.AnchoredPosition = new Vector2(-85, 0);
+        coin.Transform.SizeDelta = new Vector2(120, 120);
+        var coinImage = coin.AddComponent<Image>();
+        coinImage.Sprite = s.Art.Get("coin", 120, 120);
+        coinImage.Color = coinImage.Sprite == null ? Color.FromHex("#f7c948") : Color.White;
+        coinImage.RaycastTarget = false;
+        var amount = Caption(parent, amountName, s.Fonts.Bold, 76, Color.FromHex("#4a2333"));
+        amount.Transform.Stretch();
+        amount.Transform.SizeDelta = new Vector2(-150, 0);
+        amount.Transform.AnchoredPosition = new Vector2(-60, 6);
+        return amount;
+    }
 }

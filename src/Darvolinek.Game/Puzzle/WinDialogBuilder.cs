@@ -168,20 +168,7 @@ public static class WinDialogBuilder
         plate.Color = Color.FromHex("#f3d9b5");
         plate.RaycastTarget = false;
 
-        // Read from the right: the coin, then the amount.
-        var coin = new GameObject("Coin", view);
-        coin.Transform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        coin.Transform.AnchoredPosition = new Vector2(-85, 0);
-        coin.Transform.SizeDelta = new Vector2(120, 120);
-        var coinImage = coin.AddComponent<Image>();
-        coinImage.Sprite = s.Art.Get("coin", 120, 120);
-        coinImage.Color = coinImage.Sprite == null ? Color.FromHex("#f7c948") : Color.White;
-        coinImage.RaycastTarget = false;
-
-        var amount = Caption(view, "RewardValueText", s.Fonts.Bold, 76, Ink);
-        amount.Transform.Stretch();
-        amount.Transform.SizeDelta = new Vector2(-150, 0);
-        amount.Transform.AnchoredPosition = new Vector2(-60, 6);
+        var amount = CoinAmount(view, s, "Coin", "RewardValueText", out _);
 
         var magic = Sparks(view, "MagicalParticle", Color.FromHex("#fff1c9"), Color.FromHex("#ffb347").WithAlpha(0));
         magic.StartSpeedMin = 200;
