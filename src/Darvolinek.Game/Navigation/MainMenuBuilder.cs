@@ -30,12 +30,7 @@ public static class MainMenuBuilder
     {
         var root = new GameObject("StartPanel", canvas);
         root.Transform.Stretch();
-        var grandMa = Child(root, "GrandMa");
-        grandMa.Transform.Stretch();
-        var figure = grandMa.AddComponent<Image>();
-        figure.Sprite = s.Art.Get("background", 1080, 1920);
-        figure.Color = figure.Sprite == null ? Color.FromHex("#8a3b52") : Color.White;
-        figure.RaycastTarget = false;
+        var grandMa = Backdrop(root, s, "GrandMa").GameObject;
         var backGrounds = new List<Image>();
         for (var i = 0; i < charecterCount; i++)
         {

@@ -28,12 +28,7 @@ public static class FirstScreenBuilder
         var root = new GameObject("FirstScreen", canvas);
         root.Transform.Stretch();
 
-        var bg = Child(root, "Background");
-        bg.Transform.Stretch();
-        var bgImage = bg.AddComponent<Image>();
-        bgImage.Sprite = s.Art.Get("background", 1080, 1920);
-        bgImage.Color = bgImage.Sprite == null ? Color.FromHex("#8a3b52") : Color.White;
-        bgImage.RaycastTarget = false;
+        Backdrop(root, s, "Background");
 
         var title = Caption(root, "Title", s.Fonts.Bold, 150, Cream, CPersianConverter.ToPersian("دارولینک"));
         Place(title.Transform, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(1000, 220));

@@ -70,4 +70,17 @@ public static class Ui
         amount.Transform.AnchoredPosition = new Vector2(-60, 6);
         return amount;
     }
+
+    /// <summary>A full-size picture behind a panel that takes no touches: the shared dusk scene, or its plum
+    /// colour when the picture is missing.</summary>
+    public static Image Backdrop(GameObject parent, GameServices s, string name)
+    {
+        var obj = Child(parent, name);
+        obj.Transform.Stretch();
+        var image = obj.AddComponent<Image>();
+        image.Sprite = s.Art.Get("background", 1080, 1920);
+        image.Color = image.Sprite == null ? Color.FromHex("#8a3b52") : Color.White;
+        image.RaycastTarget = false;
+        return image;
+    }
 }
