@@ -1,6 +1,7 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game;
+using Darvolinek.Game.Services;
 
 namespace Darvolinek.Desktop;
 
@@ -18,7 +19,7 @@ public static class SceneEntry
         }
         try
         {
-            GameRoot.Build(world);
+            GameRoot.Build(world, new GameServices { Links = new BrowserLinks() });
         }
         catch (Exception ex)
         {

@@ -17,26 +17,30 @@ namespace Darvolinek.Game;
 /// </summary>
 public static class GameRoot
 {
-    /// <summary>Fills an empty world with the game. The data folder must be settled before (the host resolves
-    /// it from its options; tests point it at a temporary folder).</summary>
-    public static GameServices Build(World world)
+    /// <summary>Fills an empty world with the game, on <paramref name="services"/> (every stand-in when null),
+    /// which the world is handed. The data folder must be settled before (the host resolves it from its options;
+    /// tests point it at a temporary folder).</summary>
+    public static GameServices Build(World world, GameServices? services = null)
     {
         ErrorLog.Info($"Darvolinek {Application.Version} starting; data in {DataFolder.Path}");
         PlayerPrefs.OpenDefault(); // a damaged store is set aside and replaced here, before anything reads it
-        var services = GameServices.Load();
+        services ??= new GameServices();
+        world.Provide(services);
+        PlayerProfile.Clock = services.Clock;
         var tree = ContentTree.Load();
 
         // The manager first: it loads the found words and the profile that everything after reads.
         var managerObject = new GameObject(world, "GameManager");
-        var manager = managerObject.AddComponent(new GameManager { Charecters = tree, Letters = services.Letters });
+        var manager = managerObject.AddComponent(new GameManager { Charecters = tree, Letters = services.Letters, Services = services });
+        services.Manager = manager;
         Levels.Replacements = manager.RemoteConfig;
 
         var canvas = new GameObject(world, "GameCanvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<PopUpCanvas>();
         canvas.AddComponent<SoundEffect>();
-        Music.MusicSetting = () => GameManager.Instance?.Music ?? true;
         var music = canvas.AddComponent<Music>();
+        music.MusicSetting = () => manager.Music;
         var gameplay = GameplayBuilder.Build(canvas, services, tree);
         gameplay.Panel.SetActive(false);
         ConnectToProfile(gameplay, manager);
@@ -58,18 +62,19 @@ public static class GameRoot
         panels.CharecterPanel.ShowIntroduction = introduce;
         panels.LevelsPanel.ShowIntroduction = introduce;
         startPanel.ShowIntroduction = introduce;
+        // The start panel's background changes behind its own dip, over the panels and under the popups.
+        PresentationBuilder.BuildBackgroundBlackPanel(canvas).SetBackground = startPanel.SetBackGround;
         // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
+        winDialog.OpenCharacterRewardDialog = level =>
+        {
+            // The win dialog gives the coins back to the header before the reward dialog lifts them again.
+            winDialog.GameObject.SetActive(false);
+            menus.CharecterReward.Open(level);
+        };
         AddSettingsButton(first.GameObject, services, menus);
         kit.PopUpCanvas.SetCurrentPanel(first.GameObject);
-        // Until the prize wheel and the shop exist, their buttons say so rather than doing nothing.
-        GameplayHooks.OpenZoduvere = () =>
-            kit.PopUpManager.SetupPopUp("چرخ جایزه به‌زودی از راه می‌رسد!", null, null, EPopUpType.JustInfo);
-        GameplayHooks.OpenVaze = () =>
-            kit.PopUpManager.SetupPopUp("گلدان شانس به‌زودی باز می‌شود؛ واژه‌های اضافه‌ات محفوظ است.", null, null, EPopUpType.JustInfo);
-        GameplayHooks.OpenShop = () =>
-            kit.PopUpManager.SetupPopUp("سکه‌ی کافی ندارید. با پیدا کردن واژه‌های کلیدی سکه بگیرید.", null, null, EPopUpType.JustInfo);
         return services;
     }
 
@@ -114,23 +119,17 @@ public static class GameRoot
         GameManager.Instance?.GetNextLevel() ?? tree.FirstOrDefault()?.Seasons.FirstOrDefault()?.level.FirstOrDefault();
 
     // The screen shows the profile's counts, key words pay into it, hint prices come from the economy, and the
-    // level being played is the profile's current level.
+    // game state follows the level.
     public static void ConnectToProfile(Gameplay gameplay, GameManager manager)
     {
         gameplay.Screen.Coins = () => manager.GetCoin;
         gameplay.Screen.FirstHints = () => manager.Help1counter;
         gameplay.Screen.SecondHints = () => manager.Help2counter;
-        Cell.AddCoinAnimation = coins =>
-        {
-            gameplay.Screen.AddCoinAnimation(coins);
-            gameplay.Screen.AdOneCoin();
-        };
+        GameServices.Of(gameplay.Panel.World).GameplayScreen = gameplay.Screen;
         gameplay.Main.HelpCosts = _ => (manager.FirstHelpCost, manager.SecondHelpCost);
-        gameplay.Main.LevelStarted += level =>
-        {
-            manager.SetGameState(EGameState.GamePlay);
-            manager.SetCurrentLevel(level.charecterID, level.SessonID, level.levelID + 1);
-        };
+        // The player's position moves only when a level is won for the first time (the win dialog stores the
+        // next one) or a character is finished: starting a level, a replay above all, leaves it where it is.
+        gameplay.Main.LevelStarted += _ => manager.SetGameState(EGameState.GamePlay);
     }
 
     /// <summary>Forgets every static the game keeps, for a fresh start in the same process.</summary>
@@ -152,7 +151,6 @@ public static class GameRoot
         Pan.ResetStatic();
         LineDrawer.ResetStatic();
         TextPreview.ResetStatic();
-        GameplayHooks.Reset();
         WinDialog.ResetStatic();
         MenuDialogsBuilder.ResetStatics();
         MenuCanvas.ResetStatic();
@@ -160,12 +158,6 @@ public static class GameRoot
         StartPanel.ResetStatic();
         Music.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;
+        PlayerProfile.Clock = new SystemClock();
     }
-}
-
-/// <summary>What the builders and components share: fonts, art and the letter images, loaded once.</summary>
-public sealed record GameServices(GameFonts Fonts, ArtCatalogue Art, LetterSprites Letters)
-{
-    public static GameServices Load() =>
-        new(new GameFonts(), new ArtCatalogue(), new LetterSprites(ContentPaths.Of("fonts/Vazirmatn-Bold.ttf")));
 }

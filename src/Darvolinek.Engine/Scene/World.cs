@@ -38,6 +38,25 @@ public sealed class World
     /// <summary>Live components, in the order they were added.</summary>
     public int ComponentCount => _components.Count;
 
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>Hands the world one object of a kind that its components share (the game's services); a later
+    /// call replaces it.</summary>
+    public void Provide<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>The object of that kind this world was handed, or the one <paramref name="create"/> makes (kept,
+    /// so every later caller gets the same one).</summary>
+    public T Resolve<T>(Func<T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The object of that kind this world was handed, or null.</summary>
+    public T? Find<T>() where T : class => _services.TryGetValue(typeof(T), out var found) ? (T)found : null;
+
     /// <summary>Advances the world by one frame of <paramref name="seconds"/> (unscaled).</summary>
     public void Step(float seconds)
     {

@@ -100,14 +100,20 @@ public sealed partial class GameManager : Component
     /// <summary>The letter images that <see cref="SpriteDic"/> is filled from; none leaves it empty.</summary>
     public LetterSprites? Letters { get; set; }
 
-    /// <summary>Back-end client; set before the manager is added, or it behaves as an unreachable server.</summary>
-    public IOnlineService OnlineService { get; set; } = new UnreachableOnlineService();
+    private GameServices? _services;
 
-    /// <summary>The back end's configuration; until it exists, one that has no values.</summary>
-    public IRemoteConfig RemoteConfig { get; set; } = NoRemoteConfig.Instance;
+    /// <summary>The services this manager starts and reports to: set before the manager is added, or the world's.</summary>
+    public GameServices Services
+    {
+        get => _services ??= GameObject != null ? GameServices.Of(World) : new GameServices();
+        set => _services = value;
+    }
 
-    /// <summary>The subsystems this manager starts and reports to; stand-ins until they exist.</summary>
-    public GameManagerServices Services { get; set; } = new();
+    /// <summary>Back-end client (the services' one).</summary>
+    public IOnlineService OnlineService { get => Services.OnlineService; set => Services.OnlineService = value; }
+
+    /// <summary>The back end's configuration (the services' one).</summary>
+    public IRemoteConfig RemoteConfig { get => Services.RemoteConfig; set => Services.RemoteConfig = value; }
 
     /// <summary>Played when a video is asked for without a connection.</summary>
     public Animation? NoInternetPopUp { get; set; }
@@ -156,8 +162,6 @@ public sealed partial class GameManager : Component
 
         GC.Collect();
 
-        GameplayHooks.SetLevelPass = SetLevelPass;
-        GameplayHooks.UnlockStore = SetStoreUnlock;
 
         if (PlayerProfile.IsInitialized) TryToInitAPI();
     }
@@ -487,7 +491,7 @@ public sealed partial class GameManager : Component
         var c = Charecters[index];
         var times = counter switch { 0 => c.ZoduvereTimes1, 1 => c.ZoduvereTimes2, 2 => c.ZoduvereTimes3, _ => null };
         if (times == null || times.Length == 0) return -1;
-        return times[Random.Shared.Next(Math.Min(2, times.Length))];
+        return times[Services.Random.Next(Math.Min(2, times.Length))];
     }
 
     public bool IsCharecterStart(int currentCharecter)

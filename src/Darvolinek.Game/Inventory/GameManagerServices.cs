@@ -58,6 +58,9 @@ public interface IReferralManager
 {
     /// <summary>Asks the back end for the code and new invitations when due.</summary>
     void TryToSyncReferral();
+
+    /// <summary>Starts the invitation share with a text; the share counts as started when this returns.</summary>
+    void InviteFriend(string text);
 }
 
 /// <summary>Local notifications.</summary>
@@ -79,6 +82,18 @@ public interface IAdController
 
     /// <summary>Raised with a state when a video was asked for and cannot be shown (1 no internet, 2 server).</summary>
     event Action<int>? OnVideoUnavailable;
+
+    /// <summary>A level is loading: an interstitial starts loading for its end.</summary>
+    void PreloadInterstitial();
+
+    /// <summary>Shows an interstitial when one is ready and due.</summary>
+    void ShowInterstitial();
+
+    /// <summary>Hides the native banner.</summary>
+    void HideNativeBanner();
+
+    /// <summary>A panel went deep to the back (its open-and-close round is over): a moment an ad may follow.</summary>
+    void PanelSentToBack(GameObject panel);
 }
 
 /// <summary>The mobile back-end SDK's start-up check of its device dependencies.</summary>
@@ -91,9 +106,34 @@ public interface IBackendSdk
     void CheckAndFixDependencies(Action<string> onDone);
 }
 
-/// <summary>The analytics events the game manager sends.</summary>
+/// <summary>The analytics events the game sends.</summary>
 public interface IGameAnalytics
 {
+    /// <summary>A level was started for the first time (its level number).</summary>
+    void LevelStarted(int levelNumber);
+    /// <summary>A season's first level was started for the first time (0-based character and season).</summary>
+    void SeasonStarted(int charecter, int season);
+    /// <summary>A level was won for the first time (its level number).</summary>
+    void LevelCompleted(int levelNumber);
+    /// <summary>A season's reward was taken (0-based character and season).</summary>
+    void SeasonCompleted(int charecter, int season);
+    /// <summary>A character's reward was taken (0-based).</summary>
+    void CharecterCompleted(int charecter);
+    /// <summary>A hint was used: which (1 yellow, 2 blue) and the coins it cost (0 for a free one).</summary>
+    void HintUsed(int which, int coins);
+    /// <summary>A tutorial opened (its analytics name).</summary>
+    void TutorialStarted(string name);
+    /// <summary>A tutorial was finished (its analytics name).</summary>
+    void TutorialCompleted(string name);
+    /// <summary>The music switch was turned (new state, and where: a short place code).</summary>
+    void MusicClicked(bool on, string where);
+    /// <summary>The sound-effect switch was turned.</summary>
+    void EffectClicked(bool on, string where);
+    /// <summary>A rating button was pressed (where).</summary>
+    void RateUsClicked(string where);
+    /// <summary>The friend-help button was pressed (where).</summary>
+    void FriendHelpClicked(string where);
+
     /// <summary>One free yellow lantern used.</summary>
     void DecreaseMainHint(int amount);
     /// <summary>One free blue lantern used.</summary>
@@ -134,6 +174,9 @@ public interface IGameplayScreen
     /// <summary>Adds the coins at once and animates the counter.</summary>
     void AddCoinAnimation(int value);
 
+    /// <summary>A key-word letter pays one coin: added at once, and one coin rises from the balance.</summary>
+    void AddOneCoin();
+
     /// <summary>Shows the current coin and hint counts.</summary>
     void RefreshCounters();
 }
@@ -157,118 +200,4 @@ public interface IPackPopUp
 
     /// <summary>Shows the pack's coins, price, captions (shaped) and discount caption.</summary>
     void SetPackInfo(string coinText, string priceText, string yLanternText, string bLanternText, string percentText);
-}
-
-/// <summary>
-/// The subsystems the game manager starts, reports to and drives. Each starts as a stand-in that does nothing
-/// (the gameplay screen's adds the coins without animating them), so the game runs before they exist; set the
-/// real ones before the manager is added to its object.
-/// </summary>
-public sealed class GameManagerServices
-{
-    /// <summary>Asset packs.</summary>
-    public IContentManager ContentManager { get; set; } = StandInServices.Instance;
-    /// <summary>Pack downloads.</summary>
-    public IDownloadContentManager DownloadContentManager { get; set; } = StandInServices.Instance;
-    /// <summary>Purchases.</summary>
-    public IVendorContorller VendorContorller { get; set; } = StandInServices.Instance;
-    /// <summary>The menu canvas.</summary>
-    public IMenuCanvas MenuCanvas { get; set; } = StandInServices.Instance;
-    /// <summary>Referrals.</summary>
-    public IReferralManager ReferralManager { get; set; } = StandInServices.Instance;
-    /// <summary>Local notifications.</summary>
-    public INotifications Notifications { get; set; } = StandInServices.Instance;
-    /// <summary>Ads.</summary>
-    public IAdController AdController { get; set; } = StandInServices.Instance;
-    /// <summary>The back-end SDK's dependency check.</summary>
-    public IBackendSdk BackendSdk { get; set; } = StandInServices.Instance;
-    /// <summary>Analytics.</summary>
-    public IGameAnalytics Analytics { get; set; } = StandInServices.Instance;
-    /// <summary>The gameplay screen's counters.</summary>
-    public IGameplayScreen GameplayScreen { get; set; } = StandInServices.Instance;
-    /// <summary>The shop's screens.</summary>
-    public IStoreScreens StoreScreens { get; set; } = StandInServices.Instance;
-}
-
-/// <summary>Every subsystem the game manager needs that has not been built yet, doing nothing.</summary>
-public sealed class StandInServices : IContentManager, IDownloadContentManager, IVendorContorller, IMenuCanvas,
-    IReferralManager, INotifications, IAdController, IBackendSdk, IGameAnalytics, IGameplayScreen, IStoreScreens
-{
-    /// <summary>The one instance; it keeps no state.</summary>
-    public static readonly StandInServices Instance = new();
-
-    /// <inheritdoc />
-    public IEnumerator Initialization() { yield break; }
-    /// <inheritdoc />
-    public void AttachCachBundle(string contentName) { }
-    /// <inheritdoc />
-    public void Initialization(int parrallelDownloadCount) { }
-    /// <inheritdoc />
-    public void RegisterForCallbacks(Action<string>? onDownloadStart, Action<string>? onDownloadedComplete, Action<string>? onDownloadFailed) { }
-    /// <inheritdoc />
-    public void Initialization(Action<string, int[]> onPurchaseDone, Action<string, int[]> removePack, Func<string> getLevel,
-        Action onNoInternet, IOnlineService validationService) { }
-    /// <inheritdoc />
-    public void PurchaseProduct(string itemId) { }
-    /// <inheritdoc />
-    public void AlterProduct(string itemId, string productId, decimal price, int[] itemData) { }
-    /// <inheritdoc />
-    public void ValidationCheck() { }
-    /// <inheritdoc />
-    public void StartGame() { }
-    /// <inheritdoc />
-    public bool CheckForUpdate(string? updateData) => false;
-    /// <inheritdoc />
-    public void TryToSyncReferral() { }
-    /// <inheritdoc />
-    public void Initialization(Func<string, string?> getParams) { }
-    /// <inheritdoc />
-    public void Initialization(Component routineHost, Func<string, string?> unitIdHandler, GameObject? tapsellNativeBanner, GameObject? admobeNativeBanner) { }
-    /// <inheritdoc />
-    public void TryToGetVideo() { }
-    /// <inheritdoc />
-    public event Action<int>? OnVideoUnavailable { add { } remove { } }
-    /// <inheritdoc />
-    public void CheckAndFixDependencies(Action<string> onDone) => onDone(IBackendSdk.AVAILABLE);
-    /// <inheritdoc />
-    public void DecreaseMainHint(int amount) { }
-    /// <inheritdoc />
-    public void DecreaseMagicOrb(int amount) { }
-    /// <inheritdoc />
-    public void SetABTestTag(string? abTestTag) { }
-    /// <inheritdoc />
-    public void SeasonRewardErned(int reward) { }
-    /// <inheritdoc />
-    public void OnSharePicture(int season, int charecter) { }
-    /// <inheritdoc />
-    public void CharacterRewardErned(int reward) { }
-    /// <inheritdoc />
-    public void IncreasMainHint(int amount, string type) { }
-    /// <inheritdoc />
-    public void IncreasMagicOrb(int amount, string type) { }
-    /// <inheritdoc />
-    public void OnShopPackClicked(string type) { }
-    /// <inheritdoc />
-    public void OnSpecialShopPackClicked(string type) { }
-    /// <inheritdoc />
-    public void ShopAddCoin(int amount, string type) { }
-    /// <inheritdoc />
-    public void ShopAddMainHint(int amount, string type) { }
-    /// <inheritdoc />
-    public void ShopAddMagicOrbHint(int amount, string type) { }
-    /// <inheritdoc />
-    public void ShopRemoveCoin(int amount, string type) { }
-    /// <inheritdoc />
-    public void ShopRemoveMainHint(int amount, string type) { }
-    /// <inheritdoc />
-    public void ShopRemoveMagicOrbHint(int amount, string type) { }
-
-    /// <summary>Without a gameplay screen the coins are still paid, only not animated.</summary>
-    public void AddCoinAnimation(int value) => PlayerProfile.AddCoin(value);
-    /// <inheritdoc />
-    public void RefreshCounters() { }
-    /// <inheritdoc />
-    public void OnPurchaseSucceeded() { }
-    /// <inheritdoc />
-    public void SetOneTimePackBought(int index) { }
 }

@@ -72,10 +72,12 @@ public static class PlayerProfile
     private static string? _limitOfferPath;
 
     /// <summary>
-    /// The clock for everything that needs the date (install date, offer and shop-video dates): local time.
-    /// Tests replace it to move time; <see cref="Reset"/> puts the wall clock back.
+    /// The clock for everything that needs the date (install date, offer and shop-video dates): the services'
+    /// clock once the game root has set it; <see cref="Reset"/> puts the machine's clock back.
     /// </summary>
-    public static Func<DateTime> Now { get; set; } = DefaultNow;
+    public static Services.IGameClock Clock { get; set; } = new Services.SystemClock();
+
+    private static DateTime Now() => Clock.Now;
 
     /// <summary>The previous version's inventory file: the data folder + "/PGD.bin".</summary>
     public static string EQUIPMENTS_DATA_PATH => _equipmentsPath ??= DataFolder.Path + "/PGD.bin";
@@ -191,7 +193,7 @@ public static class PlayerProfile
         _equipmentsPath = null;
         _levelsPath = null;
         _limitOfferPath = null;
-        Now = DefaultNow;
+        Clock = new Services.SystemClock();
     }
 
     /// <summary>Adds coins, capped at 999,999,999; saves the inventory.</summary>
@@ -671,5 +673,4 @@ public static class PlayerProfile
         return null;
     }
 
-    private static DateTime DefaultNow() => DateTime.Now;
 }

@@ -45,10 +45,8 @@ public sealed class CharecterReward : Component
     public int Charecter { get; private set; }
     public int _characterReward { get; private set; }
 
-    /// <summary>Analytics: the character was completed and its reward taken.</summary>
-    public static Action<int> ReportCharecterCompeleted { get; set; } = _ => { };
-    /// <summary>The completion picture of a character, when it has one.</summary>
-    public static Func<charecters, Sprite?> CharacterFinishSpriteText { get; set; } = _ => null;
+    /// <summary>The completion picture of a character, when it has one; the builder points it at the art.</summary>
+    public Func<charecters, Sprite?> CharacterFinishSpriteText { get; set; } = _ => null;
 
     private RectTransform? _coinParent;
     private int _coinIndex;
@@ -115,7 +113,7 @@ public sealed class CharecterReward : Component
     public void GetCharacterReward()
     {
         if (!HaveReward(Charecter)) return;
-        ReportCharecterCompeleted(Charecter);
+        GameServices.Of(World).Analytics.CharecterCompleted(Charecter);
         SoundEffect.Instance?.Play(SoundEffectType.RewardPack);
         SetHaveReward(Charecter);
         RewardButton?.GameObject.SetActive(false);
@@ -126,7 +124,8 @@ public sealed class CharecterReward : Component
         magicalParticle?.Burst(60);
         Timer.Schedule(this, STORY_BUTTON_DELAY, () =>
         {
-            if (WinDialog.IsTransitionAvailable()) WinDialog.ShowCharacterStoryByTransition(EnableStoryButton);
+            var story = GameServices.Of(World).Story;
+            if (story.IsTransitionAvailable) story.ShowCharacterStoryByTransition(EnableStoryButton);
             else EnableStoryButton();
         });
     }
@@ -247,10 +246,5 @@ public sealed class CharecterReward : Component
         if (CoinButton != null) CoinButton.Interactable = true;
     }
 
-    public static void ResetStatic()
-    {
-        Instance = null;
-        ReportCharecterCompeleted = _ => { };
-        CharacterFinishSpriteText = _ => null;
-    }
+    public static void ResetStatic() => Instance = null;
 }

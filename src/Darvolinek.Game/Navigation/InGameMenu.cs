@@ -33,16 +33,7 @@ public sealed class InternalMenu : Component
     public Toggle? MusicToggle { get; set; }
     public Toggle? SoundToggle { get; set; }
 
-    /// <summary>Whether the gameplay header allows a screenshot now.</summary>
-    public static Func<bool> CanTakeScreenshot { get; set; } = () => true;
-    /// <summary>Analytics: friend help was asked for, with where.</summary>
-    public static Action<string> ReportFriendHelpClicked { get; set; } = _ => { };
-    /// <summary>Whether a limited offer is running.</summary>
-    public static Func<bool> LimitedOfferCheck { get; set; } = () => false;
-    /// <summary>The main menu's "show the rating" flag is set as the player comes back to it.</summary>
-    public static Action ShowTheRateUs { get; set; } = () => { };
-    /// <summary>Starts the friend-help capture; until it exists the button says it is coming.</summary>
-    public static Action? StartFriendHelp { get; set; }
+    private GameServices Services => GameServices.Of(World);
 
     private bool _wired;
 
@@ -50,8 +41,8 @@ public sealed class InternalMenu : Component
     {
         if (_wired) return;
         _wired = true;
-        if (MusicToggle != null) MusicToggle.OnValueChanged += on => SoundSettings.SetMusic(on, "ImWi");
-        if (SoundToggle != null) SoundToggle.OnValueChanged += on => SoundSettings.SetEffect(on, "ImWi");
+        if (MusicToggle != null) MusicToggle.OnValueChanged += on => SoundSettings.SetMusic(on, "ImWi", GameServices.Of(World).Analytics);
+        if (SoundToggle != null) SoundToggle.OnValueChanged += on => SoundSettings.SetEffect(on, "ImWi", GameServices.Of(World).Analytics);
     }
 
     protected override void OnEnable()
@@ -60,7 +51,7 @@ public sealed class InternalMenu : Component
         SoundToggle?.SetIsOnWithoutNotify(SoundSettings.Effect);
 
         var level = MainController.instance?.CurrentLevel ?? WordRegion.instance?.CurrentLevel;
-        var help = level != null && level.LevelName >= FRIEND_HELP_FROM_LEVEL && CanTakeScreenshot();
+        var help = level != null && level.LevelName >= FRIEND_HELP_FROM_LEVEL && Services.RewardGames.CanTakeScreenshot;
         if (helpButton != null) SetUsable(helpButton.GameObject, helpButton, help);
 
         var passed = (GameManager.Instance?.LevelPass ?? 0) != 0;
@@ -102,7 +93,7 @@ public sealed class InternalMenu : Component
         var black = BlackPanel.Instance;
         void Switch()
         {
-            ShowTheRateUs();
+            MainMenuPanel.ShowTheRateUs = true; // the rating request waits for the player on the main menu
             GameObject.SetActive(false);
             BackPanel?.SetActive(false);
             MainCanvase?.SetActive(true);
@@ -110,7 +101,7 @@ public sealed class InternalMenu : Component
             PopUpCanvas.Instance?.SetCurrentPanel(_mainMenuPanel);
             PopUpCanvas.wait = true;
             GamePanel?.SetActive(false);
-            LimitedButton?.SetActive(LimitedOfferCheck());
+            LimitedButton?.SetActive(Services.Offers.IsLimitedOfferRunning);
             GameManager.Instance?.SetGameState(EGameState.MainMenu);
             if (black != null) black.UnDeep();
             else PopUpCanvas.wait = false;
@@ -122,27 +113,14 @@ public sealed class InternalMenu : Component
     public void SendToFriend()
     {
         SoundEffect.Instance?.Play(SoundEffectType.Button);
-        if (!CanTakeScreenshot()) return;
-        ReportFriendHelpClicked("ImWi");
-        if (StartFriendHelp == null)
-        {
-            ComingSoon.Show(ComingSoon.FRIEND_HELP);
-            return;
-        }
+        if (!Services.RewardGames.CanTakeScreenshot) return;
+        Services.Analytics.FriendHelpClicked("ImWi");
+        // The menu closes first so that the capture shows the board; friend help covers the screen itself
+        // (BlockPanel) while it works, and uncovers it when it is done.
         Timer.Schedule(this, 0, () =>
         {
             PopUpCanvas.Instance?.Back();
-            BlockPanel?.SetActive(true);
-            StartFriendHelp?.Invoke();
+            Services.RewardGames.StartFriendHelp();
         });
-    }
-
-    public static void ResetStatic()
-    {
-        CanTakeScreenshot = () => true;
-        ReportFriendHelpClicked = _ => { };
-        LimitedOfferCheck = () => false;
-        ShowTheRateUs = () => { };
-        StartFriendHelp = null;
     }
 }

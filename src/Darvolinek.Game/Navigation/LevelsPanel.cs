@@ -110,8 +110,7 @@ internal static class NavigationFlow
         });
     }
 
-    /// <summary>Game music, then behind the shade: hide <paramref name="from"/>, start the level, and let the
-    /// back key return to <paramref name="from"/>.</summary>
+    /// <summary>Game music, then behind the shade: hide <paramref name="from"/> and start the level.</summary>
     public static void PlayLevel(Levels level, GameObject from)
     {
         Music.instance?.Play(MusicType.Game, 1, 1);
@@ -120,9 +119,7 @@ internal static class NavigationFlow
             from.SetActive(false);
             var main = MainController.instance;
             if (main == null) return;
-            main.StartGame(level);
-            PopUpCanvas.Instance?.SetPreviosPanel(from);
-            PopUpCanvas.Instance?.SetCurrentPanel(main.GamePanel);
+            main.StartGame(level); // the gameplay screen takes the back key over
         });
     }
 }

@@ -27,9 +27,6 @@ public sealed class MainMenuPanel : Component
     public static MainMenuPanel? instance { get; private set; }
     /// <summary>Set when the player comes back from gameplay to the menu.</summary>
     public static bool ShowTheRateUs { get; set; }
-    /// <summary>Whether the remote configuration has finished initialising; until it reports so, a new
-    /// player who starts the first level is kept out of A/B tests.</summary>
-    public static Func<bool> RemoteConfigInitialized { get; set; } = () => false;
 
     public Image? secondBlackPanel { get; set; }
     public GameObject? ExitPanel { get; set; }
@@ -144,7 +141,7 @@ public sealed class MainMenuPanel : Component
     {
         if (ShowTheRateUs)
         {
-            var today = DateTime.Now.Day;
+            var today = GameServices.Of(World).Clock.Now.Day;
             if (PlayerPrefs.GetInt(LAST_RATE_DATE_KEY, -1) != today && !PlayerPrefs.HasKey(RATE_US_USED_KEY))
             {
                 PlayerPrefs.SetInt(LAST_RATE_DATE_KEY, today);
@@ -222,8 +219,6 @@ public sealed class MainMenuPanel : Component
             PopUpCanvas.IsEndOfGame = false;
             Music.instance?.Play(MusicType.Game, 1, 1);
             intro.GameObject.SetActive(false);
-            PopUpCanvas.Instance?.SetPreviosPanel(GameObject);
-            if (main != null) PopUpCanvas.Instance?.SetCurrentPanel(main.GamePanel);
         });
         NavigationFlow.BehindBlack(() =>
         {
@@ -232,7 +227,7 @@ public sealed class MainMenuPanel : Component
             intro.GameObject.SetActive(true);
             intro.SetStoryEnable(0, 0);
             GameObject.SetActive(false);
-            if (!RemoteConfigInitialized()) PlayerProfile.SetABTestState(0);
+            if (!GameServices.Of(World).RemoteConfig.IsInitialized) PlayerProfile.SetABTestState(0);
         }, 3);
     }
 
@@ -267,6 +262,5 @@ public sealed class MainMenuPanel : Component
     {
         instance = null;
         ShowTheRateUs = false;
-        RemoteConfigInitialized = () => false;
     }
 }

@@ -136,6 +136,6 @@ public sealed class UpdateNotice : Component
     {
         Shown++;
         var url = update_url;
-        PopUpManager.Instance?.SetupPopUp(msg, () => Application.OpenURL(url), null, EPopUpType.Action);
+        PopUpManager.Instance?.SetupPopUp(msg, () => GameServices.Of(World).Links.Open(url), null, EPopUpType.Action);
     }
 }

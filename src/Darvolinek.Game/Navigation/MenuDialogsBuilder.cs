@@ -67,12 +67,6 @@ public static class MenuDialogsBuilder
             };
         }
 
-        WinDialog.OpenCharacterRewardDialog = level =>
-        {
-            // The win dialog gives the coins back to the header before this dialog lifts them again.
-            WinDialog.Instance?.GameObject.SetActive(false);
-            reward.Open(level);
-        };
         return new MenuDialogs(menu, more, reward, menuButton);
     }
 
@@ -96,15 +90,8 @@ public static class MenuDialogsBuilder
         return button;
     }
 
-    /// <summary>Puts back every hook of these screens, for a fresh start in the same process.</summary>
-    public static void ResetStatics()
-    {
-        SoundSettings.ResetStatic();
-        More.ResetStatic();
-        InternalMenu.ResetStatic();
-        CharecterReward.ResetStatic();
-        Exit_PanelScript.ReportRateUsClicked = _ => { };
-    }
+    /// <summary>Forgets the instances of these screens, for a fresh start in the same process.</summary>
+    public static void ResetStatics() => CharecterReward.ResetStatic();
 
     private static InternalMenu BuildMenu(GameObject canvas, GameServices s, PopUpCanvas popUps, GameObject? gamePanel, GameObject? exit)
     {
@@ -131,6 +118,7 @@ public static class MenuDialogsBuilder
         });
         back.OnClick += component.Back;
         mainMenu.OnClick += component.BackToMainMenu;
+        if (gamePanel?.GetComponent<GamePlayPanle>() is { } screen) screen.InternalMenu = card;
         help.OnClick += component.SendToFriend;
         exitButton.OnClick += component.OpenExitPanel;
         return component;

@@ -54,7 +54,7 @@ public static class NavigationPanelsBuilder
         charecters.OpenStoryBoard = () => Say("تابلوی داستان به‌زودی باز می‌شود.");
         charecters.OpenChalangeList = _ => Say("چالش‌ها به‌زودی از راه می‌رسند.");
 
-        GameplayHooks.OpenSeasonPanel = level => NavigationFlow.BehindBlack(() =>
+        gameplay.Board.ReplayEnded += level => NavigationFlow.BehindBlack(() =>
         {
             gameplay.Panel.SetActive(false);
             PopUpCanvas.IsEndOfGame = false; // the level is over; the back key belongs to the panels again

@@ -8,38 +8,28 @@ namespace Darvolinek.Game.Navigation;
 /// <summary>The two sound switches as both menus change them: stored through the game manager, then applied.</summary>
 public static class SoundSettings
 {
-    /// <summary>Analytics: the music switch changed (new value, where: "ImWi" in a level, "MSWi" in the menu).</summary>
-    public static Action<bool, string> ReportMusicClicked { get; set; } = (_, _) => { };
-    /// <summary>Analytics: the effect switch changed (new value, where).</summary>
-    public static Action<bool, string> ReportEffectClicked { get; set; } = (_, _) => { };
-
     public static bool Music => GameManager.Instance?.Music ?? true;
     public static bool Effect => GameManager.Instance?.Effect ?? true;
 
-    /// <summary>Stores the music setting and makes the music player follow it at once.</summary>
-    public static void SetMusic(bool on, string where)
+    /// <summary>Stores the music setting and makes the music player follow it at once; analytics hears where
+    /// ("ImWi" in a level, "MSWi" in the menu).</summary>
+    public static void SetMusic(bool on, string where, IGameAnalytics analytics)
     {
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         if (GameManager.Instance is { } manager) manager.Music = on;
         Presentation.Music.instance?.SetEnabled(on, true);
-        ReportMusicClicked(on, where);
+        analytics.MusicClicked(on, where);
     }
 
     /// <summary>Stores the effect setting; when effects were just switched on the button sound plays again, so
     /// the player hears the change.</summary>
-    public static void SetEffect(bool on, string where)
+    public static void SetEffect(bool on, string where, IGameAnalytics analytics)
     {
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         if (GameManager.Instance is { } manager) manager.Effect = on;
-        ReportEffectClicked(on, where);
+        analytics.EffectClicked(on, where);
         SoundEffect.Instance?.SetEnabled(on);
         if (on) SoundEffect.Instance?.Play(SoundEffectType.Button);
-    }
-
-    public static void ResetStatic()
-    {
-        ReportMusicClicked = (_, _) => { };
-        ReportEffectClicked = (_, _) => { };
     }
 }
 
@@ -61,8 +51,6 @@ public sealed class More : Component
     /// <summary>The effect shown when a code pays.</summary>
     public ParticleEmitter? KodeParticle { get; set; }
 
-    /// <summary>Analytics: the rating button was touched, with where ("MSWi" here).</summary>
-    public static Action<string> ReportRateUsClicked { get; set; } = _ => { };
 
     private bool _wired;
 
@@ -72,8 +60,8 @@ public sealed class More : Component
     {
         if (_wired) return;
         _wired = true;
-        if (MusicToggle != null) MusicToggle.OnValueChanged += on => SoundSettings.SetMusic(on, "MSWi");
-        if (SoundEffectToggle != null) SoundEffectToggle.OnValueChanged += on => SoundSettings.SetEffect(on, "MSWi");
+        if (MusicToggle != null) MusicToggle.OnValueChanged += on => SoundSettings.SetMusic(on, "MSWi", GameServices.Of(World).Analytics);
+        if (SoundEffectToggle != null) SoundEffectToggle.OnValueChanged += on => SoundSettings.SetEffect(on, "MSWi", GameServices.Of(World).Analytics);
     }
 
     protected override void OnEnable()
@@ -95,7 +83,7 @@ public sealed class More : Component
 
     public void RateUs()
     {
-        ReportRateUsClicked("MSWi");
+        GameServices.Of(World).Analytics.RateUsClicked("MSWi");
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         ComingSoon.Show(ComingSoon.RATE_US);
     }
@@ -134,5 +122,5 @@ public sealed class More : Component
     // The same message popup tells the result.
     private static void ShowMessage(string message) => ComingSoon.Show(message);
 
-    public static void ResetStatic() => ReportRateUsClicked = _ => { };
+
 }

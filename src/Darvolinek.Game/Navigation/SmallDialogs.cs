@@ -32,14 +32,11 @@ public sealed class Exit_PanelScript : Component
     /// <summary>The invitation panel; until it exists the button says it is coming.</summary>
     public GameObject? InvideFriend { get; set; }
 
-    /// <summary>Analytics: the rating button was touched, with where ("OutWi" here).</summary>
-    public static Action<string> ReportRateUsClicked { get; set; } = _ => { };
-
     public void OnClick_Yes() => Application.Quit();
 
     public void OnClick_RateUS()
     {
-        ReportRateUsClicked("OutWi");
+        GameServices.Of(World).Analytics.RateUsClicked("OutWi");
         ComingSoon.Show(ComingSoon.RATE_US);
     }
 

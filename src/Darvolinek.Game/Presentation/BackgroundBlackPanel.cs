@@ -18,9 +18,9 @@ public sealed class BackgroundBlackPanel : Component
     /// <summary>The one background fade of the scene.</summary>
     public static BackgroundBlackPanel? Instance { get; private set; }
 
-    /// <summary>Sets the start panel's background: its index, and whether the grey variant. The start panel
-    /// puts its own setter here.</summary>
-    public static Action<int, bool> SetBackground { get; set; } = (_, _) => { };
+    /// <summary>Sets the start panel's background: its index, and whether the grey variant. The game root
+    /// points it at the start panel.</summary>
+    public Action<int, bool> SetBackground { get; set; } = (_, _) => { };
 
     /// <summary>The black image that dips.</summary>
     public Image? Black { get; set; }
@@ -75,7 +75,7 @@ public sealed class BackgroundBlackPanel : Component
         ScreenLucker?.SetActive(false);
     }
 
-    private static void Set(int index, bool gray)
+    private void Set(int index, bool gray)
     {
         try { SetBackground(index, gray); }
         catch (Exception ex) { ErrorLog.Exception(ex, $"setting start background {index}"); }
@@ -88,10 +88,6 @@ public sealed class BackgroundBlackPanel : Component
         catch (Exception ex) { ErrorLog.Exception(ex, "the action in the middle of a background dip"); }
     }
 
-    /// <summary>Forgets the published instance and the start panel's setter.</summary>
-    public static void ResetStatic()
-    {
-        Instance = null;
-        SetBackground = (_, _) => { };
-    }
+    /// <summary>Forgets the published instance.</summary>
+    public static void ResetStatic() => Instance = null;
 }

@@ -36,9 +36,9 @@ public sealed class Music : Component
     /// <summary>The published instance, once the component exists.</summary>
     public static Music? instance { get; private set; }
 
-    /// <summary>Where the "Music" setting is read: the game manager points it at its own setting; until then
-    /// it reads the preference store (on unless set to 0).</summary>
-    public static Func<bool> MusicSetting { get; set; } = DefaultSetting;
+    /// <summary>Where the "Music" setting is read: the game root points it at the game manager's setting;
+    /// until then it reads the preference store (on unless set to 0).</summary>
+    public Func<bool> MusicSetting { get; set; } = DefaultSetting;
 
     /// <summary>The two players: 0 for menu and story music, 1 for gameplay music.</summary>
     public AudioSource[] audioSource { get; } = new AudioSource[2];
@@ -183,12 +183,11 @@ public sealed class Music : Component
     public static void ResetStatic()
     {
         instance = null;
-        MusicSetting = DefaultSetting;
     }
 
     private static bool DefaultSetting() => PlayerPrefs.GetInt(MUSIC_KEY, 1) == 1;
 
-    private static bool ReadSetting()
+    private bool ReadSetting()
     {
         try
         {

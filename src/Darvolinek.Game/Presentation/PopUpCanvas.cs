@@ -76,16 +76,18 @@ public sealed class PopUpCanvas : Component
     }
 
     /// <inheritdoc />
-    /// <summary>A screen that uses the back key for itself first (the gameplay screen's scene view); it returns
-    /// true when it did, and the back action is then skipped.</summary>
-    public static Func<bool>? BackKeyTaken { get; set; }
-
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Back) && BackKeyTaken?.Invoke() != true && !IsTakingFriendHelpScreenshot && !IsEndOfGame && !IsDownloadPopUpShown)
+        if (Input.GetKeyDown(Key.Back) && !IsTakingFriendHelpScreenshot && !IsEndOfGame && !IsDownloadPopUpShown && !PanelTookBackKey())
             Back();
         if (FPS != null) CountFrames();
     }
+
+    // With no popup open, the panel on screen may use the back key for itself first (the gameplay screen closes
+    // its scene view with it).
+    private bool PanelTookBackKey() =>
+        IsPopUpOpen() == null && currentPanel is { IsDestroyed: false, ActiveInHierarchy: true } panel &&
+        panel.GetComponent<IBackKeyHandler>()?.TakeBackKey() == true;
 
     private void CountFrames()
     {
@@ -146,7 +148,8 @@ public sealed class PopUpCanvas : Component
         var current = currentPanel is { IsDestroyed: false } c ? c : null;
         var previous = previosPanel;
         var fade = current?.GetComponent<TweenFade>();
-        if (fade is { IsAPopUp: true })
+        // A popup to go back to opens over the panel, which stays as it is (the in-game menu over a level).
+        if (fade is { IsAPopUp: true } || PopUps.Contains(previous))
         {
             previous.SetActive(true);
             return;
@@ -194,7 +197,7 @@ public sealed class PopUpCanvas : Component
     }
 
     /// <summary>Opens the game's page in the store.</summary>
-    public void OpenGameInStore() => Application.OpenURL(STORE_PAGE_URL);
+    public void OpenGameInStore() => GameServices.Of(World).Links.Open(STORE_PAGE_URL);
 
     private static void PlaySound(SoundEffectType type) => SoundEffect.Instance?.Play(type);
 
@@ -202,7 +205,6 @@ public sealed class PopUpCanvas : Component
     /// fades, black panels, message popups), for a fresh start in the same process.</summary>
     public static void ResetStatic()
     {
-        BackKeyTaken = null;
         Instance = null;
         wait = false;
         IsEndOfGame = false;

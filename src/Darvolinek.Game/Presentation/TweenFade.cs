@@ -39,10 +39,7 @@ public sealed class TweenFade : Component
     }
 
     /// <summary>Raised when <see cref="DeepToBackJustForDA"/> has moved its panel away, for the character panel.</summary>
-    public static event Action<GameObject>? DeepToBackJustForDAHappened;
-
-    /// <summary>Shows an interstitial ad; the ad controller puts its own call here.</summary>
-    public static Action InterstitialAd { get; set; } = () => { };
+    public event Action<GameObject>? DeepToBackJustForDAHappened;
 
     /// <summary>Shows the dark backing when opened.</summary>
     public bool HaveBackPanel { get; set; }
@@ -166,7 +163,11 @@ public sealed class TweenFade : Component
             target.SetActive(true);
             var p = Transform.LocalPosition;
             Transform.LocalPosition = new Vector3(OFF_SCREEN_X, p.Y, p.Z);
-            try { DeepToBackJustForDAHappened?.Invoke(GameObject); }
+            try
+            {
+                DeepToBackJustForDAHappened?.Invoke(GameObject);
+                GameServices.Of(World).AdController.PanelSentToBack(GameObject);
+            }
             catch (Exception ex) { ErrorLog.Exception(ex, $"character panel told that '{GameObject.Name}' is gone"); }
         });
     }
@@ -204,18 +205,13 @@ public sealed class TweenFade : Component
     /// <summary>The plain button sound, for buttons that have nothing else to say.</summary>
     public void ButtonSound() => SoundEffect.Instance?.Play(SoundEffectType.Button);
 
-    /// <summary>Shows an interstitial ad through the ad controller's hook.</summary>
+    /// <summary>Shows an interstitial ad through the ad controller.</summary>
     public void ShowInterstitialAd()
     {
-        try { InterstitialAd(); }
+        try { GameServices.Of(World).AdController.ShowInterstitial(); }
         catch (Exception ex) { ErrorLog.Exception(ex, "showing an interstitial ad"); }
     }
 
-    /// <summary>Forgets the shared backing image, the character panel's listeners and the ad hook.</summary>
-    public static void ResetStatic()
-    {
-        _blackPanelImage = null;
-        DeepToBackJustForDAHappened = null;
-        InterstitialAd = () => { };
-    }
+    /// <summary>Forgets the shared backing image.</summary>
+    public static void ResetStatic() => _blackPanelImage = null;
 }

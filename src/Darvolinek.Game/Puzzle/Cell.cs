@@ -11,10 +11,6 @@ public sealed class Cell : Component
     /// <summary>Whether the letter revealed most recently belonged to a key word.</summary>
     public static bool LastCellIsKeyOfStory { get; set; }
 
-    /// <summary>Pays the coin of a key-word letter revealed with animation; the gameplay screen's coin display
-    /// connects here (until it exists, nothing is paid).</summary>
-    public static Action<int>? AddCoinAnimation { get; set; }
-
     public string letter { get; set; } = "";
     public int index { get; set; }
     public bool isShown { get; set; }
@@ -80,12 +76,13 @@ public sealed class Cell : Component
         else
         {
             ParticleSystemSpetial?.Burst(18);
-            var smoke = Random.Shared.Next(3) switch
+            var services = GameServices.Of(World);
+            var smoke = services.Random.Next(3) switch
             {
                 0 => SoundEffectType.Smoke1, 1 => SoundEffectType.smoke2, _ => SoundEffectType.smoke3,
             };
             SoundEffect.Instance?.Play(smoke);
-            AddCoinAnimation?.Invoke(1);
+            services.GameplayScreen.AddOneCoin();
             LastCellIsKeyOfStory = true;
         }
     }
@@ -106,6 +103,5 @@ public sealed class Cell : Component
     public static void ResetStatic()
     {
         LastCellIsKeyOfStory = false;
-        AddCoinAnimation = null;
     }
 }

@@ -18,7 +18,7 @@ public sealed class ExtraWord : Component
 
     /// <summary>Raised when the meter has just become full (the gameplay screen blinks its Vaze button, and the
     /// first time a tutorial explains it).</summary>
-    public static event Action<int>? MeterFull;
+    public event Action<int>? MeterFull;
 
     /// <summary>The extra words found in this level, in shaped form.</summary>
     public List<string> extraWords { get; private set; } = new();
@@ -96,6 +96,5 @@ public sealed class ExtraWord : Component
     public static void ResetStatic()
     {
         instance = null;
-        MeterFull = null;
     }
 }

@@ -77,7 +77,7 @@ public sealed partial class GamePlayPanle
 
     private void CloseFromButton() => HideBackGround(button);
 
-    private bool CloseSceneViewByBack()
+    internal bool CloseSceneViewByBack()
     {
         if (!BackGroundIsOpen) return false;
         HideBackGround(button);

@@ -8,9 +8,25 @@ using Darvolinek.Game.Text;
 namespace Darvolinek.Game.Puzzle;
 
 /// <summary>The gameplay screen around the board and the wheel: its header and the messages it shows.</summary>
-public sealed partial class GamePlayPanle : Component
+public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen, IBackKeyHandler
 {
     public static GamePlayPanle? Instance { get; private set; }
+
+    /// <summary>The in-game menu: the panel the back key opens from a level.</summary>
+    public GameObject? InternalMenu { get; set; }
+
+    /// <summary>The back key closes the scene view when it is open; otherwise the back action opens the menu.</summary>
+    public bool TakeBackKey() => CloseSceneViewByBack();
+
+    /// <summary>The screen is the panel on screen, and the in-game menu the one the back key goes to.</summary>
+    public void TakeOverBackKey()
+    {
+        if (PopUpCanvas.Instance is not { } popUps) return;
+        popUps.SetCurrentPanel(GameObject);
+        popUps.SetPreviosPanel(InternalMenu);
+    }
+
+    protected override void OnEnable() => TakeOverBackKey();
 
     public Label? LevelLabel { get; set; }
     /// <summary>The coin balance.</summary>
@@ -62,18 +78,11 @@ public sealed partial class GamePlayPanle : Component
     protected override void Awake()
     {
         Instance = this;
-        GameplayHooks.RefreshGameplayScreen = Refresh;
-        TextPreview.OnExtraWord = SetVazeColor;
-        MainController.LevelFailedToLoad += ShowLevelError;
-        ExtraWord.MeterFull += OnMeterFull;
-        PopUpCanvas.BackKeyTaken = CloseSceneViewByBack;
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        MainController.LevelFailedToLoad -= ShowLevelError;
-        ExtraWord.MeterFull -= OnMeterFull;
     }
 
     protected override void Start() => UpdateUI();
@@ -208,6 +217,16 @@ public sealed partial class GamePlayPanle : Component
         UpdateUI();
     }
 
+    /// <inheritdoc />
+    public void AddOneCoin()
+    {
+        AddCoinAnimation(1);
+        AdOneCoin();
+    }
+
+    /// <inheritdoc />
+    public void RefreshCounters() => UpdateUI();
+
     /// <summary>One coin rises from the balance and fades: a key-word letter has paid.</summary>
     public void AdOneCoin()
     {
@@ -221,7 +240,7 @@ public sealed partial class GamePlayPanle : Component
     /// <summary>The coin balance as the screen shows it right now.</summary>
     public string ShownCoins => CoinText?.Text ?? "";
 
-    private void OnMeterFull(int target)
+    internal void OnMeterFull(int target)
     {
         VazeBlicnk();
         UpdateUI();
@@ -253,7 +272,7 @@ public sealed partial class GamePlayPanle : Component
         Timer.Schedule(this, 1.8f, () => VazeImage?.ColorTo(VazeNormalColor, 0.2f));
     }
 
-    private void ShowLevelError(Levels level, string reason)
+    internal void ShowLevelError(Levels level, string reason)
     {
         if (LevelLabel != null) LevelLabel.Text = LevelTitle(level);
         if (ErrorLabel != null)

@@ -85,6 +85,10 @@ public static class GameplayBuilder
         var main = panel.AddComponent<MainController>();
         main.GamePanel = panel;
         main.Charecters = tree;
+        // The screen hears what the board, the preview and the meter tell.
+        wheel.TextPreview.OnExtraWord += screen.SetVazeColor;
+        main.LevelFailedToLoad += screen.ShowLevelError;
+        panel.GetComponent<ExtraWord>()!.MeterFull += screen.OnMeterFull;
         return new Gameplay(panel, main, board, wheel, screen);
     }
 
@@ -386,7 +390,7 @@ public static class GameplayBuilder
         hit.Color = Color.Clear;
         var button = obj.AddComponent<Button>();
         button.PressScale = 0.92f;
-        button.OnClick += () => GameplayHooks.OpenVaze();
+        button.OnClick += () => s.RewardGames.OpenVaze();
         var meter = Caption(obj, "Meter", s.Fonts.Bold, 40, Cream);
         meter.Transform.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         meter.Transform.SizeDelta = new Vector2(160, 60);
@@ -412,7 +416,7 @@ public static class GameplayBuilder
         button.OnClick += () =>
         {
             obj.SetActive(false);
-            GameplayHooks.OpenZoduvere();
+            s.RewardGames.OpenZoduvere();
         };
         obj.SetActive(false);
         return obj;

@@ -84,7 +84,8 @@ public sealed class LineWord : Component
     /// <summary>The second hint's share of this row: one hidden letter chosen at random.</summary>
     public void ShowHint2()
     {
-        var order = cells.Select(c => (Key: Random.Shared.NextDouble(), Cell: c)).OrderBy(p => p.Key).Select(p => p.Cell);
+        var random = GameServices.Of(World).Random;
+        var order = cells.Select(c => (Key: random.NextDouble(), Cell: c)).OrderBy(p => p.Key).Select(p => p.Cell);
         var cell = order.FirstOrDefault(c => !c.isShown);
         if (cell == null) return;
         cell.ShowHint(IsNormal, true);

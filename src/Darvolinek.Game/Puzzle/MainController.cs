@@ -12,7 +12,7 @@ public sealed class MainController : Component
     public event Action<Levels>? LevelStarted;
 
     /// <summary>Raised when a level's text cannot be read, with the reason: the gameplay screen tells the player.</summary>
-    public static event Action<Levels, string>? LevelFailedToLoad;
+    public event Action<Levels, string>? LevelFailedToLoad;
 
     public GameObject? GamePanel { get; set; }
     public GameObject? ChalangePanel { get; set; }
@@ -39,6 +39,7 @@ public sealed class MainController : Component
     public void StartGame(Levels level)
     {
         GamePanel?.SetActive(true);
+        GamePlayPanle.Instance?.TakeOverBackKey();
         isGameComplete = false;
         CurrentLevel = level;
         LevelStarted?.Invoke(level);
@@ -52,7 +53,7 @@ public sealed class MainController : Component
     /// <summary>The board has faded out at the end of a level.</summary>
     public void OnComplete(Levels level)
     {
-        if (level.SessonID == 3 && level.levelID == 4) GameplayHooks.UnlockStore();
+        if (level.SessonID == 3 && level.levelID == 4) Inventory.GameManager.Instance?.SetStoreUnlock();
         if (isGameComplete) return;
         isGameComplete = true;
         if (OpenWinDialog != null)
@@ -76,6 +77,5 @@ public sealed class MainController : Component
     public static void ResetStatic()
     {
         instance = null;
-        LevelFailedToLoad = null;
     }
 }

@@ -24,7 +24,7 @@ public sealed class Pan : Component
     /// <summary>The single wheel of the scene, or null.</summary>
     public static Pan? instance { get; private set; }
 
-    private readonly Random _random = new();
+    private Random _random => GameServices.Of(World).Random;
 
     /// <summary>Letters on the wheel.</summary>
     public int numLetters { get; private set; }

@@ -20,9 +20,9 @@ public sealed class TextPreview : Component
     public static TextPreview? instance { get; private set; }
 
     /// <summary>Told about every new extra word the preview shows (the gameplay screen's Vaze button listens).</summary>
-    public static Action<string>? OnExtraWord { get; set; }
+    public event Action<string>? OnExtraWord;
 
-    private readonly Random _random = new();
+    private Random _random => GameServices.Of(World).Random;
 
     /// <summary>The wheel's letters in slot order, upper-cased (which leaves Persian letters as they are).</summary>
     public string word { get; set; } = "";
@@ -196,7 +196,6 @@ public sealed class TextPreview : Component
     public static void ResetStatic()
     {
         instance = null;
-        OnExtraWord = null;
     }
 
     private void SetFoundColor(Color backing)

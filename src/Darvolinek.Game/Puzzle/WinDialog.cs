@@ -46,39 +46,11 @@ public sealed class WinDialog : Component
     /// <summary>The dialog of the scene.</summary>
     public static WinDialog? Instance { get; private set; }
 
-    // ---- the stand-ins for services that come later; each does the simplest sound thing ----
+    /// <summary>Opens the character-reward dialog for the won level; until one is connected, the next character's
+    /// first level is stored and started.</summary>
+    public Action<Levels>? OpenCharacterRewardDialog { get; set; }
 
-    /// <summary>Analytics: a level was completed (its level number).</summary>
-    public static Action<int> ReportLevelCompeleted { get; set; } = _ => { };
-    /// <summary>Analytics: a season's reward was taken (character, season).</summary>
-    public static Action<int, int> ReportSeasonCompeleted { get; set; } = (_, _) => { };
-    /// <summary>The story board notes the level number and may ready an episode.</summary>
-    public static Action<int> CheckTransitionState { get; set; } = _ => { };
-    /// <summary>Whether the story board has an episode to show now.</summary>
-    public static Func<bool> IsTransitionAvailable { get; set; } = () => false;
-    /// <summary>Shows the story board's episode, then runs the action.</summary>
-    public static Action<Action> ShowCharacterStoryByTransition { get; set; } = then => then();
-    /// <summary>Starts the invitation share with a text; the share counts as started when this returns.</summary>
-    public static Action<string> InviteFriend { get; set; } = _ => { };
-    /// <summary>Shows an interstitial ad.</summary>
-    public static Action ShowInterstitial { get; set; } = () => { };
-    /// <summary>Hides the native ad banner.</summary>
-    public static Action HideNativeBanner { get; set; } = () => { };
-    /// <summary>The daily bonus popup starts its first day and runs the action when closed.</summary>
-    public static Action<GameObject?, Action> ShowDailyEvent { get; set; } = (_, then) => then();
-    /// <summary>The limited offer starts and its popup runs the action when closed.</summary>
-    public static Action<GameObject?, Action> ShowLimitedOfer { get; set; } = (_, then) => then();
-    /// <summary>The one-hint-for-a-video popup, running the action when closed.</summary>
-    public static Action<GameObject?, Action> ShowAdOneHint { get; set; } = (_, then) => then();
-    /// <summary>Whether the store has the pack of that end event for its popup; without a popup there is nothing
-    /// to offer.</summary>
-    public static Func<GameEvent, GameObject?, bool> CheckInstantPack { get; set; } =
-        (_, popup) => popup != null && GameManager.Instance?.CheckInstantPack(popup) == true;
-    /// <summary>Shows a pack popup, running the action when it closes.</summary>
-    public static Action<GameEvent, GameObject?, Action> ShowPackPopUp { get; set; } = (_, _, then) => then();
-    /// <summary>Opens the character-reward dialog for the won level. Until it exists, the next character's first
-    /// level is stored and started.</summary>
-    public static Action<Levels> OpenCharacterRewardDialog { get; set; } = ShowNextCharacter;
+    private GameServices Services => GameServices.Of(World);
 
     // ---- editor content ----
 
@@ -124,7 +96,7 @@ public sealed class WinDialog : Component
     /// <summary>The backing's opacity while the dialog is open.</summary>
     public float BackPanelAlpha { get; set; } = 0.72f;
     /// <summary>Where the season's three gradients come from when it has them; none until seasons carry them.</summary>
-    public static Func<Seasons, IReadOnlyList<(Color Start, Color End)>?> SeasonGradients { get; set; } = _ => null;
+    public Func<Seasons, IReadOnlyList<(Color Start, Color End)>?> SeasonGradients { get; set; } = _ => null;
 
     // ---- state ----
 
@@ -163,7 +135,7 @@ public sealed class WinDialog : Component
     protected override void OnDisable()
     {
         LowerCoinLayer();
-        HideNativeBanner();
+        Services.AdController.HideNativeBanner();
     }
 
     /// <summary>What the main controller runs when a level is complete: raise the coins, show the dialog, open
@@ -221,7 +193,7 @@ public sealed class WinDialog : Component
         ShowBackPanel();
 
         // 2.
-        ReportLevelCompeleted(currentLevel.LevelName);
+        Services.Analytics.LevelCompleted(currentLevel.LevelName);
         CurrentLevel = currentLevel;
         _charecter = charecter;
         _seasen = seasen;
@@ -235,7 +207,7 @@ public sealed class WinDialog : Component
         SetBarWidth(level / (float)n * FULL_BAR);
 
         // 4.
-        CheckTransitionState(currentLevel.LevelName);
+        Services.Story.CheckTransitionState(currentLevel.LevelName);
 
         var reward = GameManager.Instance?.GetSeasonReward(charecter, seasen) ?? season.Reward;
         if (RewardValueText != null) RewardValueText.Text = CPersianConverter.ToPersian(reward.ToString(CultureInfo.InvariantCulture));
@@ -254,11 +226,11 @@ public sealed class WinDialog : Component
                 SoundEffect.Instance?.Play(SoundEffectType.OrangeBarLoop);
                 GrowBar((level + 1) / (float)n * FULL_BAR, () =>
                 {
-                    if (IsTransitionAvailable()) ShowCharacterStoryByTransition(() => RevealMainButton(0.125f, 0.25f));
+                    if (Services.Story.IsTransitionAvailable) Services.Story.ShowCharacterStoryByTransition(() => RevealMainButton(0.125f, 0.25f));
                     else RevealMainButton(0.25f, 0.5f);
                 });
             });
-            GameplayHooks.PreloadInterstitial();
+            Services.AdController.PreloadInterstitial();
             return;
         }
 
@@ -290,7 +262,7 @@ public sealed class WinDialog : Component
         // The bursts' delays count from the opening, so that they go off while the full bar glows.
         particleManager?.Play(SeasonGradients(season));
         Timer.Schedule(this, 7f, () => RevealMainButton(0.25f, 0.5f));
-        GameplayHooks.PreloadInterstitial();
+        Services.AdController.PreloadInterstitial();
     }
 
     private void TakeSeasonReward()
@@ -303,7 +275,7 @@ public sealed class WinDialog : Component
     private void TakeDoubleSeasonReward()
     {
         SoundEffect.Instance?.Play(SoundEffectType.Button);
-        InviteFriend("");
+        Services.ReferralManager.InviteFriend("");
         _mainClick = null;
         _dobbleClick = null;
         AddDoubleSeasonReward(_charecter, _seasen);
@@ -335,13 +307,13 @@ public sealed class WinDialog : Component
         var manager = GameManager.Instance;
         if (twice) manager?.AddDoubleSeasonReward(c, s);
         else manager?.AddSeasonReward(c, s);
-        var transition = IsTransitionAvailable();
+        var transition = Services.Story.IsTransitionAvailable;
         if (!transition && NextLevelButton != null)
         {
             var button = NextLevelButton;
             FadeImage(button, 1, 0.25f).OnComplete(() => button.Interactable = true);
         }
-        ReportSeasonCompeleted(c, s);
+        Services.Analytics.SeasonCompleted(c, s);
         if (DobbleReward != null && DobbleReward.GameObject.ActiveInHierarchy)
             DobbleReward.GetComponent<Animation>()?.Play(DOBBLE_HIDE_CLIP);
 
@@ -356,7 +328,7 @@ public sealed class WinDialog : Component
         HideMainButton();
         SetCaption(NEXT_SEASON_CAPTION);
         if (transition)
-            Timer.Schedule(this, 2f, () => ShowCharacterStoryByTransition(() => RevealMainButton(0.25f, 0.25f)));
+            Timer.Schedule(this, 2f, () => Services.Story.ShowCharacterStoryByTransition(() => RevealMainButton(0.25f, 0.25f)));
         else RevealMainButton(0.25f, 0.25f);
     }
 
@@ -388,13 +360,13 @@ public sealed class WinDialog : Component
                 StartNextLevel();
                 break;
             case GameEvent.DailyBonus:
-                ShowDailyEvent(DailyEventPanel, StartNextLevelOnly);
+                Services.Offers.ShowDailyEvent(DailyEventPanel, StartNextLevelOnly);
                 break;
             case GameEvent.LimitedOfer:
-                ShowLimitedOfer(LimitedOferInfo, StartNextLevelOnly);
+                Services.Offers.ShowLimitedOfer(LimitedOferInfo, StartNextLevelOnly);
                 break;
             case GameEvent.AdOneHint:
-                ShowAdOneHint(AdOneHintInfo, StartNextLevelOnly);
+                Services.Offers.ShowAdOneHint(AdOneHintInfo, StartNextLevelOnly);
                 break;
             case GameEvent.StarterPack or GameEvent.BoosterPack or GameEvent.VeterenPack:
                 var popup = ev switch
@@ -403,7 +375,7 @@ public sealed class WinDialog : Component
                     GameEvent.BoosterPack => BoosterPackInfo,
                     _ => VeterenPackInfo,
                 };
-                if (CheckInstantPack(ev, popup)) ShowPackPopUp(ev, popup, StartNextLevelOnly);
+                if (Services.Offers.CheckInstantPack(ev, popup)) Services.Offers.ShowPackPopUp(ev, popup, StartNextLevelOnly);
                 else StartNextLevel();
                 break;
             default:
@@ -422,7 +394,7 @@ public sealed class WinDialog : Component
         HideMainButton();
         _mainClick = null;
         CharacterRewardPanel?.SetActive(true);
-        if (CurrentLevel != null) OpenCharacterRewardDialog(CurrentLevel);
+        if (CurrentLevel != null) (OpenCharacterRewardDialog ?? ShowNextCharacter)(CurrentLevel);
         GameObject.SetActive(false);
     }
 
@@ -430,7 +402,7 @@ public sealed class WinDialog : Component
     public void StartNextLevel()
     {
         StartNextLevelOnly();
-        ShowInterstitial();
+        Services.AdController.ShowInterstitial();
     }
 
     // As an end event's completion action: the level, and the backing goes with the popup.
@@ -441,9 +413,9 @@ public sealed class WinDialog : Component
         HideBackPanel();
     }
 
-    /// <summary>The stand-in for the character-reward dialog: the next character's first level is stored and
-    /// started, as the dialog would do when the player leaves it.</summary>
-    public static void ShowNextCharacter(Levels level)
+    /// <summary>Without a character-reward dialog: the next character's first level is stored and started, as
+    /// the dialog would do when the player leaves it.</summary>
+    public void ShowNextCharacter(Levels level)
     {
         var manager = GameManager.Instance;
         if (!level.GetWin())
@@ -452,8 +424,8 @@ public sealed class WinDialog : Component
             level.SetWin();
         }
         var next = manager?.GetNextLevel();
-        if (next != null) MainController.instance?.StartGame(next);
-        Instance?.HideBackPanel();
+        if (next != null) (Main ?? MainController.instance)?.StartGame(next);
+        HideBackPanel();
     }
 
     // ---- presentation ----
@@ -539,24 +511,6 @@ public sealed class WinDialog : Component
         return button.GameObject.TweenValue(() => x, v => x = v, 1, time);
     }
 
-    /// <summary>Puts the hooks back to their stand-ins and forgets the instance.</summary>
-    public static void ResetStatic()
-    {
-        Instance = null;
-        ReportLevelCompeleted = _ => { };
-        ReportSeasonCompeleted = (_, _) => { };
-        CheckTransitionState = _ => { };
-        IsTransitionAvailable = () => false;
-        ShowCharacterStoryByTransition = then => then();
-        InviteFriend = _ => { };
-        ShowInterstitial = () => { };
-        HideNativeBanner = () => { };
-        ShowDailyEvent = (_, then) => then();
-        ShowLimitedOfer = (_, then) => then();
-        ShowAdOneHint = (_, then) => then();
-        CheckInstantPack = (_, popup) => popup != null && GameManager.Instance?.CheckInstantPack(popup) == true;
-        ShowPackPopUp = (_, _, then) => then();
-        OpenCharacterRewardDialog = ShowNextCharacter;
-        SeasonGradients = _ => null;
-    }
+    /// <summary>Forgets the instance.</summary>
+    public static void ResetStatic() => Instance = null;
 }

@@ -78,6 +78,18 @@ public sealed class WordRegion : Component
     public Color Rpead2Color { get; set; } = Color.FromHex("#8aa1b1");
     public Color WrongColor { get; set; } = Color.FromHex("#e5484d");
 
+    /// <summary>A replayed, already won level has ended: its season panel opens.</summary>
+    public event Action<Levels>? ReplayEnded;
+
+    /// <summary>The first lantern's attention animation, played by the hint nudge up to level 45.</summary>
+    public Animation? hint1Animation { get; set; }
+    /// <summary>The second lantern's, from level 46 on.</summary>
+    public Animation? hint2Animation { get; set; }
+    /// <summary>The compliment display.</summary>
+    public Compliment? complimentAnimation { get; set; }
+
+    private GameServices Services => GameServices.Of(World);
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -120,16 +132,16 @@ public sealed class WordRegion : Component
     /// (the board is then empty and <see cref="LoadError"/> says why).</summary>
     public bool Load(Levels level, int firstHelpCost, int secondHelpCost)
     {
-        GameplayHooks.PreloadInterstitial();
+        Services.AdController.PreloadInterstitial();
         if (LineDrawer.instance != null) LineDrawer.instance.BackgroundEnable = false;
         PopUpCanvas.IsEndOfGame = false;
         TouchShield?.SetActive(false);
         FirstHelpCost = _yLanternCost = firstHelpCost;
         SecondHelpCost = _bLanternCost = secondHelpCost;
         SetUpLocks(level);
-        GameplayHooks.SetUpLevelTutorialsAndLocks(level, firstHelpCost, secondHelpCost);
+        Services.Tutorials.SetUpLevelTutorialsAndLocks(level, firstHelpCost, secondHelpCost);
         if (TextPreview.instance != null) TextPreview.instance.HaveMassage = level.LevelName <= 20;
-        GameplayHooks.RefreshLimitedOffer();
+        Services.Offers.RefreshLimitedOffer();
 
         IsEndGame = false;
         IsEndOfGameWithKeyTutoriall = false;
@@ -138,8 +150,8 @@ public sealed class WordRegion : Component
 
         if (level.IsFirsStart())
         {
-            GameplayHooks.ReportLevelStart(level.LevelName);
-            if (level.levelID == 0) GameplayHooks.ReportSeasonStart(level.charecterID, level.SessonID);
+            Services.Analytics.LevelStarted(level.LevelName);
+            if (level.levelID == 0) Services.Analytics.SeasonStarted(level.charecterID, level.SessonID);
         }
 
         CurrentLevel = level;
@@ -185,8 +197,8 @@ public sealed class WordRegion : Component
         }
 
         ExtraWord.instance?.Initialize(level.charecterID, level.SessonID, level.levelID);
-        GameplayHooks.RefreshGameplayScreen(level);
-        if (level.levelID == 1 && level.charecterID > 0) GameplayHooks.CheckChallengeUnlock(level.charecterID - 1);
+        GamePlayPanle.Instance?.Refresh(level);
+        if (level.levelID == 1 && level.charecterID > 0) Services.Challenges.CheckChallengeUnlock(level.charecterID - 1);
         if (!level.GetWin()) CheckGameComplete();
         return true;
     }
@@ -200,13 +212,13 @@ public sealed class WordRegion : Component
         {
             // The shuffle waits for the level's first answer while the first-hint tutorial is due.
             if (ShuffleUnLock != null) ShuffleUnLock.Interactable = false;
-            GameplayHooks.OpenHintTutorial(1);
+            Services.Tutorials.OpenHintTutorial(1);
             Timer.Schedule(this, 1f, () => PlayUnlock(Hint1Lock, Hint1UnLock));
         }
         if (Engine.Platform.PlayerPrefs.HasKey("H2T")) ShowUnlocked(Hint2Lock, Hint2UnLock);
         else if (number == 46)
         {
-            GameplayHooks.OpenHintTutorial(2);
+            Services.Tutorials.OpenHintTutorial(2);
             Timer.Schedule(this, 1f, () => PlayUnlock(Hint2Lock, Hint2UnLock));
         }
     }
@@ -245,15 +257,15 @@ public sealed class WordRegion : Component
             if (row.ShowHint())
             {
                 manager.ConsumeFirstHelp();
-                GameplayHooks.ReportHint(1, 0);
+                Services.Analytics.HintUsed(1, 0);
                 CheckGameComplete();
                 Hint1Particle();
             }
         }
-        else if (manager.GetCoin < _yLanternCost) GameplayHooks.OpenShop();
+        else if (manager.GetCoin < _yLanternCost) Services.Shop.OpenShop();
         else if (row.ShowHint())
         {
-            GameplayHooks.ReportHint(1, _yLanternCost);
+            Services.Analytics.HintUsed(1, _yLanternCost);
             GamePlayPanle.Instance?.ReduceCoinAnimation(_yLanternCost, true);
             CheckGameComplete();
             Hint1Particle();
@@ -270,18 +282,18 @@ public sealed class WordRegion : Component
         if (manager.Help2counter >= 1)
         {
             manager.ConsumeSecondHelp();
-            GameplayHooks.ReportHint(2, 0);
+            Services.Analytics.HintUsed(2, 0);
         }
         else if (manager.GetCoin < _bLanternCost)
         {
-            GameplayHooks.OpenShop();
+            Services.Shop.OpenShop();
             GamePlayPanle.Instance?.UpdateUI();
             return;
         }
         else
         {
             GamePlayPanle.Instance?.ReduceCoinAnimation(_bLanternCost, true);
-            GameplayHooks.ReportHint(2, _bLanternCost);
+            Services.Analytics.HintUsed(2, _bLanternCost);
         }
         SoundEffect.Instance?.Play(SoundEffectType.Hint2);
         foreach (var row in rows) row.ShowHint2();
@@ -410,20 +422,21 @@ public sealed class WordRegion : Component
             if (!Engine.Platform.PlayerPrefs.HasKey("KeyStoryTutorial"))
             {
                 Engine.Platform.PlayerPrefs.SetString("KeyStoryTutorial", "true");
-                GameplayHooks.OpenKeyTutorial(row);
+                // The flag goes up before the tutorial opens, so a tutorial that closes at once still ends the level.
                 if (lines.All(l => l.isShown)) IsEndOfGameWithKeyTutoriall = true;
+                if (!Services.Tutorials.OpenKeyTutorial(row)) IsEndOfGameWithKeyTutoriall = false;
             }
             preview?.SetKeyStoreColor();
             colour = keyStoreColor;
         }
         CheckGameComplete();
-        if (row == lines[^1]) GameplayHooks.ShowCompliment();
+        if (row == lines[^1]) ShowCompliment();
         var number = CurrentLevel?.LevelName ?? 0;
         if (number == 1) Engine.Platform.PlayerPrefs.SetInt("GPT", 1);
         if (number == 3 && TrueAnswer.Count == 1)
         {
             if (ShuffleUnLock != null) ShuffleUnLock.Interactable = true;
-            if (!Engine.Platform.PlayerPrefs.HasKey("shufT")) GameplayHooks.OpenShuffleTutorial();
+            if (!Engine.Platform.PlayerPrefs.HasKey("shufT")) Services.Tutorials.OpenShuffleTutorial();
         }
         CheckZoduvere();
         return colour;
@@ -434,15 +447,22 @@ public sealed class WordRegion : Component
         var number = CurrentLevel?.LevelName ?? 0;
         if (number <= 45 && WrongAnswer >= 20)
         {
-            GameplayHooks.PlayHintNudge(1);
+            PlayHintNudge(hint1Animation);
             WrongAnswer = 0;
         }
         else if (number >= 46 && WrongAnswer >= 35)
         {
-            GameplayHooks.PlayHintNudge(2);
+            PlayHintNudge(hint2Animation);
             WrongAnswer = 0;
         }
     }
+
+    private static void PlayHintNudge(Animation? animation) => animation?.Play(HINT_NUDGE_CLIP);
+
+    private void ShowCompliment() => complimentAnimation?.Show(Services.Random);
+
+    /// <summary>The clip of a lantern's attention animation.</summary>
+    public const string HINT_NUDGE_CLIP = "HintNudge";
 
     /// <summary>Adds a found answer and stores the level's list.</summary>
     public void AddToTrueAnswers(string value)
@@ -462,7 +482,7 @@ public sealed class WordRegion : Component
             return;
         }
         BeginEnding();
-        if (lines.Count >= 6) GameplayHooks.ShowCompliment();
+        if (lines.Count >= 6) ShowCompliment();
         Timer.Schedule(this, 1f, () =>
             Timer.Schedule(this, Cell.LastCellIsKeyOfStory ? 2f : 0.5f, FinishEnding));
     }
@@ -486,7 +506,7 @@ public sealed class WordRegion : Component
     private void EndLevelNow()
     {
         BeginEnding();
-        if (lines.Count >= 6) GameplayHooks.ShowCompliment();
+        if (lines.Count >= 6) ShowCompliment();
         Timer.Schedule(this, 1f, FinishEnding);
     }
 
@@ -496,7 +516,7 @@ public sealed class WordRegion : Component
         var level = CurrentLevel!;
         RegionGroup.FadeTo(0, 0.5f).OnComplete(() => MainController.instance?.OnComplete(level));
         Pan.instance?.JustMoveInside(0.5f);
-        GameplayHooks.SetLevelPass(level.LevelName);
+        Inventory.GameManager.Instance?.SetLevelPass(level.LevelName);
     }
 
     /// <summary>A replayed level that was already won ends back on its season panel.</summary>
@@ -509,7 +529,7 @@ public sealed class WordRegion : Component
         {
             RegionGroup.FadeTo(0, 0.5f);
             Pan.instance?.JustMoveInside(0.5f);
-            Timer.Schedule(this, 1f, () => GameplayHooks.OpenSeasonPanel(level));
+            Timer.Schedule(this, 1f, () => ReplayEnded?.Invoke(level));
         });
     }
 

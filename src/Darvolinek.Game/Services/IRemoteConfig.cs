@@ -8,6 +8,9 @@ namespace Darvolinek.Game.Services;
 /// </summary>
 public interface IRemoteConfig : ILevelReplacements
 {
+    /// <summary>Whether a start-up reply has been applied in this run.</summary>
+    bool IsInitialized { get; }
+
     /// <summary>Sub-version of the game data held; sent with the start-up request.</summary>
     int ConfigSubVersion { get; }
 
@@ -73,6 +76,8 @@ public sealed class NoRemoteConfig : IRemoteConfig
     /// <summary>The one instance; it holds nothing.</summary>
     public static readonly NoRemoteConfig Instance = new();
 
+    /// <inheritdoc />
+    public bool IsInitialized => false;
     /// <inheritdoc />
     public int ConfigSubVersion => 0;
     /// <inheritdoc />

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Text;
 using Darvolinek.Tests.Engine.Platform;
@@ -216,7 +217,7 @@ public class EconomyTests
         var manager = scene.Start(m =>
         {
             m.Charecters = ManagerScene.Tree();
-            m.Services = new GameManagerServices();
+            m.Services = new GameServices();
         });
 
         manager.AddSeasonReward(0, 0);

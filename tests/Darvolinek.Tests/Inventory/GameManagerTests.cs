@@ -398,14 +398,14 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Passing_a_level_and_unlocking_the_store_reach_the_profile_through_the_gameplay_hooks()
+    public void Passing_a_level_and_unlocking_the_store_reach_the_profile()
     {
         using var sandbox = new PlatformSandbox();
         using var scene = new ManagerScene();
         var manager = scene.Start();
 
-        GameplayHooks.SetLevelPass(17);
-        GameplayHooks.UnlockStore();
+        manager.SetLevelPass(17);
+        manager.SetStoreUnlock();
 
         Assert.Equal(17, manager.LevelPass);
         Assert.Equal(17, PlayerProfile.LevelPassIndex);
@@ -435,9 +435,9 @@ internal sealed class ManagerScene : IDisposable
     {
         var manager = new GameManager
         {
+            Services = Recorder.AsServices(),
             OnlineService = Online,
             RemoteConfig = Remote,
-            Services = Recorder.AsServices(),
         };
         configure?.Invoke(manager);
         return Manager = new GameObject(World, "GameManager").AddComponent(manager);
@@ -470,7 +470,6 @@ internal sealed class ManagerScene : IDisposable
     {
         GameManager.ResetStatic();
         PlayerProfile.Reset();
-        GameplayHooks.Reset();
         SoundEffect.ResetStatic();
     }
 }
@@ -524,6 +523,7 @@ internal sealed class ScriptedOnlineService : IOnlineService
 /// <summary>A remote configuration whose values the test sets; every other lookup has no value.</summary>
 internal sealed class FakeRemoteConfig : IRemoteConfig
 {
+    public bool IsInitialized { get; set; }
     public int? YCost { get; set; }
     public int? BCost { get; set; }
     public int? PrimaryCoins { get; set; }
@@ -602,7 +602,7 @@ internal sealed class Recorder : IContentManager, IDownloadContentManager, IVend
     public bool HasVideoUnavailableListener => _videoUnavailable != null;
     public List<(string ItemId, string ProductId, decimal Price, int[] Data)> Altered { get; } = new();
 
-    public GameManagerServices AsServices() => new()
+    public GameServices AsServices() => new()
     {
         ContentManager = this, DownloadContentManager = this, VendorContorller = this, MenuCanvas = this,
         ReferralManager = this, Notifications = this, AdController = this, BackendSdk = this, Analytics = this,
@@ -665,6 +665,17 @@ internal sealed class Recorder : IContentManager, IDownloadContentManager, IVend
     }
 
     public void TryToGetVideo() => Calls.Add("video");
+    public void PreloadInterstitial() => Calls.Add("preload interstitial");
+    /// <summary>Set: showing an interstitial throws it.</summary>
+    public Exception? InterstitialFails { get; set; }
+    public void ShowInterstitial()
+    {
+        if (InterstitialFails != null) throw InterstitialFails;
+        Calls.Add("interstitial");
+    }
+    public void HideNativeBanner() => Calls.Add("hide banner");
+    public void PanelSentToBack(GameObject panel) => Calls.Add("panel sent back " + panel.Name);
+    public void InviteFriend(string text) => Calls.Add("invite");
 
     public event Action<int>? OnVideoUnavailable
     {
@@ -678,6 +689,18 @@ internal sealed class Recorder : IContentManager, IDownloadContentManager, IVend
         onDone(BackendStatus);
     }
 
+    public void LevelStarted(int levelNumber) => Calls.Add($"LevelStarted {levelNumber}");
+    public void SeasonStarted(int charecter, int season) => Calls.Add($"SeasonStarted {charecter} {season}");
+    public void LevelCompleted(int levelNumber) => Calls.Add($"LevelCompleted {levelNumber}");
+    public void SeasonCompleted(int charecter, int season) => Calls.Add($"SeasonCompleted {charecter} {season}");
+    public void CharecterCompleted(int charecter) => Calls.Add($"CharecterCompleted {charecter}");
+    public void HintUsed(int which, int coins) => Calls.Add($"HintUsed {which} {coins}");
+    public void TutorialStarted(string name) => Calls.Add($"TutorialStarted {name}");
+    public void TutorialCompleted(string name) => Calls.Add($"TutorialCompleted {name}");
+    public void MusicClicked(bool on, string where) => Calls.Add($"MusicClicked {on} {where}");
+    public void EffectClicked(bool on, string where) => Calls.Add($"EffectClicked {on} {where}");
+    public void RateUsClicked(string where) => Calls.Add($"RateUsClicked {where}");
+    public void FriendHelpClicked(string where) => Calls.Add($"FriendHelpClicked {where}");
     public void DecreaseMainHint(int amount) => Calls.Add($"DecreaseMainHint {amount}");
     public void DecreaseMagicOrb(int amount) => Calls.Add($"DecreaseMagicOrb {amount}");
     public void SetABTestTag(string? abTestTag) => Calls.Add($"SetABTestTag {abTestTag ?? "(none)"}");
@@ -702,6 +725,7 @@ internal sealed class Recorder : IContentManager, IDownloadContentManager, IVend
         PlayerProfile.AddCoin(value);
     }
 
+    public void AddOneCoin() => AddCoinAnimation(1);
     public void RefreshCounters() => Calls.Add("refresh counters");
     public void OnPurchaseSucceeded() => Calls.Add("purchase succeeded");
     public void SetOneTimePackBought(int index) => Calls.Add($"one-time pack {index}");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Inventory;
+using Darvolinek.Tests.Support;
 using Darvolinek.Tests.Engine.Platform;
 
 namespace Darvolinek.Tests.Inventory;
@@ -18,7 +19,7 @@ public sealed partial class PlayerProfileTests : IDisposable
     [Fact]
     public void A_fresh_install_gets_a_key_an_install_date_and_a_saved_empty_profile_at_the_first_level()
     {
-        PlayerProfile.Now = () => Noon;
+        PlayerProfile.Clock = new ManualClock(Noon);
 
         PlayerProfile.Initialization();
 
@@ -34,7 +35,7 @@ public sealed partial class PlayerProfileTests : IDisposable
         Assert.Empty(PlatformSandbox.Errors);
 
         // Written once: a later start keeps the first date.
-        PlayerProfile.Now = () => Noon.AddDays(3);
+        PlayerProfile.Clock = new ManualClock(Noon.AddDays(3));
         ProfileSandbox.Restart();
         Assert.Equal(Noon, PlayerProfile.InstallDate);
     }
@@ -287,7 +288,7 @@ public sealed partial class PlayerProfileTests : IDisposable
     [Fact]
     public void Dates_read_back_through_the_clock_and_unreadable_ones_are_absent()
     {
-        PlayerProfile.Now = () => Noon;
+        PlayerProfile.Clock = new ManualClock(Noon);
         PlayerProfile.Initialization();
         Assert.Null(PlayerProfile.LOTEndDate);
         Assert.Null(PlayerProfile.ShopVideoActiveDate);

@@ -62,8 +62,8 @@ public class MainMenuTests
     {
         using var sandbox = new PlatformSandbox();
         var (world, touch) = Run();
-        var opened = new List<string>();
-        Application.StartProcess = p => opened.Add(p.ArgumentList.FirstOrDefault() ?? p.FileName);
+        var links = new FlowRecorder();
+        GameServices.Of(world).Links = links;
         var node = Notice("3.0", 1);
         Assert.True(MenuCanvas.Instance!.CheckForUpdate(node));
         Assert.Equal(node, PlayerPrefs.GetString(MenuCanvas.FORCE_UPDATE_KEY));
@@ -71,7 +71,7 @@ public class MainMenuTests
         Assert.True(popUp.GameObject.ActiveInHierarchy);
         popUp.ExitPopUp();
         touch.Step();
-        Assert.Equal("https://example.org/get", Assert.Single(opened));
+        Assert.Equal("open https://example.org/get", Assert.Single(links.Calls));
         GameRoot.ResetStatics();
     }
 

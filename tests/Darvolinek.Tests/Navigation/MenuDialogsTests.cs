@@ -6,6 +6,7 @@ using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
+using Darvolinek.Game.Services;
 using Darvolinek.Tests.Engine.Platform;
 using Darvolinek.Tests.Puzzle;
 using Darvolinek.Tests.Support;
@@ -42,8 +43,8 @@ internal sealed class MenuScene : IDisposable
         canvas.AddComponent<Canvas>();
         var popUps = canvas.AddComponent<PopUpCanvas>();
         canvas.AddComponent<SoundEffect>();
-        Music.MusicSetting = () => GameManager.Instance?.Music ?? true;
         Music = canvas.AddComponent<Music>();
+        Music.MusicSetting = () => GameManager.Instance?.Music ?? true;
         Music.Play(MusicType.Menu, 1, 1);
         var s = GameServices.Load();
         Gameplay = GameplayBuilder.Build(canvas, s, Tree);
@@ -186,7 +187,7 @@ public class MenuDialogsTests
         }
         Assert.False(HelpOn(f.Level(0, 0)));
         Assert.True(HelpOn(f.Level(0, 1)));
-        InternalMenu.CanTakeScreenshot = () => false;
+        GameServices.Of(f.World).RewardGames = new NoScreenshots();
         Assert.False(HelpOn(f.Level(0, 1)));
     }
 
@@ -291,7 +292,7 @@ public class MenuDialogsTests
         var last = f.Level(0, 1);
         f.Gameplay.Main.StartGame(last);
         var coins = f.Manager.GetCoin;
-        WinDialog.OpenCharacterRewardDialog(last);
+        f.Dialogs.CharecterReward.Open(last);
         f.Touch.Wait(0.5f);
         var dialog = f.Dialogs.CharecterReward;
         var take = dialog.RewardButton!;
@@ -319,7 +320,7 @@ public class MenuDialogsTests
         var coinsNow = f.Manager.GetCoin;
         Assert.Equal(coins + MenuScene.FIRST_CHARACTER_REWARD, coinsNow);
         f.Gameplay.Main.StartGame(f.Level(0, 1));
-        WinDialog.OpenCharacterRewardDialog(f.Level(0, 1));
+        f.Dialogs.CharecterReward.Open(f.Level(0, 1));
         f.Touch.Wait(0.5f);
         dialog = f.Dialogs.CharecterReward;
         Assert.False(dialog.RewardButton!.GameObject.ActiveSelf);
@@ -335,7 +336,7 @@ public class MenuDialogsTests
         var last = f.Level(0, 1);
         f.Gameplay.Main.StartGame(last);
         var coins = f.Manager.GetCoin;
-        WinDialog.OpenCharacterRewardDialog(last);
+        f.Dialogs.CharecterReward.Open(last);
         f.Touch.Wait(0.5f);
         var dialog = f.Dialogs.CharecterReward;
         f.Touch.TapOn(f.Find(dialog.GameObject, "Card/BackButton")).Wait(1.5f);
@@ -346,4 +347,13 @@ public class MenuDialogsTests
         Assert.Same(f.Level(1, 0), f.Gameplay.Main.CurrentLevel);
         Assert.Equal((1, 0, 1), (f.Manager.CurrentCharecterIndex, f.Manager.CurrentSeasonIndex, f.Manager.CurrentLevelIndex));
     }
+}
+
+/// <summary>Reward games on a device that cannot take a screenshot.</summary>
+internal sealed class NoScreenshots : IRewardGames
+{
+    public bool CanTakeScreenshot => false;
+    public void OpenZoduvere() { }
+    public void OpenVaze() { }
+    public void StartFriendHelp() { }
 }

@@ -146,17 +146,11 @@ public class PanelTests
     }
 
     [Fact]
-    public void The_back_key_walks_from_the_level_to_the_season_panel_and_on_to_the_character_panel()
+    public void The_back_key_walks_from_the_season_panel_to_the_character_panel()
     {
         using var p = new PanelFixture(0, 1, 2);
         p.OpenSeasonsOf(0);
-        p.Tap("Level2");
-        Assert.Same(p.F.Gameplay.Panel, p.Canvas.currentPanel);
-
-        p.F.Touch.Back().Step();
-        Assert.False(p.F.Gameplay.Panel.ActiveSelf);
-        Assert.True(p.Seasons.GameObject.ActiveSelf);
-        Assert.Equal(1, p.Seasons.index); // as it was left
+        Assert.Same(p.Seasons.GameObject, p.Canvas.currentPanel);
 
         p.F.Touch.Back().Step();
         Assert.False(p.Seasons.GameObject.ActiveSelf);
@@ -171,8 +165,10 @@ public class PanelTests
         p.F.Gameplay.Panel.SetActive(true);
         PopUpCanvas.IsEndOfGame = true; // as the board leaves it when the level ends
 
-        GameplayHooks.OpenSeasonPanel(p.F.Level(0, 1, 1));
-        p.F.Touch.Step();
+        // As the board ends a replayed level: its season panel opens behind the black shade.
+        p.F.Gameplay.Main.StartGame(p.F.Level(0, 1, 1));
+        p.F.Gameplay.Board.BackToSeasonPanel();
+        p.F.Touch.Wait(5f);
 
         Assert.False(p.F.Gameplay.Panel.ActiveSelf);
         Assert.True(p.Seasons.GameObject.ActiveSelf);

@@ -20,10 +20,9 @@ public class StartCharecterTests
         public IntroScene()
         {
             GameRoot.ResetStatics();
-            Music.MusicSetting = () => true;
             var canvas = new GameObject(World, "GameCanvas");
             canvas.AddComponent<Canvas>();
-            Music = canvas.AddComponent<Music>();
+            Music = canvas.AddComponent(new Music { MusicSetting = () => true });
             Intro = StartCharecterBuilder.Build(canvas, _services ??= GameServices.Load());
             Intro.Charecters = Tree;
             World.Step(Frame);

@@ -93,7 +93,7 @@ public class BlackPanelTests
         var dip = PresentationBuilder.BuildBackgroundBlackPanel(scene.Level);
         var set = new List<(int, bool)>();
         var middles = 0;
-        BackgroundBlackPanel.SetBackground = (i, g) => set.Add((i, g));
+        dip.SetBackground = (i, g) => set.Add((i, g));
 
         if (gray) dip.DipUnDipGray(3, () => middles++);
         else dip.DipUnDip(3, first, () => middles++);

@@ -16,8 +16,7 @@ public class MusicTests
         public MusicScene(bool enabled = true)
         {
             Enabled = enabled;
-            Music.MusicSetting = () => Enabled;
-            Music = new GameObject(World, "Music").AddComponent<Music>();
+            Music = new GameObject(World, "Music").AddComponent(new Music { MusicSetting = () => Enabled });
         }
 
         public World World { get; } = new();
@@ -54,7 +53,7 @@ public class MusicTests
     }
 
     [Fact]
-    public void The_setting_is_read_from_the_store_until_the_game_manager_takes_it_over()
+    public void The_setting_is_read_from_the_store_until_the_game_root_points_it_elsewhere()
     {
         using var sandbox = new PlatformSandbox();
         Music.ResetStatic();
@@ -65,10 +64,11 @@ public class MusicTests
             PlayerPrefs.SetInt(Music.MUSIC_KEY, 0);
             Assert.True(music.IsMuted);
 
-            Music.MusicSetting = () => true;
+            music.MusicSetting = () => true;
             Assert.True(music.IsEnabled);
+            music.MusicSetting = () => throw new InvalidOperationException("unreadable");
+            Assert.True(music.IsEnabled); // a setting that cannot be read leaves the music on
             Music.ResetStatic();
-            Assert.True(music.IsMuted);
             Assert.Null(Music.instance);
         }
         finally

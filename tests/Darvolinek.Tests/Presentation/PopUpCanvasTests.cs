@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
+using Darvolinek.Game;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Text;
 using Darvolinek.Tests.Engine.Platform;
+
+using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Presentation;
 
@@ -194,15 +197,14 @@ public class PopUpCanvasTests
     }
 
     [Fact]
-    public void The_store_page_opens_in_the_browser()
+    public void The_store_page_opens_through_the_link_service()
     {
         using var scene = new KitScene();
-        var started = new List<ProcessStartInfo>();
-        Application.StartProcess = started.Add;
+        var links = new FlowRecorder();
+        GameServices.Of(scene.World).Links = links;
 
         scene.PopUps.OpenGameInStore();
 
-        var start = Assert.Single(started);
-        Assert.Contains(PopUpCanvas.STORE_PAGE_URL, string.Join(" ", start.ArgumentList.Append(start.FileName)));
+        Assert.Equal("open " + PopUpCanvas.STORE_PAGE_URL, Assert.Single(links.Calls));
     }
 }

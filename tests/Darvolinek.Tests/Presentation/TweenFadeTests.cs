@@ -1,6 +1,8 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
+using Darvolinek.Game;
 using Darvolinek.Game.Presentation;
+using Darvolinek.Tests.Inventory;
 using Darvolinek.Tests.Engine.Platform;
 
 namespace Darvolinek.Tests.Presentation;
@@ -150,9 +152,12 @@ public class TweenFadeTests
     {
         using var scene = new KitScene();
         var told = new List<GameObject>();
-        TweenFade.DeepToBackJustForDAHappened += told.Add;
+        var ads = new Recorder();
+        GameServices.Of(scene.World).AdController = ads;
+        var fade = scene.Level.GetComponent<TweenFade>()!;
+        fade.DeepToBackJustForDAHappened += told.Add;
 
-        scene.Level.GetComponent<TweenFade>()!.DeepToBackJustForDA(scene.Menu);
+        fade.DeepToBackJustForDA(scene.Menu);
         scene.Touch.Wait(0.1f);
         Assert.False(scene.Menu.ActiveSelf);
         Assert.Empty(told);
@@ -161,24 +166,25 @@ public class TweenFadeTests
         Assert.True(scene.Level.ActiveSelf); // moved, not hidden: it keeps its state
         Assert.Equal(TweenFade.OFF_SCREEN_X, scene.Level.Transform.LocalPosition.X);
         Assert.Equal(new[] { scene.Level }, told);
+        Assert.Equal(new[] { "panel sent back " + scene.Level.Name }, ads.Calls);
     }
 
     [Fact]
-    public void The_button_handlers_go_back_sound_and_show_an_ad_through_their_hooks()
+    public void The_button_handlers_go_back_sound_and_show_an_ad_through_the_ad_controller()
     {
         using var scene = new KitScene();
         var fade = scene.Level.GetComponent<TweenFade>()!;
-        var ads = 0;
-        TweenFade.InterstitialAd = () => ads++;
+        var ads = new Recorder();
+        GameServices.Of(scene.World).AdController = ads;
 
         fade.ButtonSound();
         fade.ShowInterstitialAd();
-        TweenFade.InterstitialAd = () => throw new InvalidOperationException("no ad network");
+        ads.InterstitialFails = new InvalidOperationException("no ad network");
         fade.ShowInterstitialAd();
         fade.BackButton();
 
         Assert.Equal(1, scene.Played(SoundEffectType.Button));
-        Assert.Equal(1, ads);
+        Assert.Equal(1, ads.Count("interstitial"));
         Assert.Single(PlatformSandbox.Errors);
         Assert.True(scene.Menu.ActiveSelf);
     }

@@ -6,6 +6,7 @@ using Darvolinek.Game;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Text;
+using Darvolinek.Tests.Inventory;
 using Darvolinek.Tests.Engine.Platform;
 using Darvolinek.Tests.Support;
 
@@ -150,9 +151,10 @@ public class BoardTests
         var level = f.Level(0);
         level.AddTrueAnswer(new[] { CPersianConverter.ToPersian("برگ"), CPersianConverter.ToPersian("ناپیدا") });
         level.AddHintBackUp(new[] { new HintBackup(2, 0), new HintBackup(2, 3) });
-        var coins = 0;
+        var screen = new Recorder();
+        GameServices.Of(f.World).GameplayScreen = screen;
         f.Gameplay.Main.StartGame(level);
-        Cell.AddCoinAnimation = n => coins += n; // quiet reveals pay nothing
+        Assert.Empty(screen.Calls); // quiet reveals pay nothing
 
         var rows = f.Board.lines;
         Assert.True(rows[0].isShown);          // برگ
@@ -162,6 +164,6 @@ public class BoardTests
         Assert.Equal(2, rows[2].HintCount);
         Assert.False(rows[2].isShown);
         f.Touch.Step(30);
-        Assert.Equal(0, coins);
+        Assert.DoesNotContain(screen.Calls, c => c.StartsWith("AddCoinAnimation"));
     }
 }

@@ -1,6 +1,8 @@
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
+using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Puzzle;
 
@@ -74,13 +76,12 @@ public class HintTests
     public void Without_free_hints_the_price_is_paid_and_one_coin_short_opens_the_shop_instead()
     {
         using var f = Start("کتاب", "تاب");
-        var shops = 0;
-        GameplayHooks.OpenShop = () => shops++;
+        var shop = new FlowRecorder().Into(GameServices.Of(f.World));
         var price = f.Board._yLanternCost;
         Assert.True(price > 0);
         f.Manager.IncreaseCoin(price - 1);
         f.Board.HintClick();
-        Assert.Equal(1, shops);
+        Assert.Equal(1, shop.Count("shop"));
         Assert.All(f.Board.lines, r => Assert.Equal(0, r.HintCount));
         Assert.Equal(price - 1, f.Manager.GetCoin);
 

@@ -5,6 +5,7 @@ using Darvolinek.Game;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Text;
+using Darvolinek.Tests.Inventory;
 using Darvolinek.Tests.Engine.Platform;
 using Darvolinek.Tests.Support;
 
@@ -152,15 +153,13 @@ public class PlayTests
     public void The_W_key_ends_the_level_at_once_and_the_next_one_starts()
     {
         using var f = new BoardFixture(BoardFixture.Json(new[] { "کتاب", "تاب" }), BoardFixture.Json(new[] { "سبز" }));
-        var passes = new List<int>();
-        GameplayHooks.SetLevelPass = passes.Add;
         f.Gameplay.Main.StartGame(f.Level(0));
         f.Touch.Step(3).PressKey(Darvolinek.Engine.Key.W);
         Assert.True(WordRegion.IsEndGame);
         Assert.True(f.World.FindObject("TouchShield")!.ActiveSelf);
         f.Touch.Wait(2f);
         Assert.Same(f.Level(1), f.Gameplay.Main.CurrentLevel);
-        Assert.Equal(new[] { 1 }, passes);
+        Assert.Equal(1, f.Manager.LevelPass);
         Assert.True(f.Level(0).GetWin());
     }
 
@@ -168,17 +167,18 @@ public class PlayTests
     public void Each_key_word_letter_pays_one_coin_when_it_is_revealed_and_never_twice()
     {
         using var f = new BoardFixture(BoardFixture.Json(new[] { "کتاب", "تاب" }, purple: 0));
-        var coins = 0;
-        Cell.AddCoinAnimation = n => coins += n;
+        var screen = new Recorder();
+        GameServices.Of(f.World).GameplayScreen = screen;
+        int coins() => screen.Count("AddCoinAnimation 1");
         f.Gameplay.Main.StartGame(f.Level(0));
         f.Touch.Wait(1f);
         var key = f.Board.lines.Single(l => !l.IsNormal);
         key.cells[3].Animate(3, isNormal: false); // as a hint would reveal the first letter
-        Assert.Equal(1, coins);
+        Assert.Equal(1, coins());
         f.Touch.Spell("کتاب");
         Assert.Equal(key.answer, f.Board.TrueAnswer.Single());
         f.Touch.Wait(1.5f);
-        Assert.Equal(4, coins);
+        Assert.Equal(4, coins());
         Assert.True(Cell.LastCellIsKeyOfStory);
         Assert.Equal("true", PlayerPrefs.GetString("KeyStoryTutorial"));
     }

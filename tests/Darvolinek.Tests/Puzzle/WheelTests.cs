@@ -444,7 +444,7 @@ public class WheelTests
         using var scene = new WheelScene();
         scene.Load(Five);
         var told = new List<string>();
-        TextPreview.OnExtraWord = told.Add;
+        scene.Preview.OnExtraWord += told.Add;
         var preview = scene.Preview;
         preview.HaveMassage = true;
         preview.Massage2Image!.GameObject.SetActive(true);

@@ -5,6 +5,7 @@ using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Text;
+using Darvolinek.Tests.Inventory;
 using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Puzzle;
@@ -128,8 +129,8 @@ public class WinDialogTests
     {
         using var f = new BoardFixture(1, 2, 3, Words);
         var dialog = f.AddWinDialog();
-        var shares = new List<string>();
-        WinDialog.InviteFriend = shares.Add;
+        var shares = new Recorder();
+        GameServices.Of(f.World).ReferralManager = shares;
         f.Gameplay.Main.StartGame(f.Level(0, 0, 2));
         f.Touch.EndLevelWithW();
         f.Touch.Wait(6.5f);
@@ -139,7 +140,7 @@ public class WinDialogTests
 
         var coins = f.Manager.GetCoin;
         f.Touch.TapOn(dialog.DobbleReward.GameObject);
-        Assert.Equal(new[] { "" }, shares);
+        Assert.Equal(1, shares.Count("invite"));
         Assert.Equal(coins + 200, f.Manager.GetCoin);
         Assert.False(dialog.DobbleReward.GameObject.ActiveSelf);
         Assert.Equal(WinDialog.NEXT_SEASON_CAPTION, dialog.ButtonText!.Text);
@@ -204,21 +205,20 @@ public class WinDialogTests
         using var f = new BoardFixture(1, 1, 3, Words);
         var dialog = f.AddWinDialog();
         var shown = new List<string>();
-        var ads = 0;
-        WinDialog.ShowInterstitial = () => ads++;
-        WinDialog.ShowDailyEvent = (_, then) => { shown.Add("daily"); then(); };
-        WinDialog.ShowLimitedOfer = (_, then) => { shown.Add("offer"); then(); };
-        WinDialog.ShowAdOneHint = (_, then) => { shown.Add("hint"); then(); };
-        WinDialog.CheckInstantPack = (_, _) => packAvailable;
-        WinDialog.ShowPackPopUp = (_, _, then) => { shown.Add("pack"); then(); };
+        var services = GameServices.Of(f.World);
+        var ads = new Recorder();
+        services.AdController = ads;
+        var offers = new FlowRecorder { HasPack = packAvailable }.Into(services);
         f.Level(0, 0, 0).EndEvent = ev;
 
         f.Gameplay.Main.StartGame(f.Level(0, 0, 0));
         f.Touch.EndLevelWithW();
         f.Touch.TapWinDialogButton().Wait(0.5f);
 
+        var names = new Dictionary<string, string> { ["daily event"] = "daily", ["limited offer"] = "offer", ["ad one hint"] = "hint", ["pack VeterenPack"] = "pack" };
+        shown.AddRange(offers.Calls.Where(names.ContainsKey).Select(c => names[c]));
         Assert.Equal(popup == null ? Array.Empty<string>() : new[] { popup }, shown);
-        Assert.Equal(interstitial ? 1 : 0, ads);
+        Assert.Equal(interstitial ? 1 : 0, ads.Count("interstitial"));
         Assert.Same(f.Level(0, 0, 1), f.Gameplay.Main.CurrentLevel);
         Assert.False(dialog.backPanel!.GameObject.ActiveSelf); // the shade never outstays the dialog
     }

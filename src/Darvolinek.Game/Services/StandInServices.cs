@@ -1,0 +1,237 @@
+using System.Collections;
+using Darvolinek.Engine;
+using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Puzzle;
+
+namespace Darvolinek.Game.Services;
+
+/// <summary>
+/// Every service the game talks to that is not built yet, in one place. Each member says what it does instead:
+/// it pays, refuses, or tells the player the feature is coming; none waits, so nothing a player does can hang on
+/// it. A continuation handed to a stand-in runs at once.
+/// </summary>
+public sealed class StandInServices : IContentManager, IDownloadContentManager, IVendorContorller, IMenuCanvas,
+    IReferralManager, INotifications, IAdController, IBackendSdk, IGameAnalytics, IGameplayScreen, IStoreScreens,
+    IOffers, IStory, IRewardGames, IChallenges, IShop, ITutorials, ILinkOpener
+{
+    /// <summary>The one instance; it keeps no state.</summary>
+    public static readonly StandInServices Instance = new();
+
+    /// <summary>"چرخ جایزه به‌زودی از راه می‌رسد!"</summary>
+    public const string ZODUVERE_SOON = "چرخ جایزه به‌زودی از راه می‌رسد!";
+    /// <summary>"گلدان شانس به‌زودی باز می‌شود؛ واژه‌های اضافه‌ات محفوظ است."</summary>
+    public const string VAZE_SOON = "گلدان شانس به‌زودی باز می‌شود؛ واژه‌های اضافه‌ات محفوظ است.";
+    /// <summary>What the shop's buttons say until it opens.</summary>
+    public const string SHOP_SOON = "فروشگاه به‌زودی باز می‌شود. تا آن روز با پیدا کردن واژه‌های کلیدی سکه بگیر.";
+    /// <summary>What a purchase says until the store exists.</summary>
+    public const string PURCHASE_SOON = "خرید به‌زودی ممکن می‌شود.";
+
+    private static void Say(string message) => ComingSoon.Show(message);
+
+    // ---- content packs: none are shipped yet, so there is nothing to load or attach ----
+
+    /// <inheritdoc />
+    public IEnumerator Initialization() { yield break; }
+    /// <inheritdoc />
+    public void AttachCachBundle(string contentName) { }
+    /// <inheritdoc />
+    public void Initialization(int parrallelDownloadCount) { }
+    /// <inheritdoc />
+    public void RegisterForCallbacks(Action<string>? onDownloadStart, Action<string>? onDownloadedComplete, Action<string>? onDownloadFailed) { }
+
+    // ---- purchases: refused with a message; nothing is charged or granted ----
+
+    /// <inheritdoc />
+    public void Initialization(Action<string, int[]> onPurchaseDone, Action<string, int[]> removePack, Func<string> getLevel,
+        Action onNoInternet, IOnlineService validationService) { }
+    /// <summary>Says that buying is coming; grants nothing.</summary>
+    public void PurchaseProduct(string itemId) => Say(PURCHASE_SOON);
+    /// <inheritdoc />
+    public void AlterProduct(string itemId, string productId, decimal price, int[] itemData) { }
+    /// <inheritdoc />
+    public void ValidationCheck() { }
+
+    // ---- the menu canvas before the menus exist ----
+
+    /// <inheritdoc />
+    public void StartGame() { }
+    /// <summary>Never asks for an update.</summary>
+    public bool CheckForUpdate(string? updateData) => false;
+
+    // ---- referrals: nothing to sync; an invitation counts as started, so its double reward pays ----
+
+    /// <inheritdoc />
+    public void TryToSyncReferral() { }
+    /// <summary>Shares nothing, yet counts as started.</summary>
+    public void InviteFriend(string text) { }
+
+    // ---- notifications: none are scheduled ----
+
+    /// <inheritdoc />
+    public void Initialization(Func<string, string?> getParams) { }
+
+    // ---- ads: none load and none show; nothing waits for one ----
+
+    /// <inheritdoc />
+    public void Initialization(Component routineHost, Func<string, string?> unitIdHandler, GameObject? tapsellNativeBanner, GameObject? admobeNativeBanner) { }
+    /// <inheritdoc />
+    public void TryToGetVideo() { }
+    /// <inheritdoc />
+    public event Action<int>? OnVideoUnavailable { add { } remove { } }
+    /// <inheritdoc />
+    public void PreloadInterstitial() { }
+    /// <inheritdoc />
+    public void ShowInterstitial() { }
+    /// <inheritdoc />
+    public void HideNativeBanner() { }
+    /// <inheritdoc />
+    public void PanelSentToBack(GameObject panel) { }
+
+    // ---- the back-end SDK: healthy ----
+
+    /// <inheritdoc />
+    public void CheckAndFixDependencies(Action<string> onDone) => onDone(IBackendSdk.AVAILABLE);
+
+    // ---- analytics: every event is dropped ----
+
+    /// <inheritdoc />
+    public void LevelStarted(int levelNumber) { }
+    /// <inheritdoc />
+    public void SeasonStarted(int charecter, int season) { }
+    /// <inheritdoc />
+    public void LevelCompleted(int levelNumber) { }
+    /// <inheritdoc />
+    public void SeasonCompleted(int charecter, int season) { }
+    /// <inheritdoc />
+    public void CharecterCompleted(int charecter) { }
+    /// <inheritdoc />
+    public void HintUsed(int which, int coins) { }
+    /// <inheritdoc />
+    public void TutorialStarted(string name) { }
+    /// <inheritdoc />
+    public void TutorialCompleted(string name) { }
+    /// <inheritdoc />
+    public void MusicClicked(bool on, string where) { }
+    /// <inheritdoc />
+    public void EffectClicked(bool on, string where) { }
+    /// <inheritdoc />
+    public void RateUsClicked(string where) { }
+    /// <inheritdoc />
+    public void FriendHelpClicked(string where) { }
+    /// <inheritdoc />
+    public void DecreaseMainHint(int amount) { }
+    /// <inheritdoc />
+    public void DecreaseMagicOrb(int amount) { }
+    /// <inheritdoc />
+    public void SetABTestTag(string? abTestTag) { }
+    /// <inheritdoc />
+    public void SeasonRewardErned(int reward) { }
+    /// <inheritdoc />
+    public void OnSharePicture(int season, int charecter) { }
+    /// <inheritdoc />
+    public void CharacterRewardErned(int reward) { }
+    /// <inheritdoc />
+    public void IncreasMainHint(int amount, string type) { }
+    /// <inheritdoc />
+    public void IncreasMagicOrb(int amount, string type) { }
+    /// <inheritdoc />
+    public void OnShopPackClicked(string type) { }
+    /// <inheritdoc />
+    public void OnSpecialShopPackClicked(string type) { }
+    /// <inheritdoc />
+    public void ShopAddCoin(int amount, string type) { }
+    /// <inheritdoc />
+    public void ShopAddMainHint(int amount, string type) { }
+    /// <inheritdoc />
+    public void ShopAddMagicOrbHint(int amount, string type) { }
+    /// <inheritdoc />
+    public void ShopRemoveCoin(int amount, string type) { }
+    /// <inheritdoc />
+    public void ShopRemoveMainHint(int amount, string type) { }
+    /// <inheritdoc />
+    public void ShopRemoveMagicOrbHint(int amount, string type) { }
+
+    // ---- screens the manager drives, before they exist ----
+
+    /// <summary>Without a gameplay screen the coins are still paid, only not animated.</summary>
+    public void AddCoinAnimation(int value) => PlayerProfile.AddCoin(value);
+    /// <summary>Pays the coin.</summary>
+    public void AddOneCoin() => PlayerProfile.AddCoin(1);
+    /// <inheritdoc />
+    public void RefreshCounters() { }
+    /// <inheritdoc />
+    public void OnPurchaseSucceeded() { }
+    /// <inheritdoc />
+    public void SetOneTimePackBought(int index) { }
+
+    // ---- offers and level-end events: none run, so each popup's continuation runs at once ----
+
+    /// <inheritdoc />
+    public void RefreshLimitedOffer() { }
+    /// <summary>No offer runs.</summary>
+    public bool IsLimitedOfferRunning => false;
+    /// <inheritdoc />
+    public void ShowDailyEvent(GameObject? popup, Action then) => then();
+    /// <inheritdoc />
+    public void ShowLimitedOfer(GameObject? popup, Action then) => then();
+    /// <inheritdoc />
+    public void ShowAdOneHint(GameObject? popup, Action then) => then();
+    /// <summary>Asks the game manager whether the store has the pack; without a popup there is nothing to offer.</summary>
+    public bool CheckInstantPack(GameEvent gameEvent, GameObject? popup) =>
+        popup != null && GameManager.Instance?.CheckInstantPack(popup) == true;
+    /// <inheritdoc />
+    public void ShowPackPopUp(GameEvent gameEvent, GameObject? popup, Action then) => then();
+
+    // ---- the story board: no episodes yet ----
+
+    /// <inheritdoc />
+    public void CheckTransitionState(int levelNumber) { }
+    /// <summary>No episode is ever ready.</summary>
+    public bool IsTransitionAvailable => false;
+    /// <summary>Runs the continuation at once.</summary>
+    public void ShowCharacterStoryByTransition(Action then) => then();
+
+    // ---- the reward games: they say they are coming ----
+
+    /// <summary>Says the prize wheel is coming.</summary>
+    public void OpenZoduvere() => Say(ZODUVERE_SOON);
+    /// <summary>Says the chance machine is coming; the extra words stay counted.</summary>
+    public void OpenVaze() => Say(VAZE_SOON);
+    /// <summary>The desktop can always take a screenshot.</summary>
+    public bool CanTakeScreenshot => true;
+    /// <summary>Says friend help is coming.</summary>
+    public void StartFriendHelp() => Say(ComingSoon.FRIEND_HELP);
+
+    // ---- challenges: none unlock yet ----
+
+    /// <inheritdoc />
+    public void CheckChallengeUnlock(int charecter) { }
+
+    // ---- the shop: it says it is coming ----
+
+    /// <summary>Says the shop is coming.</summary>
+    public void OpenShop() => Say(SHOP_SOON);
+
+    // ---- tutorials: a hint tutorial counts as done at once, so the lantern stays usable afterwards ----
+
+    /// <inheritdoc />
+    public void SetUpLevelTutorialsAndLocks(Levels level, int firstHintCost, int secondHintCost) { }
+    /// <summary>Opens nothing, so the board does not wait.</summary>
+    public bool OpenKeyTutorial(LineWord row) => false;
+    /// <inheritdoc />
+    public void OpenShuffleTutorial() { }
+    /// <summary>Marks the hint tutorial completed: "H1T" or "H2T".</summary>
+    public void OpenHintTutorial(int which) => PlayerPrefs.SetString(which == 1 ? "H1T" : "H2T", "true");
+
+    // ---- addresses: nothing outside the game is opened ----
+
+    /// <summary>Logs the address and opens nothing.</summary>
+    public bool Open(string url)
+    {
+        ErrorLog.Info($"not opening {url}: no link handler");
+        return false;
+    }
+}
