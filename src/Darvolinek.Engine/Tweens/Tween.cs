@@ -22,7 +22,7 @@ public abstract class Tween
 
     protected Tween(float duration) => Duration = Math.Max(0, duration);
 
-    public float Duration { get; }
+    public float Duration { get; private protected set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public bool Unscaled { get; private set; }
@@ -37,13 +37,17 @@ public abstract class Tween
     public bool IsActive { get; private set; } = true;
     public bool IsComplete { get; private set; }
     /// <summary>Time spent past the delay, in seconds.</summary>
-    public float Elapsed => Math.Max(0, _elapsed - Delay);
+    public virtual float Elapsed => Math.Max(0, _elapsed - Delay);
+    /// <summary>The sequence that plays this tween; the world steps only tweens that have none.</summary>
+    internal Sequence? Parent { get; set; }
+    /// <summary>True once the tween has been stepped at least once.</summary>
+    internal bool HasStepped { get; private protected set; }
 
     public Tween SetDelay(float seconds) { Delay = Math.Max(0, seconds); return this; }
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
     /// <summary>Runs on unscaled time, for interface motion that must go on while the game is paused.</summary>
     public Tween SetUnscaled(bool unscaled = true) { Unscaled = unscaled; return this; }
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops; LoopType = type; return this; }
+    public virtual Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops; LoopType = type; return this; }
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
     public Tween OnKill(Action action) { _onKill += action; return this; }
     public Tween OnUpdate(Action action) { _onUpdate += action; return this; }
@@ -59,17 +63,36 @@ public abstract class Tween
             return;
         }
         IsActive = false;
+        Stopped();
         Invoke(_onKill);
     }
+
+    /// <summary>Stops the tween without any of its callbacks, as a killed sequence stops what it holds.</summary>
+    internal void Abandon()
+    {
+        if (!IsActive) return;
+        IsActive = false;
+        Stopped();
+    }
+
+    /// <summary>Called when the tween is stopped short of its end (killed or abandoned).</summary>
+    private protected virtual void Stopped() { }
+
+    /// <summary>Whether this tween changes <paramref name="target"/> or dies with it.</summary>
+    internal bool Targets(object target) => Key?.Target == target || Owner == target;
 
     /// <summary>Jumps to the end value at once and completes.</summary>
     public void Complete() => Kill(complete: true);
 
-    internal void Advance(float scaledDt, float unscaledDt)
+    internal void Advance(float scaledDt, float unscaledDt) => Step(Unscaled ? unscaledDt : scaledDt);
+
+    /// <summary>Moves the tween on by <paramref name="dt"/> seconds of its own time.</summary>
+    internal virtual void Step(float dt)
     {
         if (!IsActive) return;
         if (Owner is { IsDestroyed: true }) { Kill(); return; }
-        _elapsed += Unscaled ? unscaledDt : scaledDt;
+        HasStepped = true;
+        _elapsed += dt;
         if (_elapsed < Delay) return;
         if (!_started) { _started = true; Capture(); }
         var into = _elapsed - Delay;
@@ -102,7 +125,9 @@ public abstract class Tween
         Invoke(_onKill);
     }
 
-    private void Invoke(Action? a)
+    private protected void Updated() => Invoke(_onUpdate);
+
+    private protected static void Invoke(Action? a)
     {
         if (a == null) return;
         try { a(); }
@@ -174,11 +199,37 @@ public sealed class TweenManager
         return tween;
     }
 
-    /// <summary>Kills every tween on the target (with any property).</summary>
+    /// <summary>Kills every tween on the target (with any property), those inside sequences included; a
+    /// sequence that loses a step goes on with the rest.</summary>
     public void KillAll(object target, bool complete = false)
     {
         foreach (var t in _tweens.ToArray())
-            if (t.Key?.Target == target || t.Owner == target) t.Kill(complete);
+        {
+            if (t.Parent != null) continue; // reached through its sequence
+            if (t.Targets(target)) t.Kill(complete);
+            else if (t is Sequence s) s.KillWithin(target, complete);
+        }
+    }
+
+    /// <summary>Hands a tween over to a sequence: the world no longer steps it, and it holds its property only
+    /// while the sequence plays it.</summary>
+    internal void Adopt(Tween tween, Sequence parent)
+    {
+        tween.Parent = parent;
+        Release(tween);
+    }
+
+    /// <summary>A tween in a sequence has begun: it takes its property from whichever tween held it.</summary>
+    internal void Claim(Tween tween)
+    {
+        if (tween.Key is not { } key) return;
+        if (_byKey.TryGetValue(key, out var old) && old != tween) old.Kill();
+        _byKey[key] = tween;
+    }
+
+    internal void Release(Tween tween)
+    {
+        if (tween.Key is { } key && _byKey.TryGetValue(key, out var current) && current == tween) _byKey.Remove(key);
     }
 
     internal void Advance(float scaledDt, float unscaledDt)
@@ -188,14 +239,15 @@ public sealed class TweenManager
         for (var i = 0; i < n; i++)
         {
             var t = _tweens[i];
-            if (t.CreatedFrame == frame) continue;
+            if (t.CreatedFrame == frame || t.Parent != null) continue;
             t.Advance(scaledDt, unscaledDt);
         }
         for (var i = _tweens.Count - 1; i >= 0; i--)
         {
             var t = _tweens[i];
+            if (t.Parent != null) { _tweens.RemoveAt(i); continue; } // its sequence holds and releases its key
             if (t.IsActive) continue;
-            if (t.Key is { } key && _byKey.TryGetValue(key, out var current) && current == t) _byKey.Remove(key);
+            Release(t);
             _tweens.RemoveAt(i);
         }
     }

@@ -56,6 +56,11 @@ public static class TweenExtensions
     public static Tween<float> TweenValue(this GameObject owner, Func<float> get, Action<float> set, float to, float duration) =>
         owner.World.Tweens.Add(new Tween<float>(get, set, to, duration, TweenManager.Lerp) { Owner = owner });
 
+    /// <summary>Starts an empty sequence owned by an object: fill it with Append, Join, AppendInterval and
+    /// AppendCallback in the same frame; it plays from the next frame on.</summary>
+    public static Sequence Sequence(this GameObject owner) =>
+        owner.World.Tweens.Add(new Sequence(owner.World.Tweens) { Owner = owner });
+
     /// <summary>Kills every tween of a target.</summary>
     public static void KillTweens(this RectTransform t, bool complete = false) => t.GameObject.World.Tweens.KillAll(t, complete);
     public static void KillTweens(this Graphic g, bool complete = false) => g.World.Tweens.KillAll(g, complete);
