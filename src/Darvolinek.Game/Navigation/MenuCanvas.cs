@@ -16,6 +16,10 @@ public sealed class MenuCanvas : Component, IMenuCanvas
     public const string NORMAL_UPDATE_KEY = "NormalUpdateData";
     /// <summary>Preference key: the game has been started on this install.</summary>
     public const string FIRST_START_KEY = "FS";
+    /// <summary>Preference key: 1 once the opening cinematic has been seen to its end.</summary>
+    public const string CAST_KEY = "CastView";
+    /// <summary>Preference key: 1 once the welcome screen has been left.</summary>
+    public const string WELLCOME_SEEN_KEY = "WELLCOME_SEEN";
 
     public static MenuCanvas? Instance { get; private set; }
 
@@ -32,11 +36,19 @@ public sealed class MenuCanvas : Component, IMenuCanvas
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Activates the canvas and marks the install as started.</summary>
+    /// <summary>Activates the canvas and marks the install as started. The opening cinematic, which would end a
+    /// first start, is not part of the game yet, so its end is here: a new install gets the starting inventory,
+    /// and the welcome and the cinematic are stored as seen, so that neither replays nor resets the inventory
+    /// once they exist. An install started before this (started, yet without the mark) keeps what it has.</summary>
     public void StartGame()
     {
         GameObject.SetActive(true);
-        if (!PlayerPrefs.HasKey(FIRST_START_KEY)) PlayerPrefs.SetString(FIRST_START_KEY, "true");
+        var firstStart = !PlayerPrefs.HasKey(FIRST_START_KEY);
+        if (firstStart) PlayerPrefs.SetString(FIRST_START_KEY, "true");
+        if (PlayerPrefs.HasKey(CAST_KEY)) return;
+        if (firstStart) GameManager.Instance?.SetupInitialInventory();
+        PlayerPrefs.SetInt(WELLCOME_SEEN_KEY, 1);
+        PlayerPrefs.SetInt(CAST_KEY, 1);
     }
 
     /// <summary>Reads the back end's "update_data" object. True only for a forced update, after which the

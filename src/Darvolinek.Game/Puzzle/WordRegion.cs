@@ -489,6 +489,9 @@ public sealed class WordRegion : Component
 
     private void BeginEnding()
     {
+        // The wheel takes no more words: the level is over, and the win dialog or the season panel has the screen
+        // until the next level loads.
+        if (LineDrawer.instance != null) LineDrawer.instance.BackgroundEnable = true;
         TouchShield?.SetActive(true);
         PopUpCanvas.IsEndOfGame = true;
         IsEndGame = true;

@@ -35,13 +35,17 @@ public class ProfileInPlayTests
         using var sandbox = new PlatformSandbox();
         GameRoot.ResetStatics();
         var (world, touch) = StartGame();
-        GameManager.Instance!.IncreaseCoin(125);
-        GameManager.Instance.IncreaseFirstHelp(3);
-        GameManager.Instance.IncreaseSecondHelp(1);
+        var m = GameManager.Instance!;
+        // A new player starts with the starting inventory.
+        Assert.Equal((GameManager.INITIAL_COINS, GameManager.INITIAL_FIRST_HELPS, GameManager.INITIAL_SECOND_HELPS), (m.GetCoin, m.Help1counter, m.Help2counter));
+        var (coins, first, second) = (m.GetCoin + 125, m.Help1counter + 3, m.Help2counter + 1);
+        m.IncreaseCoin(125);
+        m.IncreaseFirstHelp(3);
+        m.IncreaseSecondHelp(1);
         touch.Step();
-        Assert.Equal(CPersianConverter.ToPersian("125"), Shown(world, "Header/Coins/Count"));
-        Assert.Equal(CPersianConverter.ToPersian("3"), Shown(world, "FirstHint/Badge"));
-        Assert.Equal(CPersianConverter.ToPersian("1"), Shown(world, "SecondHint/Badge"));
+        Assert.Equal(CPersianConverter.ToPersian($"{coins}"), Shown(world, "Header/Coins/Count"));
+        Assert.Equal(CPersianConverter.ToPersian($"{first}"), Shown(world, "FirstHint/Badge"));
+        Assert.Equal(CPersianConverter.ToPersian($"{second}"), Shown(world, "SecondHint/Badge"));
 
         // Win level 1, then quit: the game comes back with the same purse on level 2.
         touch.PressKey(Key.W).Wait(3f);
@@ -53,10 +57,30 @@ public class ProfileInPlayTests
         DataFolder.Use(sandbox.Folder);
 
         var (again, _) = StartGame();
-        Assert.Equal(CPersianConverter.ToPersian("125"), Shown(again, "Header/Coins/Count"));
-        Assert.Equal(CPersianConverter.ToPersian("3"), Shown(again, "FirstHint/Badge"));
+        // A returning player's purse is kept, not reset to the starting inventory.
+        Assert.Equal(CPersianConverter.ToPersian($"{coins}"), Shown(again, "Header/Coins/Count"));
+        Assert.Equal(CPersianConverter.ToPersian($"{first}"), Shown(again, "FirstHint/Badge"));
         Assert.Equal("1_1_2", MainController.instance!.CurrentLevel!.LevelKey);
         Assert.Equal(1, GameManager.Instance!.LevelPass);
+        GameRoot.ResetStatics();
+    }
+
+    [Fact]
+    public void An_install_started_before_the_starting_inventory_keeps_its_purse_and_is_marked_as_past_the_welcome()
+    {
+        using var sandbox = new PlatformSandbox();
+        GameRoot.ResetStatics();
+        PlayerPrefs.OpenDefault();
+        PlayerPrefs.SetString(Darvolinek.Game.Navigation.MenuCanvas.FIRST_START_KEY, "true");
+        PlayerPrefs.Close();
+
+        var world = new World();
+        GameRoot.Build(world);
+        new TouchDriver(world).Step(2);
+
+        Assert.Equal(0, GameManager.Instance!.GetCoin);
+        Assert.Equal(1, PlayerPrefs.GetInt(Darvolinek.Game.Navigation.MenuCanvas.CAST_KEY));
+        Assert.Equal(1, PlayerPrefs.GetInt(Darvolinek.Game.Navigation.MenuCanvas.WELLCOME_SEEN_KEY));
         GameRoot.ResetStatics();
     }
 }
