@@ -202,6 +202,15 @@ public class Label : Graphic
         return layout.Starts[line] + best;
     }
 
+    /// <summary>A ring drawn around every letter, in this colour; none when its alpha is 0.</summary>
+    public Color Outline { get; set; } = Color.Clear;
+    /// <summary>The ring's width in local units.</summary>
+    public float OutlineWidth { get; set; } = 4f;
+
+    // The ring is the text drawn eight times, shifted round a circle, under the text itself.
+    private static readonly System.Numerics.Vector2[] OutlineDirections =
+        Enumerable.Range(0, 8).Select(k => new System.Numerics.Vector2(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4))).ToArray();
+
     /// <inheritdoc />
     public override void Draw(DrawContext ctx)
     {
@@ -209,6 +218,7 @@ public class Label : Graphic
         if (font == null || font.IsMissing) return;
         var color = MeshBuilder.Faded(Color, ctx);
         if (color.A <= 0) return;
+        var outline = Outline.A > 0 ? MeshBuilder.Faded(Outline, ctx) : Color.Clear;
         var layout = CurrentLayout;
         var lines = GetDisplayLines(layout);
         var m = Transform.LocalToWorld * ctx.WorldToScreen;
@@ -220,6 +230,12 @@ public class Label : Graphic
             var left = LineLeft(font.MeasureWidth(text, layout.FontSize));
             // Text space runs right and down from the line box's top-left; local space runs up.
             var textToLocal = new Matrix3x2(1, 0, 0, -1, left, top - i * layout.LineAdvance);
+            if (outline.A > 0)
+                foreach (var d in OutlineDirections)
+                {
+                    var shifted = textToLocal * Matrix3x2.CreateTranslation(d * OutlineWidth);
+                    ctx.Renderer.DrawText(font, layout.FontSize, text, shifted * m, outline);
+                }
             ctx.Renderer.DrawText(font, layout.FontSize, text, textToLocal * m, color);
         }
     }

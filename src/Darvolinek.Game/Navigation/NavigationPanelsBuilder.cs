@@ -78,6 +78,9 @@ public static class NavigationPanelsBuilder
         Place(t.Transform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(1000, 130));
         var back = RoundButton(root, s, "BackButton", "›", new Vector2(1, 1), new Vector2(-100, -150), 120);
         back.OnClick += () => PopUpCanvas.Instance?.Back();
+        // A full panel: shown opaque, and going back from it passes behind the black shade.
+        root.AddComponent<CanvasGroup>();
+        root.AddComponent<TweenFade>().HaveBlackPaenl = true;
         return root;
     }
 

@@ -96,7 +96,7 @@ public sealed class TweenFade : Component
     /// <summary>The sound a window opens with, chosen by its object's name.</summary>
     public static SoundEffectType OpenSound(string objectName) => objectName switch
     {
-        "LevelProgress" or "ChalangeWin " => SoundEffectType.LevelWin,
+        "LevelProgress" or "WinDialog" or "ChalangeWin " => SoundEffectType.LevelWin,
         "DailyReward" => SoundEffectType.OpenDailyReward,
         _ => SoundEffectType.OpenWindow,
     };

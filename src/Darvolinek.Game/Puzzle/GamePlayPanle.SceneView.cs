@@ -28,6 +28,8 @@ public sealed partial class GamePlayPanle
         if (WordRegion.IsEndGame || BackGroundIsOpen) return;
         BackGroundIsOpen = true;
         if (LineDrawer.instance != null) LineDrawer.instance.BackgroundEnable = true;
+        // The character's own music plays over its scene while the player looks at it.
+        if (OwnMusicCharacter() is { } character) Presentation.Music.instance?.PlayGamePlayMusic(character.MusicPitch, character.Volume);
         button = BackGroundButton.FirstOrDefault(b => b.GameObject.ActiveInHierarchy) ?? BackGroundButton.FirstOrDefault();
         var closing = button;
         Fade(GameBlackPanel, 1, 0.5f, () =>
@@ -54,6 +56,7 @@ public sealed partial class GamePlayPanle
     {
         if (!BackGroundIsOpen) return;
         BackGroundIsOpen = false;
+        if (OwnMusicCharacter() != null) Presentation.Music.instance?.StopGamePlayMusic();
         if (closing != null)
         {
             closing.Interactable = false;
@@ -76,6 +79,9 @@ public sealed partial class GamePlayPanle
     }
 
     private void CloseFromButton() => HideBackGround(button);
+
+    private static Navigation.charecters? OwnMusicCharacter() =>
+        WordRegion.instance?.CurrentLevel?.MySeason.MyCharecter is { MusicClip: not Presentation.MusicType.None } c ? c : null;
 
     internal bool CloseSceneViewByBack()
     {

@@ -158,6 +158,7 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
             Art(character.BottomBackgroundSprite, BottomArtWidth, BottomArtHeight));
         if (LevelLabel != null) LevelLabel.Text = LevelTitle(level);
         if (CharacterLabel != null) CharacterLabel.Text = CPersianConverter.ToPersian(level.MySeason.MyCharecter.HUDName);
+        SetUpHeader(level, Inventory.GameManager.Instance?.LevelPass ?? 0);
         var board = WordRegion.instance;
         if (board != null) UpdateHintCost(board._yLanternCost, board._bLanternCost);
         if (VazeButton != null)
@@ -166,6 +167,8 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
             VazeButton.GameObject.SetActive(level.LevelName >= 8);
         }
         UpdateUI();
+        // A meter that was full when the player left (or quit) blinks again when play comes back to it.
+        if (ExtraWord.instance is { ExtraTarget: > 0 } meter && meter.ExtraProgress >= meter.ExtraTarget) VazeBlicnk();
     }
 
     /// <summary>Adds coins at once; the balance on screen follows a moment later, with a jingle for more than one.</summary>

@@ -63,6 +63,7 @@ public static class GameplayBuilder
         var filled = s.Art.Get("cell-filled", 120, 120);
         var key = s.Art.Get("cell-key", 120, 120);
         board.LineTemplate = container => MakeRow(container, board, empty, filled, key, s);
+        board.complimentAnimation = BuildCompliment(boardArea, s);
         board.CellSpriteOf = c => string.IsNullOrEmpty(c.CustomCellSprite) ? null : s.Art.Get(c.CustomCellSprite, 120, 120);
 
         var wheel = WheelBuilder.Build(panel, s);
@@ -225,6 +226,25 @@ public static class GameplayBuilder
         screen.CoinText.Transform.Stretch();
         screen.CoinText.Transform.SizeDelta = new Vector2(-80, 0);
         screen.CoinText.Transform.AnchoredPosition = new Vector2(-34, 4);
+
+        // The plus at the pill's left end opens the shop; the friend-help button hangs below the header's right end.
+        screen.ShopButton = IconButton(pill, s, "ShopButton", "plus", new Vector2(0, 0.5f), new Vector2(-14, 0), 76);
+        screen.ShopButton.OnClick += screen.OpenShopForce;
+        screen.helpButton = IconButton(header, s, "HelpButton", "friend-help", new Vector2(1, 0), new Vector2(-84, -64), 100);
+        screen.helpButton.OnClick += screen.HelpButtonClicked;
+        screen.helpButton.GameObject.SetActive(false);
+    }
+
+    private static Button IconButton(GameObject parent, GameServices s, string name, string art, Vector2 anchor, Vector2 position, float size)
+    {
+        var obj = Child(parent, name);
+        Place(obj.Transform, anchor, position, new Vector2(size, size));
+        var image = obj.AddComponent<Image>();
+        image.Sprite = s.Art.Get(art, (int)size, (int)size);
+        image.Color = image.Sprite == null ? Cream : Color.White;
+        var button = obj.AddComponent<Button>();
+        button.PressScale = 0.9f;
+        return button;
     }
 
     // Small coins thrown up from the balance (coins arriving) or dropping from it (coins spent).
@@ -269,6 +289,37 @@ public static class GameplayBuilder
         board.Hint2Lock = Padlock(panel, s, second.Button.GameObject);
         board.hint1ParticleSystem = Glow(first.Button.GameObject, Color.FromHex("#ffd24d"));
         board.hint2ParticleSystem = Glow(second.Button.GameObject, Color.FromHex("#63b6ff"));
+        board.hint1Animation = Nudge(first.Button.GameObject);
+        board.hint2Animation = Nudge(second.Button.GameObject);
+    }
+
+    // The lantern bobs and swells three times to say "I can help".
+    private static Animation Nudge(GameObject lantern)
+    {
+        var animation = lantern.AddComponent<Animation>();
+        animation.PlayAutomatically = false;
+        animation.AddClip(new AnimationClip(WordRegion.HINT_NUDGE_CLIP)
+            .AddScale("", (0f, 1f), (0.2f, 1.18f), (0.4f, 1f), (0.6f, 1.18f), (0.8f, 1f), (1f, 1.18f), (1.2f, 1f))
+            .AddRotation("", (0f, 0f), (0.1f, 8f), (0.3f, -8f), (0.5f, 6f), (0.7f, -6f), (0.9f, 3f), (1.2f, 0f)));
+        return animation;
+    }
+
+    // A word of praise over the middle of the board, hidden until a compliment is due.
+    private static Compliment BuildCompliment(GameObject boardArea, GameServices s)
+    {
+        var obj = Child(boardArea, "Compliment");
+        obj.Transform.Stretch();
+        var group = obj.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var text = Caption(obj, "Text", s.Fonts.Bold, 150, Color.FromHex("#ffd24d"));
+        text.Transform.Stretch();
+        text.Outline = Color.FromHex("#6b2a12");
+        text.RaycastTarget = false;
+        text.GameObject.SetActive(false);
+        var compliment = obj.AddComponent<Compliment>();
+        compliment.Text = text;
+        compliment.Group = group;
+        return compliment;
     }
 
     private static ParticleEmitter Glow(GameObject lantern, Color colour) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
+using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Text;
 
 using static Darvolinek.Game.Presentation.Ui;
@@ -100,6 +101,12 @@ public static class WinDialogBuilder
         gameplay.Main.WinDialog = root;
         root.SetActive(false);
         back.SetActive(false);
+        // Hidden first, so that the window's open (its clip, its sound, the backing) waits for a real show.
+        root.AddComponent<CanvasGroup>();
+        PresentationBuilder.AddWindowClips(root.AddComponent<Animation>());
+        var fade = root.AddComponent<TweenFade>();
+        fade.HaveBackPanel = true;
+        fade.BackPanel = back;
         return dialog;
     }
 

@@ -198,6 +198,9 @@ public sealed class WordRegion : Component
 
         ExtraWord.instance?.Initialize(level.charecterID, level.SessonID, level.levelID);
         GamePlayPanle.Instance?.Refresh(level);
+        // A character with music of its own has it ready for the scene view.
+        var character = level.MySeason.MyCharecter;
+        if (character.MusicClip != MusicType.None) Music.instance?.SetGamePlayMusicClip(character.MusicClip);
         if (level.levelID == 1 && level.charecterID > 0) Services.Challenges.CheckChallengeUnlock(level.charecterID - 1);
         if (!level.GetWin()) CheckGameComplete();
         return true;
@@ -262,7 +265,7 @@ public sealed class WordRegion : Component
                 Hint1Particle();
             }
         }
-        else if (manager.GetCoin < _yLanternCost) Services.Shop.OpenShop();
+        else if (manager.GetCoin < _yLanternCost) OpenShop();
         else if (row.ShowHint())
         {
             Services.Analytics.HintUsed(1, _yLanternCost);
@@ -286,7 +289,7 @@ public sealed class WordRegion : Component
         }
         else if (manager.GetCoin < _bLanternCost)
         {
-            Services.Shop.OpenShop();
+            OpenShop();
             GamePlayPanle.Instance?.UpdateUI();
             return;
         }
@@ -455,6 +458,13 @@ public sealed class WordRegion : Component
             PlayHintNudge(hint2Animation);
             WrongAnswer = 0;
         }
+    }
+
+    // Coins are short for a hint: the screen says so and offers the shop.
+    private void OpenShop()
+    {
+        if (GamePlayPanle.Instance is { } screen) screen.OpenShop();
+        else Services.Shop.OpenShop();
     }
 
     private static void PlayHintNudge(Animation? animation) => animation?.Play(HINT_NUDGE_CLIP);

@@ -138,6 +138,32 @@ public class LabelTests
     }
 
     [Fact]
+    public void An_outline_rings_each_line_under_the_text_in_its_own_colour_and_fades_with_it()
+    {
+        var scene = new UiScene();
+        var label = scene.Add<Label>("label", new Vector2(400, 100));
+        label.Font = Vazirmatn.Value;
+        label.FontSize = 40;
+        label.Text = "سلام";
+        label.Color = Color.White;
+        label.Outline = new Color(0, 0, 0, 0.8f);
+        label.OutlineWidth = 5;
+        label.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+
+        var texts = scene.Draw().Texts;
+
+        Assert.Equal(9, texts.Count);
+        Assert.All(texts.Take(8), t => Assert.Equal(0.4f, t.Color.A, 3));
+        Assert.Equal(0.5f, texts[8].Color.A, 3); // the text itself last, on top
+        var at = Vector2.Transform(Vector2.Zero, texts[8].Matrix);
+        var ppu = scene.PixelsPerUnit;
+        Assert.All(texts.Take(8), t => Assert.Equal(5 * ppu, Vector2.Distance(at, Vector2.Transform(Vector2.Zero, t.Matrix)), 2));
+
+        label.Outline = Color.Clear;
+        Assert.Single(scene.Draw().Texts);
+    }
+
+    [Fact]
     public void Without_a_font_nothing_is_drawn_but_the_label_still_lays_out()
     {
         var scene = new UiScene();

@@ -1,0 +1,196 @@
+using Darvolinek.Engine;
+using Darvolinek.Engine.Platform;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game;
+using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Puzzle;
+using Darvolinek.Game.Text;
+using Darvolinek.Tests.Engine.Platform;
+using Darvolinek.Tests.Support;
+
+namespace Darvolinek.Tests.Puzzle;
+
+/// <summary>Where a level meets the rest of the game, on the shipped game: what the wheel takes while a dialog
+/// has the screen, where the back key goes, the praise and the nudge, the music of a character's scene, the meter
+/// that was left full, and the win dialog's own opening.</summary>
+[Collection("Statics")]
+public class LevelJoinsTests
+{
+    private sealed class ShippedGame : IDisposable
+    {
+        private readonly PlatformSandbox _sandbox = new();
+
+        public ShippedGame(Action? beforeStart = null)
+        {
+            GameRoot.ResetStatics();
+            if (beforeStart != null)
+            {
+                PlayerPrefs.OpenDefault();
+                beforeStart();
+                PlayerPrefs.Close();
+            }
+            Start();
+        }
+
+        public World World { get; private set; } = null!;
+        public TouchDriver Touch { get; private set; } = null!;
+
+        private void Start()
+        {
+            World = new World();
+            GameRoot.Build(World, new GameServices { Random = new Random(7) });
+            Touch = new TouchDriver(World).Step(2);
+        }
+
+        /// <summary>Quits and starts again on the same data.</summary>
+        public void Restart()
+        {
+            World.SendApplicationQuit();
+            PlayerPrefs.Close();
+            GameRoot.ResetStatics();
+            DataFolder.Use(_sandbox.Folder);
+            Start();
+        }
+
+        /// <summary>A returning player who has reached level <paramref name="number"/> comes back and goes on
+        /// through the main menu and the start panel's continue (and the character's introduction, first time).</summary>
+        public void ReachByMenus(int number)
+        {
+            var level = Level(number);
+            var m = GameManager.Instance!;
+            m.SetCurrentLevel(level.charecterID, level.SessonID, level.levelID + 1);
+            m.SetLevelPass(number - 1);
+            Restart();
+            if (World.FindObject("CloseSecendTimePanel") is { ActiveInHierarchy: true } welcome) Touch.TapOn(welcome).Wait(1.5f);
+            Touch.TapOn(World.FindObject("StartButton")!).Wait(1.5f);
+            Touch.TapOn(World.FindObject("Continue")!).Wait(4.5f);
+            if (World.FindObject("ContinuOFStartCharecterButton") is { ActiveInHierarchy: true } intro) Touch.TapOn(intro).Wait(1.5f);
+            Assert.Equal(number, MainController.instance!.CurrentLevel?.LevelName);
+        }
+        public WordRegion Board => WordRegion.instance!;
+
+        public Levels Level(int number) =>
+            GameManager.Instance!.Charecters.SelectMany(c => c.Seasons).SelectMany(s => s.level).Single(l => l.LevelName == number);
+
+        /// <summary>Drags every row still hidden, in board order.</summary>
+        public void SolveBoard()
+        {
+            foreach (var row in Board.lines.Where(l => !l.isShown).ToList()) Touch.Spell(row.View);
+        }
+
+        public void StepUntil(Func<bool> done, string what, float limit = 8f)
+        {
+            for (var t = 0f; t < limit && !done(); t += Touch.FrameSeconds) Touch.Step();
+            Assert.True(done(), what);
+        }
+
+        public void Dispose()
+        {
+            GameRoot.ResetStatics();
+            _sandbox.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Once_a_level_is_won_the_wheel_takes_no_word_while_the_win_dialog_is_up()
+    {
+        using var g = new ShippedGame();
+        g.ReachByMenus(4); // its extra word is ورد
+        var meter = ExtraWord.instance!;
+        var before = meter.ExtraProgress;
+        g.SolveBoard();
+        g.StepUntil(() => WinDialog.Instance!.GameObject.ActiveInHierarchy, "the win dialog never opened");
+
+        g.Touch.Spell("ورد");
+        g.Touch.Wait(2f);
+
+        Assert.Equal(before, meter.ExtraProgress);
+        Assert.Equal("[]", PlayerPrefs.GetString(meter.ID, "[]"));
+        Assert.False(DuplicatedWords.IsDublicated(CPersianConverter.ToPersian("ورد")));
+    }
+
+    [Fact]
+    public void The_back_key_in_a_level_opens_the_in_game_menu_over_it_and_closes_it_again()
+    {
+        using var g = new ShippedGame();
+        g.ReachByMenus(2);
+        var panel = g.World.FindObject("GamePanel")!;
+        var menu = g.World.FindObject("InternalMenu")!;
+
+        g.Touch.Back().Wait(0.5f);
+        Assert.True(menu.ActiveInHierarchy, "no in-game menu");
+        Assert.True(panel.ActiveInHierarchy, "the level went away under the menu");
+        Assert.Equal(2, MainController.instance!.CurrentLevel!.LevelName);
+
+        g.Touch.Back().Wait(0.8f);
+        Assert.False(menu.ActiveInHierarchy);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal(2, MainController.instance.CurrentLevel!.LevelName);
+    }
+
+    [Fact]
+    public void Finding_the_longest_word_last_brings_a_compliment_and_twenty_misses_nudge_the_yellow_lantern()
+    {
+        using var g = new ShippedGame();
+        g.ReachByMenus(2);
+        var compliment = g.Board.complimentAnimation!;
+        var nudge = g.Board.hint1Animation!;
+
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.False(nudge.IsPlaying, $"nudged after {i} misses");
+            g.Touch.Spell("گر"); // not a word
+        }
+        Assert.True(nudge.IsPlaying);
+
+        Assert.Null(compliment.Last);
+        g.SolveBoard(); // board order: the longest row is the last one found
+        Assert.Contains(compliment.Last, Compliment.Words);
+    }
+
+    [Fact]
+    public void A_character_with_music_of_its_own_plays_it_over_the_scene_view_and_stops_it_as_the_board_comes_back()
+    {
+        using var g = new ShippedGame();
+        var first = g.Level(33);
+        Assert.Equal(MusicType.Rain, first.MySeason.MyCharecter.MusicClip);
+        g.ReachByMenus(33);
+        var music = Music.instance!;
+        Assert.False(music.audioSource[1].IsPlaying);
+
+        g.Touch.TapOn(g.World.FindObject("SceneViewButton")!).Wait(1.2f);
+        Assert.True(music.audioSource[1].IsPlaying);
+        Assert.Equal(music.musicClips[MusicType.Rain], music.audioSource[1].Clip);
+
+        g.Touch.Back().Wait(1.5f);
+        Assert.False(music.audioSource[1].IsPlaying);
+    }
+
+    [Fact]
+    public void A_meter_left_full_blinks_again_after_a_restart()
+    {
+        using var g = new ShippedGame(() =>
+        {
+            PlayerPrefs.SetInt(ExtraWord.EXTRA_PROGRESS_KEY, 5);
+            PlayerPrefs.SetInt(ExtraWord.EXTRA_TARGET_KEY, 5);
+        });
+        g.ReachByMenus(9);
+        var blink = g.World.FindObject("GamePanel")!.GetComponentsInChildren<Animation>(true).Single(a => a["VazeBlink"] != null);
+        g.Touch.Wait(0.5f);
+        Assert.True(blink.GameObject.ActiveInHierarchy);
+        Assert.True(blink.IsPlaying);
+    }
+
+    [Fact]
+    public void The_win_dialog_opens_as_a_window_with_the_level_win_sound()
+    {
+        using var g = new ShippedGame();
+        g.ReachByMenus(2);
+        g.SolveBoard();
+        g.StepUntil(() => WinDialog.Instance!.GameObject.ActiveInHierarchy, "the win dialog never opened");
+        var played = SoundEffect.Instance!.SoundEffectDictionary.TryGetValue(SoundEffectType.LevelWin, out var players) && players.Any(p => p.IsPlaying);
+        Assert.True(played, "the dialog opened without its sound");
+    }
+}
