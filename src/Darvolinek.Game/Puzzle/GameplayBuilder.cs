@@ -194,7 +194,7 @@ public static class GameplayBuilder
         var pill = Child(header, "Coins");
         pill.Transform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         pill.Transform.Pivot = new Vector2(0, 0.5f);
-        pill.Transform.AnchoredPosition = new Vector2(36, 8);
+        pill.Transform.AnchoredPosition = new Vector2(86, 8);
         pill.Transform.SizeDelta = new Vector2(250, 84);
         var pillImage = pill.AddComponent<Image>();
         pillImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
@@ -228,7 +228,7 @@ public static class GameplayBuilder
         screen.CoinText.Transform.AnchoredPosition = new Vector2(-34, 4);
 
         // The plus at the pill's left end opens the shop; the friend-help button hangs below the header's right end.
-        screen.ShopButton = IconButton(pill, s, "ShopButton", "plus", new Vector2(0, 0.5f), new Vector2(-14, 0), 76);
+        screen.ShopButton = IconButton(pill, s, "ShopButton", "plus", new Vector2(0, 0.5f), new Vector2(-10, 0), 76);
         screen.ShopButton.OnClick += screen.OpenShopForce;
         screen.helpButton = IconButton(header, s, "HelpButton", "friend-help", new Vector2(1, 0), new Vector2(-84, -64), 100);
         screen.helpButton.OnClick += screen.HelpButtonClicked;
