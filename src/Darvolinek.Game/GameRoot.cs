@@ -73,16 +73,23 @@ public static class GameRoot
             winDialog.GameObject.SetActive(false);
             menus.CharecterReward.Open(level);
         };
+        // The ways out of a level and out of a finished character lead to the main menu and the character panel.
+        menus.Menu._mainMenuPanel = first.GameObject;
+        menus.CharecterReward.MainMenu = first.GameObject;
+        menus.CharecterReward._characterPanel = panels.CharecterPanel.GameObject;
+        panels.CharecterPanel.EndGamePanel = MenuDialogsBuilder.BuildEndGamePanel(canvas, services, kit.PopUpCanvas);
         AddSettingsButton(first.GameObject, services, menus);
         kit.PopUpCanvas.SetCurrentPanel(first.GameObject);
         return services;
     }
 
+    // From the panels a character is introduced by its slide-in: the card comes in from the right while the
+    // panel it was asked from goes away behind the shade.
     private static void Introduce(StartCharecter intro, Levels level, GameObject from)
     {
         var t = intro.Transform;
-        t.AnchoredPosition = System.Numerics.Vector2.Zero;
-        t.LocalScale = new System.Numerics.Vector2(1, 0);
+        t.AnchoredPosition = new System.Numerics.Vector2(1080 + t.SizeDelta.X, 0);
+        t.LocalScale = System.Numerics.Vector2.One;
         StartPanel.Instance?.SetIntroductionContinue(() =>
         {
             intro.GameObject.SetActive(false);
@@ -92,9 +99,10 @@ public static class GameRoot
         NavigationFlow.BehindBlack(() =>
         {
             StartPanel.Instance?.SetBackGround(level.charecterID, false);
+            from.SetActive(false);
             intro.GameObject.SetActive(true);
-            intro.SetStoryEnable(level.charecterID, 0);
-        }, 3);
+            intro.SetStoryEnable(level.charecterID);
+        }, 2);
     }
 
     // The main menu's gear opens the settings (and the gift codes there).

@@ -31,6 +31,8 @@ public sealed class LevelsPanel : Component
     public Sprite? LockedSprite { get; set; }
     /// <summary>The label colour of the player's level.</summary>
     public Color CurrentColor { get; set; } = Color.FromHex("#fff27a");
+    /// <summary>The ring around the player's level's label, so it stands out from the others.</summary>
+    public Color CurrentOutline { get; set; } = Color.FromHex("#7a3a12");
     /// <summary>The panel hidden when a level starts from here; the season panel when not set.</summary>
     public GameObject? SeasonPanel { get; set; }
     /// <summary>Plays a character's introduction before its first level and then starts it, hiding the given
@@ -69,6 +71,7 @@ public sealed class LevelsPanel : Component
             {
                 image.Sprite = PlaySprite;
                 label.Color = CurrentColor;
+                label.Outline = CurrentOutline;
             }
             else image.Sprite = ResetGameSprite;
             label.Text = CPersianConverter.ToPersian(level.LevelName.ToString(System.Globalization.CultureInfo.InvariantCulture)) + LEVEL_SUFFIX;
@@ -80,6 +83,8 @@ public sealed class LevelsPanel : Component
     private void OnLevel(Levels level)
     {
         var from = SeasonPanel ?? SeasonsPanel.instance?.GameObject ?? GameObject;
+        // Playing a level forgets the character the panel showed last; the next opening follows the player.
+        if (S_CharecterPanel.Instance is { } charecters) charecters.lastIndexPlayed = -1;
         if (level.levelID != 0 || level.SessonID != 0 || GameManager.Instance?.IsCharecterStart(level.charecterID) != false)
         {
             SoundEffect.Instance?.Play(SoundEffectType.Button);

@@ -124,6 +124,29 @@ public static class MenuDialogsBuilder
         return component;
     }
 
+    /// <summary>"پایان سفر": shown when the player has come to the end of every character's story.</summary>
+    public const string END_GAME_TITLE = "پایان سفر";
+    /// <summary>The end-of-game message, as one paragraph.</summary>
+    public const string END_GAME_TEXT = "همه‌ی سفرها را به پایان رساندی! شخصیت‌ها و داستان‌های تازه به‌زودی از راه می‌رسند.";
+
+    /// <summary>The end of the path: a window that says every story is done and new ones are on their way.</summary>
+    public static GameObject BuildEndGamePanel(GameObject canvas, GameServices s, PopUpCanvas popUps)
+    {
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "EndGamePanel", s, new Vector2(860, 760));
+        Title(card, s, END_GAME_TITLE, 250);
+        var text = Child(card, "Text").AddComponent<RTL>();
+        text.Font = s.Fonts.Regular;
+        text.FontSize = 50;
+        text.Color = Ink;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        text.Text = END_GAME_TEXT;
+        Place(text.Transform, new Vector2(0.5f), new Vector2(0, 20), new Vector2(720, 260));
+        var ok = MakeButton(card, s, "OkButton", "باشه", new Vector2(0, -240), Orange);
+        ok.OnClick += () => popUps.ClosePopUp(card, false);
+        return card;
+    }
+
     private static More BuildMore(GameObject canvas, GameServices s, PopUpCanvas popUps)
     {
         var card = PresentationBuilder.NewPopUp(popUps, canvas, "More", s, new Vector2(820, 1100));
@@ -196,6 +219,7 @@ public static class MenuDialogsBuilder
         var infoImage = info.AddComponent<Image>();
         infoImage.Color = Color.White;
         infoImage.RaycastTarget = false;
+        infoImage.PreserveAspect = true;
 
         var plate = Child(card, "RewardPlate");
         Place(plate.Transform, new Vector2(0.5f), new Vector2(0, -110), new Vector2(420, 150));
@@ -235,6 +259,8 @@ public static class MenuDialogsBuilder
             GameBlackPanel = canvas.Find("GamePanel/GameBlackPanel")?.GetComponent<Image>(),
         });
         back.OnClick += dialog.BackToMainMenu;
+        // The completed character's own scene closes its story.
+        dialog.CharacterFinishSpriteText = c => string.IsNullOrEmpty(c.WordBoardSprite) ? null : s.Art.Get(c.WordBoardSprite, 520, 553);
         return dialog;
     }
 

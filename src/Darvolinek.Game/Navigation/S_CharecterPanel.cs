@@ -78,8 +78,8 @@ public sealed class S_CharecterPanel : Component
     /// <summary>Opens the story board; opens the challenge list of a character.</summary>
     public Action? OpenStoryBoard { get; set; }
     public Action<int>? OpenChalangeList { get; set; }
-    /// <summary>A character's teaser line; empty until the characters carry their own.</summary>
-    public Func<charecters, string> StoryInfoOf { get; set; } = _ => "";
+    /// <summary>A character's teaser line, in display form.</summary>
+    public Func<charecters, string> StoryInfoOf { get; set; } = c => CPersianConverter.ToPersian(c.StoryInfo);
 
     protected override void Awake()
     {
@@ -202,8 +202,12 @@ public sealed class S_CharecterPanel : Component
         }
     }
 
-    /// <summary>The character's music; the menu music until characters carry their own.</summary>
-    public void PlayCharecterMusic(charecters c) => Music.instance?.Play(MusicType.Menu, 1, 1);
+    /// <summary>The character's music at its pitch and volume; the menu music for a character without one.</summary>
+    public void PlayCharecterMusic(charecters c)
+    {
+        if (c.MusicClip == MusicType.None) Music.instance?.Play(MusicType.Menu, 1, 1);
+        else Music.instance?.Play(c.MusicClip, c.MusicPitch, c.Volume);
+    }
 
     public void LoadNextCharecter()
     {

@@ -13,8 +13,9 @@ using Darvolinek.Tests.Support;
 namespace Darvolinek.Tests.Navigation;
 
 /// <summary>A player's way through the shipped game, touch by touch: start, the first character's whole
-/// story (every season, its rewards, the character's reward), then a restart that walks the menus from the
-/// character to a season to a level, and the settings.</summary>
+/// story (every season, its rewards, the character's reward, the next character's introduction from the
+/// character panel), then a restart that walks the menus from the character to a season to a level, and the
+/// settings.</summary>
 [Collection("Statics")]
 public class JourneyTests
 {
@@ -85,6 +86,17 @@ public class JourneyTests
         touch.Wait(3f);
         TapWhenReady(touch, reward.StoryButton!);
         touch.Wait(1.5f);
+        // The story goes on at the character panel; its continue introduces the next character, then its level.
+        Assert.True(S_CharecterPanel.Instance!.GameObject.ActiveInHierarchy);
+        Assert.False(world.FindObject("GamePanel")!.ActiveInHierarchy);
+        Assert.Equal((1, 0, 1), (manager.CurrentCharecterIndex, manager.CurrentSeasonIndex, manager.CurrentLevelIndex));
+        TapWhenReady(touch, world.FindObject("PlayButton")!.GetComponent<Button>()!);
+        touch.Wait(2.5f);
+        var introduction = world.FindObject("ContinuOFStartCharecterButton")!;
+        Assert.True(introduction.ActiveInHierarchy, "the next character was not introduced");
+        Assert.False(S_CharecterPanel.Instance.GameObject.ActiveSelf); // the panel went away behind the shade
+        TapWhenReady(touch, introduction.GetComponent<Button>()!);
+        touch.Wait(1.5f);
         Assert.Equal("2_1_1", MainController.instance.CurrentLevel!.LevelKey);
         Assert.True(manager.GetCoin > coinsBefore);
 
@@ -116,13 +128,9 @@ public class JourneyTests
         Assert.True(SeasonsPanel.instance!.GameObject.ActiveInHierarchy);
         var play = LevelsPanel.Instance!.LevelButtons.First(b => b.GameObject.ActiveInHierarchy && b.IsInteractable());
         touch.TapOn(play.GameObject).Wait(4f);
-        // The second character is met for the first time: its introduction plays, and its continue starts the level.
-        var introContinue = world.FindObject("ContinuOFStartCharecterButton")!;
-        Assert.True(introContinue.ActiveInHierarchy);
-        Assert.Null(MainController.instance!.CurrentLevel);
-        TapWhenReady(touch, introContinue.GetComponent<Button>()!);
-        touch.Wait(2f);
-        Assert.Equal("2_1_1", MainController.instance.CurrentLevel!.LevelKey);
+        // The second character was introduced before its first level last time: the level starts at once.
+        Assert.False(world.FindObject("ContinuOFStartCharecterButton")!.ActiveInHierarchy);
+        Assert.Equal("2_1_1", MainController.instance!.CurrentLevel!.LevelKey);
         Assert.True(world.FindObject("GamePanel")!.ActiveInHierarchy);
         GameRoot.ResetStatics();
     }
