@@ -134,6 +134,7 @@ public static class GameRoot
         gameplay.Screen.FirstHints = () => manager.Help1counter;
         gameplay.Screen.SecondHints = () => manager.Help2counter;
         GameServices.Of(gameplay.Panel.World).GameplayScreen = gameplay.Screen;
+        manager.InventoryChanged += gameplay.Screen.OnInventoryChanged;
         gameplay.Main.HelpCosts = _ => (manager.FirstHelpCost, manager.SecondHelpCost);
         // The player's position moves only when a level is won for the first time (the win dialog stores the
         // next one) or a character is finished: starting a level, a replay above all, leaves it where it is.

@@ -153,6 +153,7 @@ public sealed partial class GameManager : Component
         FillSpriteDic();
 
         PlayerProfile.Initialization();
+        PlayerProfile.InventoryChanged += RaiseInventoryChanged;
 
         // The hint costs and the daily table were put into their disguised form as they were set.
 
@@ -214,6 +215,7 @@ public sealed partial class GameManager : Component
     protected override void OnDestroy()
     {
         Services.AdController.OnVideoUnavailable -= VideoUnavailable;
+        PlayerProfile.InventoryChanged -= RaiseInventoryChanged;
         if (Instance == this) Instance = null;
     }
 
@@ -440,6 +442,16 @@ public sealed partial class GameManager : Component
     public void DecreaseFirstHelp(int amount) => PlayerProfile.RemoveFirstHelp(amount);
     /// <summary>Removes second hints (never below 0, saved).</summary>
     public void DecreaseSecondHelp(int amount) => PlayerProfile.RemoveSecondHelp(amount);
+
+    /// <summary>Raised after the coins or hints changed, whatever changed them (a found key word, a hint, a
+    /// reward, a purchase, a gift code); the screens show the new counts from it.</summary>
+    public event Action? InventoryChanged;
+
+    private void RaiseInventoryChanged()
+    {
+        try { InventoryChanged?.Invoke(); }
+        catch (Exception ex) { ErrorLog.Exception(ex, "a screen showing the new inventory"); }
+    }
 
     /// <summary>Pays <paramref name="value"/> coins when the player has them.</summary>
     /// <returns>False, with nothing changed, when the player has fewer coins (or the amount is negative).</returns>

@@ -186,6 +186,7 @@ public static class PlayerProfile
     /// starts over from storage. For tests and the game's bootstrap.</summary>
     public static void Reset()
     {
+        InventoryChanged = null;
         _key = null;
         _limitOfferData = null;
         _equipmentsData = default;
@@ -608,6 +609,10 @@ public static class PlayerProfile
 
     private static string NewKeyText() => Guid.NewGuid().ToString("D", CultureInfo.InvariantCulture);
 
+    /// <summary>Raised once the coins or hints have changed and been saved; the game manager passes it on to
+    /// the screens as its own change event.</summary>
+    internal static event Action? InventoryChanged;
+
     private static void SaveEquipments()
     {
         if (_key == null)
@@ -617,6 +622,7 @@ public static class PlayerProfile
             return;
         }
         FileSystem.SaveToRegister(_equipmentsData, EQUIPMENTS_DATA_NAME, _key);
+        InventoryChanged?.Invoke();
     }
 
     private static void SaveLevels()

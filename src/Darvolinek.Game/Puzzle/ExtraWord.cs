@@ -27,16 +27,27 @@ public sealed class ExtraWord : Component
     /// <summary>The last extra word offered was a repeat within the level.</summary>
     public bool isMessageShowing { get; private set; }
 
+    /// <summary>Raised when the meter's progress or target has changed (the gameplay screen shows it).</summary>
+    public event Action? Changed;
+
     public int ExtraProgress
     {
         get => PlayerPrefs.GetInt(EXTRA_PROGRESS_KEY, 0);
-        set => PlayerPrefs.SetInt(EXTRA_PROGRESS_KEY, value);
+        set
+        {
+            PlayerPrefs.SetInt(EXTRA_PROGRESS_KEY, value);
+            Changed?.Invoke();
+        }
     }
 
     public int ExtraTarget
     {
         get => PlayerPrefs.GetInt(EXTRA_TARGET_KEY, 5);
-        set => PlayerPrefs.SetInt(EXTRA_TARGET_KEY, value);
+        set
+        {
+            PlayerPrefs.SetInt(EXTRA_TARGET_KEY, value);
+            Changed?.Invoke();
+        }
     }
 
     protected override void Awake() => instance = this;

@@ -72,8 +72,11 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
     public Func<int> FirstHints { get; set; } = () => 0;
     public Func<int> SecondHints { get; set; } = () => 0;
 
-    private (int, int, int, int, int)? _shown;
     private Routine? _countDown;
+    private int _arriving;
+    private int _coinsKnown;
+    private bool _quietSpend;
+    private int _displayed;
 
     protected override void Awake()
     {
@@ -87,13 +90,34 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
 
     protected override void Start() => UpdateUI();
 
-    // The counts follow the profile whatever changed it (a found key word, a hint, a purchase).
-    protected override void Update()
+    /// <summary>The profile's coins or hints changed, whatever changed them: the hint counts follow at once,
+    /// new coins arrive with a jingle a moment later, and spent ones count down with a little spill.</summary>
+    public void OnInventoryChanged()
     {
-        var meter = ExtraWord.instance;
-        var now = (FirstHints(), SecondHints(), meter?.ExtraProgress ?? 0, meter?.ExtraTarget ?? 0, _countDown is { IsDone: false } ? -1 : Coins());
-        if (_shown != now) UpdateUI();
+        var coins = Coins();
+        var before = _coinsKnown;
+        if (!IsActiveAndEnabled || coins == before)
+        {
+            UpdateUI();
+            return;
+        }
+        _coinsKnown = coins;
+        if (coins > before)
+        {
+            _arriving++;
+            StartRoutine(CoinsArrive(coins - before));
+        }
+        else
+        {
+            if (!_quietSpend) DecreaseCoinParticle?.Burst(14);
+            var from = _countDown is { IsDone: false } ? _displayed : before;
+            StopRoutine(_countDown);
+            _countDown = StartRoutine(CountDown(from, coins));
+        }
+        _quietSpend = false;
+        UpdateUI();
     }
+
 
     /// <summary>Refreshes every counter: hint counts (hidden at 0), the coin balance, the meter, the price
     /// badges (only without a free hint) and the Vaze button's look.</summary>
@@ -102,11 +126,14 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
         var meter = ExtraWord.instance;
         int first = FirstHints(), second = SecondHints();
         int progress = meter?.ExtraProgress ?? 0, target = meter?.ExtraTarget ?? 0;
-        var counting = _countDown is { IsDone: false };
-        _shown = (first, second, progress, target, counting ? -1 : Coins());
+        var animating = _countDown is { IsDone: false } || _arriving > 0;
         SetCount(Help1conterText, first);
         SetCount(Help2conterText, second);
-        if (CoinText != null && !counting) CoinText.Text = CPersianConverter.ToPersian(Coins().ToString());
+        if (!animating)
+        {
+            _coinsKnown = Coins();
+            ShowBalance(_coinsKnown);
+        }
         if (VazeText != null) VazeText.Text = target == 0 ? "" : CPersianConverter.ToPersian($"{progress}/{target}");
         Help1Price?.SetActive(first < 1);
         Help2Price?.SetActive(second < 1);
@@ -175,7 +202,6 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
     public void AddCoinAnimation(int value)
     {
         Inventory.GameManager.Instance?.IncreaseCoin(value);
-        StartRoutine(CoinsArrive(value));
     }
 
     private IEnumerator CoinsArrive(int value)
@@ -183,6 +209,7 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
         yield return new WaitForSeconds(0.1f);
         if (value > 1) SoundEffect.Instance?.Play(SoundEffectType.coinLoop);
         yield return new WaitForSeconds(0.1f);
+        _arriving = Math.Max(0, _arriving - 1);
         if (_countDown is not { IsDone: false }) UpdateUI();
         if (value <= 1) yield break;
         InceaseCoinParticle?.Burst(Math.Min(24, 6 + value / 5));
@@ -196,13 +223,16 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
     {
         var manager = Inventory.GameManager.Instance;
         if (manager == null) return false;
-        var before = manager.GetCoin;
-        if (withParticle) DecreaseCoinParticle?.Burst(14);
-        if (!manager.DecreaseCoin(value)) return false;
-        var after = manager.GetCoin;
-        StopRoutine(_countDown);
-        _countDown = StartRoutine(CountDown(before, after));
-        return true;
+        _quietSpend = !withParticle;
+        var paid = manager.DecreaseCoin(value); // the count-down follows from the profile's change event
+        _quietSpend = false;
+        return paid;
+    }
+
+    private void ShowBalance(int coins)
+    {
+        _displayed = coins;
+        if (CoinText != null) CoinText.Text = CPersianConverter.ToPersian(coins.ToString());
     }
 
     private IEnumerator CountDown(int from, int to)
@@ -211,11 +241,11 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
         var step = 3f / (from - to);
         for (var shown = from; shown > to;)
         {
-            if (CoinText != null) CoinText.Text = CPersianConverter.ToPersian(shown.ToString());
+            ShowBalance(shown);
             yield return new WaitForSeconds(step);
             shown--;
         }
-        if (CoinText != null) CoinText.Text = CPersianConverter.ToPersian(to.ToString());
+        ShowBalance(to);
         _countDown = null;
         UpdateUI();
     }

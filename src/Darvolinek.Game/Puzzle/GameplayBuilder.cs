@@ -89,7 +89,9 @@ public static class GameplayBuilder
         // The screen hears what the board, the preview and the meter tell.
         wheel.TextPreview.OnExtraWord += screen.SetVazeColor;
         main.LevelFailedToLoad += screen.ShowLevelError;
-        panel.GetComponent<ExtraWord>()!.MeterFull += screen.OnMeterFull;
+        var meter = panel.GetComponent<ExtraWord>()!;
+        meter.MeterFull += screen.OnMeterFull;
+        meter.Changed += screen.UpdateUI;
         return new Gameplay(panel, main, board, wheel, screen);
     }
 

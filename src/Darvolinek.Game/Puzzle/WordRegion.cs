@@ -249,31 +249,23 @@ public sealed class WordRegion : Component
         });
     }
 
-    /// <summary>The first hint (yellow lantern): one letter of the unfound row with the fewest hints.</summary>
+    /// <summary>The first hint (yellow lantern): one letter of the unfound row with the fewest hints. A free
+    /// hint or the price is taken only when a letter shows.</summary>
     public void HintClick()
     {
         var manager = Inventory.GameManager.Instance;
         var row = lines.Where(l => !l.isShown).OrderBy(l => l.HintCount).FirstOrDefault(); // stable: board order breaks ties
         if (row == null || manager == null || IsEndGame) return;
-        if (manager.Help1counter >= 1)
+        var payment = HintRule.HowToPay(manager, 1, _yLanternCost);
+        if (payment == HintRule.Payment.Short)
         {
-            if (row.ShowHint())
-            {
-                manager.ConsumeFirstHelp();
-                Services.Analytics.HintUsed(1, 0);
-                CheckGameComplete();
-                Hint1Particle();
-            }
+            OpenShop();
+            return;
         }
-        else if (manager.GetCoin < _yLanternCost) OpenShop();
-        else if (row.ShowHint())
-        {
-            Services.Analytics.HintUsed(1, _yLanternCost);
-            GamePlayPanle.Instance?.ReduceCoinAnimation(_yLanternCost, true);
-            CheckGameComplete();
-            Hint1Particle();
-        }
-        GamePlayPanle.Instance?.UpdateUI();
+        if (!row.ShowHint()) return;
+        HintRule.Pay(manager, Services.Analytics, 1, payment, _yLanternCost);
+        CheckGameComplete();
+        Hint1Particle();
     }
 
     /// <summary>The second hint (blue lantern): one random hidden letter in every unfound row.</summary>
@@ -282,27 +274,16 @@ public sealed class WordRegion : Component
         var manager = Inventory.GameManager.Instance;
         var rows = lines.Where(l => !l.isShown).ToList();
         if (rows.Count == 0 || manager == null || IsEndGame) return;
-        if (manager.Help2counter >= 1)
-        {
-            manager.ConsumeSecondHelp();
-            Services.Analytics.HintUsed(2, 0);
-        }
-        else if (manager.GetCoin < _bLanternCost)
+        var payment = HintRule.HowToPay(manager, 2, _bLanternCost);
+        if (!HintRule.Pay(manager, Services.Analytics, 2, payment, _bLanternCost))
         {
             OpenShop();
-            GamePlayPanle.Instance?.UpdateUI();
             return;
-        }
-        else
-        {
-            GamePlayPanle.Instance?.ReduceCoinAnimation(_bLanternCost, true);
-            Services.Analytics.HintUsed(2, _bLanternCost);
         }
         SoundEffect.Instance?.Play(SoundEffectType.Hint2);
         foreach (var row in rows) row.ShowHint2();
         hint2ParticleSystem?.Burst(30);
         CheckGameComplete();
-        GamePlayPanle.Instance?.UpdateUI();
     }
 
     /// <summary>Records one letter revealed by a hint, so it survives leaving the level.</summary>

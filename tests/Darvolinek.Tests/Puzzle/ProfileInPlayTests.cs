@@ -42,7 +42,7 @@ public class ProfileInPlayTests
         m.IncreaseCoin(125);
         m.IncreaseFirstHelp(3);
         m.IncreaseSecondHelp(1);
-        touch.Step();
+        touch.Wait(0.5f); // the new coins reach the balance a moment later
         Assert.Equal(CPersianConverter.ToPersian($"{coins}"), Shown(world, "Header/Coins/Count"));
         Assert.Equal(CPersianConverter.ToPersian($"{first}"), Shown(world, "FirstHint/Badge"));
         Assert.Equal(CPersianConverter.ToPersian($"{second}"), Shown(world, "SecondHint/Badge"));
