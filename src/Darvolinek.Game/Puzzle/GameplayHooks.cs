@@ -40,14 +40,10 @@ public static class GameplayHooks
 
     /// <summary>Coins are short for a hint: the shop opens.</summary>
     public static Action OpenShop { get; set; } = () => { };
-    /// <summary>The first-hint tutorial (level 3) or second-hint tutorial (level 46) is due. Until the tutorials
-    /// exist it counts as done at once, so the lantern stays usable afterwards.</summary>
-    public static Action<int> OpenHintTutorial { get; set; } = CompleteHintTutorial;
+    /// <summary>The first-hint tutorial (level 3) or second-hint tutorial (level 46) is due.</summary>
+    public static Action<int> OpenHintTutorial { get; set; } = _ => { };
     /// <summary>Reports of hint use: which hint, and the coins it cost (0 for a free one).</summary>
     public static Action<int, int> ReportHint { get; set; } = (_, _) => { };
-
-    /// <summary>Marks a hint tutorial as completed: "H1T" or "H2T".</summary>
-    public static void CompleteHintTutorial(int which) => Engine.Platform.PlayerPrefs.SetString(which == 1 ? "H1T" : "H2T", "true");
 
     /// <summary>Puts every hook back to doing nothing.</summary>
     public static void Reset()
@@ -69,7 +65,7 @@ public static class GameplayHooks
         UnlockStore = () => { };
         OpenSeasonPanel = _ => { };
         OpenShop = () => { };
-        OpenHintTutorial = CompleteHintTutorial;
+        OpenHintTutorial = _ => { };
         ReportHint = (_, _) => { };
     }
 }
