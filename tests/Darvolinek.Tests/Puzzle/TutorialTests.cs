@@ -4,6 +4,7 @@ using Darvolinek.Engine.UI;
 using Darvolinek.Game;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Puzzle.Tutorials;
 using Darvolinek.Tests.Engine.Platform;
@@ -177,6 +178,14 @@ public class TutorialTests
         // Lifted, but the dim layer still takes the press until the last step has gone.
         game.Touch.TapOn(lantern).Step();
         Assert.Equal(hints, GameManager.Instance.Help1counter);
+        // A popup over the lesson covers the lantern too, until it closes.
+        game.World.FindComponent<PopUpManager>()!.SetupPopUp("پیام", null, null, EPopUpType.JustInfo);
+        game.Touch.Wait(0.5f);
+        Assert.False(lantern.GetComponent<OverrideSorting>()!.Enabled);
+        game.Tap("OkButton");
+        game.Touch.Wait(0.5f);
+        Assert.Null(PopUpCanvas.Instance!.IsPopUpOpen());
+        Assert.True(lantern.GetComponent<OverrideSorting>()!.Enabled);
         game.Tap("TutorialNext0");
         game.Tap("TutorialNext1");
         Assert.True(finger.ActiveSelf);

@@ -39,7 +39,7 @@ public sealed class ExteraWordTutorial : Tutorial
         if (IsClosing) return;
         ShowStep(-1);
         TakePresses(End);
-        SetFinger(true);
+        ShowFinger(true);
     }
 
     /// <summary>The Vaze button was pressed.</summary>

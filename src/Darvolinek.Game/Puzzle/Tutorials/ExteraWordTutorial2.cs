@@ -36,7 +36,7 @@ public sealed class ExteraWordTutorial2 : Tutorial
         if (IsClosing) return;
         ShowStep(-1);
         TakePresses(End);
-        SetFinger(true);
+        ShowFinger(true);
     }
 
     /// <summary>The Vaze button was pressed.</summary>

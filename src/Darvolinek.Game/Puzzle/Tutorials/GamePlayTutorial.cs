@@ -147,6 +147,9 @@ public sealed class GamePlayTutorial : Tutorial
         Hand2?.GameObject.SetActive(showHand == 2 && !down);
     }
 
+    protected override IEnumerable<OverrideSorting?> Layers() =>
+        new[] { preViewCanvas, _wheelLayer, _boardLayer, Hand?.GetComponent<OverrideSorting>(), Hand2?.GetComponent<OverrideSorting>() };
+
     protected override void CleanUp()
     {
         GiveAnswerBack();

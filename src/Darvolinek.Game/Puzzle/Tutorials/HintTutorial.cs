@@ -40,7 +40,7 @@ public abstract class HintTutorial : Tutorial
         if (IsClosing) return;
         ShowStep(-1);
         TakePresses(End);
-        SetFinger(true);
+        ShowFinger(true);
     }
 
     /// <summary>The same step under its other name.</summary>

@@ -38,6 +38,8 @@ public sealed class KeyTutorial : Tutorial
         FadeOut(Close);
     }
 
+    protected override IEnumerable<OverrideSorting?> Layers() => new[] { canvas, tutorialCanvas };
+
     protected override void CleanUp()
     {
         Lower(tutorialCanvas);

@@ -37,7 +37,7 @@ public sealed class ShuffleTutorial : Tutorial
     {
         if (IsClosing) return;
         TakePresses(End);
-        SetFinger(true);
+        ShowFinger(true);
         ShowStep(-1);
     }
 

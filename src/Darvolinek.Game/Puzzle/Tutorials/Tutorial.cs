@@ -44,10 +44,38 @@ public abstract class Tutorial : Component
     /// <summary>Starts the tutorial; the controller calls it right after making it.</summary>
     public abstract void Show();
 
+    private bool _underPopUp;
+
     // A level that ends under a tutorial (its last row found, or the test shortcut) takes the tutorial with it.
+    // A popup opened over it (the in-game menu, a message) covers what it lifted too, until the popup closes.
     protected override void Update()
     {
-        if (!IsClosing && WordRegion.IsEndGame) Abort();
+        if (!IsClosing && WordRegion.IsEndGame)
+        {
+            Abort();
+            return;
+        }
+        var popUp = PopUpCanvas.Instance?.IsPopUpOpen() != null;
+        if (popUp == _underPopUp) return;
+        _underPopUp = popUp;
+        foreach (var layer in Layers())
+            if (layer != null && !layer.IsDestroyed) layer.Enabled = !popUp;
+        if (_fingerShown) SetFinger(!popUp);
+    }
+
+    private bool _fingerShown;
+
+    /// <summary>Shows or hides the pointer on the lifted control.</summary>
+    protected void ShowFinger(bool shown)
+    {
+        _fingerShown = shown;
+        SetFinger(shown && !_underPopUp);
+    }
+
+    /// <summary>Every layer the tutorial has lifted something with.</summary>
+    protected virtual IEnumerable<OverrideSorting?> Layers()
+    {
+        yield return canvas;
     }
 
     /// <summary>Plays the button sound; every step button does.</summary>
@@ -74,10 +102,11 @@ public abstract class Tutorial : Component
     }
 
     /// <summary>Lifts an object above the dim layer, reusing a layer it already has.</summary>
-    protected static OverrideSorting Lift(GameObject target, int order = LIFTED_ORDER)
+    protected OverrideSorting Lift(GameObject target, int order = LIFTED_ORDER)
     {
         var layer = target.GetComponent<OverrideSorting>() ?? target.AddComponent<OverrideSorting>();
         layer.SortingOrder = order;
+        layer.Enabled = !_underPopUp;
         return layer;
     }
 
@@ -118,7 +147,7 @@ public abstract class Tutorial : Component
         if (_pressed != null && _onPress != null) _pressed.OnClick -= _onPress;
         _pressed = null;
         _onPress = null;
-        SetFinger(false);
+        ShowFinger(false);
     }
 
     private Button? _pressed;

@@ -192,15 +192,15 @@ public sealed class TutorialsBuilder
         {
             var (text, caption, at) = steps[i];
             var card = Child(t.GameObject, "Step" + i);
-            Place(card.Transform, new Vector2(0.5f, at), Vector2.Zero, new Vector2(940, 470));
+            Place(card.Transform, new Vector2(0.5f, at), Vector2.Zero, new Vector2(920, 410));
             var image = card.AddComponent<Image>();
             image.Sprite = _s.Art.Get("panel", 200, 200, Border.All(48));
             image.Type = ImageType.Sliced;
             image.Color = image.Sprite == null ? Cream : Color.White;
             var label = Child(card, "Text").AddComponent<RTL>();
             label.Transform.Stretch();
-            label.Transform.SizeDelta = new Vector2(-120, -210);
-            label.Transform.AnchoredPosition = new Vector2(0, 70);
+            label.Transform.SizeDelta = new Vector2(-110, -190);
+            label.Transform.AnchoredPosition = new Vector2(0, 62);
             label.Font = _s.Fonts.Bold;
             label.FontSize = 50;
             label.LineSpacing = 1.25f;
@@ -208,8 +208,8 @@ public sealed class TutorialsBuilder
             label.Alignment = TextAnchor.MiddleCenter;
             label.RaycastTarget = false;
             label.Text = text;
-            var button = OrangeButton(card, _s, "TutorialNext" + i, caption, new Vector2(0.5f, 0), new Vector2(0, 100),
-                new Vector2(380, 130), 54, out _);
+            var button = OrangeButton(card, _s, "TutorialNext" + i, caption, new Vector2(0.5f, 0), new Vector2(0, 88),
+                new Vector2(360, 124), 52, out _);
             if (withSound) button.OnClick += t.ButtonSound;
             button.OnClick += next[i];
             card.SetActive(false);
