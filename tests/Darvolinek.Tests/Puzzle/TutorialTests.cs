@@ -295,4 +295,26 @@ public class TutorialTests
         Assert.Null(game.Current);
         Assert.Null(game.World.FindObject("ExteraWordTutorial2"));
     }
+
+    [Fact]
+    public void Every_tutorial_text_fits_its_card_and_every_caption_its_button()
+    {
+        using var game = new Game().Play();
+        var builder = game.World.FindComponent<GameplayTutorials>()!.Builder;
+        var made = new Tutorial[]
+        {
+            builder.GamePlay(), builder.Hint1(), builder.Hint2(), builder.Shuffle(), builder.ExtraWord(), builder.ExtraWord2(),
+            builder.Key(game.Board.lines[0]),
+        };
+        foreach (var tutorial in made)
+            foreach (var step in tutorial.Steps)
+            {
+                var text = step.GetComponentInChildren<Darvolinek.Game.Text.RTL>(includeInactive: true)!;
+                var layout = text.CurrentLayout;
+                Assert.False(layout.BrokeWord, text.Text);
+                Assert.True(layout.Height <= text.Transform.Size.Y, $"{tutorial.GameObject.Name}: '{text.Text}' needs {layout.Height}");
+                var caption = step.GetComponentsInChildren<Label>(includeInactive: true).Single(l => l is not Darvolinek.Game.Text.RTL);
+                Assert.True(caption.PreferredWidth <= caption.Transform.Size.X - 40, $"caption '{caption.Text}' too wide");
+            }
+    }
 }

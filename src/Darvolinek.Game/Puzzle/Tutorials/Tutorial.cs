@@ -152,11 +152,13 @@ public abstract class Tutorial : Component
 
     private Button? _pressed;
     private Action? _onPress;
+    private bool _closed;
 
     /// <summary>Done: the tutorial's own ending has run; it goes away now.</summary>
     protected void Close()
     {
-        if (GameObject.IsDestroyed) return;
+        if (_closed) return;
+        _closed = true;
         IsClosing = true;
         CleanUp();
         Closed?.Invoke(this);
