@@ -44,6 +44,7 @@ public static class GameRoot
         var gameplay = GameplayBuilder.Build(canvas, services, tree);
         gameplay.Panel.SetActive(false);
         ConnectToProfile(gameplay, manager);
+        Puzzle.Tutorials.TutorialsBuilder.Connect(gameplay, services);
         var winDialog = WinDialogBuilder.Build(canvas, services, gameplay);
         gameplay.Main.OpenWinDialog = level => winDialog.Open(level); // PreOpen, show, OnOpen
 

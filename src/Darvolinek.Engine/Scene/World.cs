@@ -102,43 +102,80 @@ public sealed class World
         ApplyDestruction();
     }
 
-    /// <summary>Draws every active object, root by root (canvases by sorting order), depth first.</summary>
+    /// <summary>Draws every active object, root by root (canvases by sorting order), depth first; a lifted
+    /// layer (<see cref="OverrideSorting"/>) is drawn in its own slot instead of in its place.</summary>
     public void Draw(IRenderer renderer)
     {
         var ctx = _drawContext is { } c && c.Renderer == renderer ? c : _drawContext = new DrawContext(renderer);
         ctx.WorldToScreen = Camera.WorldToScreenMatrix;
         ctx.Alpha = 1f;
-        foreach (var root in RootsInDrawOrder())
+        foreach (var slot in SlotsInDrawOrder())
         {
-            root.GetComponent<Canvas>()?.Fit();
-            DrawObject(root, ctx, 1f);
+            if (slot.Layer == null)
+            {
+                slot.Object.GetComponent<Canvas>()?.Fit();
+                DrawObject(slot.Object, ctx, 1f, lifted: false);
+            }
+            else if (!slot.Object.ActiveInHierarchy || IsBeingDestroyed(slot.Object)) continue;
+            else DrawObject(slot.Object, ctx, InheritedAlpha(slot.Object), lifted: true);
         }
     }
 
-    private readonly List<GameObject> _drawRoots = new();
+    private readonly List<DrawSlot> _drawSlots = new();
+    private readonly List<OverrideSorting> _layers = new();
 
-    /// <summary>The shown roots in drawing order: roots without a canvas first, then canvases by ascending
-    /// sorting order, each group in creation order. The list is reused; read it before the next call.</summary>
-    internal List<GameObject> RootsInDrawOrder()
+    internal void AddLayer(OverrideSorting layer)
     {
-        _drawRoots.Clear();
+        if (!_layers.Contains(layer)) _layers.Add(layer);
+    }
+
+    internal void RemoveLayer(OverrideSorting layer) => _layers.Remove(layer);
+
+    /// <summary>What is drawn, in order: the shown roots and the lifted layers. Roots without a canvas come first,
+    /// then canvases and layers by ascending sorting order; at one order the roots go before the layers, each in
+    /// creation order. The list is reused; read it before the next call.</summary>
+    internal List<DrawSlot> SlotsInDrawOrder()
+    {
+        _drawSlots.Clear();
         foreach (var r in _roots)
-            if (r.ActiveSelf && !r.IsDestroyed) _drawRoots.Add(r);
-        for (var i = 1; i < _drawRoots.Count; i++)
+            if (r.ActiveSelf && !r.IsDestroyed) _drawSlots.Add(new DrawSlot(r, null, SortingOrderOf(r)));
+        foreach (var l in _layers) _drawSlots.Add(new DrawSlot(l.GameObject, l, l.SortingOrder));
+        for (var i = 1; i < _drawSlots.Count; i++)
         {
-            var item = _drawRoots[i];
-            var order = SortingOrderOf(item);
+            var item = _drawSlots[i];
             var j = i - 1;
-            while (j >= 0 && SortingOrderOf(_drawRoots[j]) > order) { _drawRoots[j + 1] = _drawRoots[j]; j--; }
-            _drawRoots[j + 1] = item;
+            while (j >= 0 && _drawSlots[j].Order > item.Order) { _drawSlots[j + 1] = _drawSlots[j]; j--; }
+            _drawSlots[j + 1] = item;
         }
-        return _drawRoots;
+        return _drawSlots;
     }
     private DrawContext? _drawContext;
 
     private static int SortingOrderOf(GameObject root) => root.GetComponent<Canvas>()?.SortingOrder ?? int.MinValue;
 
-    private static void DrawObject(GameObject obj, DrawContext ctx, float alpha)
+    /// <summary>An object, or one above it, is being destroyed.</summary>
+    internal static bool IsBeingDestroyed(GameObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.IsDestroyed || o.DestroyQueued) return true;
+        return false;
+    }
+
+    // The product of the fade groups above a lifted layer, as it would have had in its place.
+    private static float InheritedAlpha(GameObject obj)
+    {
+        var alpha = 1f;
+        for (var o = obj.Parent; o != null; o = o.Parent)
+            foreach (var c in o.Components)
+                if (c is CanvasGroup { Enabled: true } g)
+                {
+                    alpha *= g.Alpha;
+                    if (g.IgnoreParentGroups) return alpha;
+                }
+        return alpha;
+    }
+
+    private static void DrawObject(GameObject obj, DrawContext ctx, float alpha, bool lifted)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed || obj.DestroyQueued) return;
         RectMask? mask = null;
@@ -146,6 +183,7 @@ public sealed class World
         {
             if (c is CanvasGroup g && g.Enabled) alpha = (g.IgnoreParentGroups ? 1f : alpha) * g.Alpha;
             else if (c is RectMask m && m.Enabled) mask = m;
+            else if (c is OverrideSorting { Enabled: true } && !lifted) return; // drawn in its own slot
         }
         if (alpha <= 0.001f) return;
         ctx.Alpha = alpha;
@@ -157,7 +195,7 @@ public sealed class World
                 ctx.Alpha = alpha;
             }
         if (mask != null) ctx.Renderer.PushClip(mask.ScreenRect(ctx.WorldToScreen));
-        foreach (var child in obj.Transform.Children) DrawObject(child.GameObject, ctx, alpha);
+        foreach (var child in obj.Transform.Children) DrawObject(child.GameObject, ctx, alpha, lifted: false);
         if (mask != null) ctx.Renderer.PopClip();
         ctx.Alpha = alpha;
     }
@@ -343,5 +381,7 @@ public sealed class World
         Routines.Clear();
         Input.Reset();
     }
-
 }
+
+/// <summary>One entry of the drawing order: a root (no layer) or a lifted layer's object.</summary>
+internal readonly record struct DrawSlot(GameObject Object, OverrideSorting? Layer, int Order);

@@ -96,25 +96,44 @@ public sealed class EventSystem
         }
     }
 
-    /// <summary>The topmost touchable graphic's object under a screen point, or null.</summary>
+    /// <summary>The topmost touchable graphic's object under a screen point, or null. A lifted layer is touched
+    /// in its drawing slot, and only when it receives touches.</summary>
     public GameObject? Raycast(Vector2 screen)
     {
         GameObject? top = null;
-        foreach (var root in _world.RootsInDrawOrder()) Visit(root, screen, ref top);
+        foreach (var slot in _world.SlotsInDrawOrder())
+        {
+            if (slot.Layer == null) Visit(slot.Object, screen, ref top, lifted: false);
+            else if (slot.Layer.ReceivesTouches && Reachable(slot.Object, screen)) Visit(slot.Object, screen, ref top, lifted: true);
+        }
         return top;
     }
 
-    private static void Visit(GameObject obj, Vector2 screen, ref GameObject? top)
+    // A lifted layer still obeys the groups and masks above its place.
+    private static bool Reachable(GameObject obj, Vector2 screen)
+    {
+        if (!obj.ActiveInHierarchy || World.IsBeingDestroyed(obj)) return false;
+        for (var o = obj.Parent; o != null; o = o.Parent)
+            foreach (var c in o.Components)
+            {
+                if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return false;
+                if (c is RectMask { Enabled: true } m && !m.Contains(screen)) return false;
+            }
+        return true;
+    }
+
+    private static void Visit(GameObject obj, Vector2 screen, ref GameObject? top, bool lifted)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed || obj.DestroyQueued) return;
         foreach (var c in obj.Components)
         {
             if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return;
             if (c is RectMask { Enabled: true } m && !m.Contains(screen)) return;
+            if (c is OverrideSorting { Enabled: true } && !lifted) return; // touched in its own slot, if at all
         }
         foreach (var c in obj.Components)
             if (c is Graphic { Enabled: true, RaycastTarget: true } g && g.HitTest(screen)) top = obj;
-        foreach (var child in obj.Transform.Children) Visit(child.GameObject, screen, ref top);
+        foreach (var child in obj.Transform.Children) Visit(child.GameObject, screen, ref top, lifted: false);
     }
 
     private static GameObject? FindHandler<T>(GameObject? from) where T : class

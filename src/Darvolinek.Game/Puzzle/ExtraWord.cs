@@ -57,6 +57,13 @@ public sealed class ExtraWord : Component
         if (instance == this) instance = null;
     }
 
+    // A meter that filled in an earlier run is announced again when the game starts.
+    protected override void Start()
+    {
+        if (ExtraProgress > ExtraTarget) GamePlayPanle.Instance?.VazeBlicnk();
+        UpdateUI();
+    }
+
     /// <summary>Switches to a level's list of found extra words.</summary>
     public void Initialize(int charecter, int season, int level)
     {

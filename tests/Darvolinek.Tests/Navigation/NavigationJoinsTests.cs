@@ -22,7 +22,7 @@ public class NavigationJoinsTests
     public void From_a_level_the_in_game_menu_leads_to_the_main_menu_where_the_rating_request_waits()
     {
         using var g = new ShippedGame();
-        g.ReachByMenus(3);
+        g.ReachByMenus(5); // past the lanterns' and the shuffle's lessons, which hold the screen while they teach
 
         g.TapWhenReady("MenuButton");
         g.Touch.Wait(0.5f);
@@ -33,8 +33,8 @@ public class NavigationJoinsTests
         Assert.False(g.World.FindObject("GamePanel")!.ActiveInHierarchy);
         Assert.Equal(EGameState.MainMenu, GameManager.Instance!.GameState);
         Assert.Equal(MainMenuPanel.RATE_US_TEXT, PopUpText(g)); // the rating request the player was owed
-        Assert.Equal(3, MainController.instance!.CurrentLevel!.LevelName); // the level is where it was left
-        Assert.Equal((0, 0, 3), (GameManager.Instance.CurrentCharecterIndex, GameManager.Instance.CurrentSeasonIndex, GameManager.Instance.CurrentLevelIndex));
+        Assert.Equal(5, MainController.instance!.CurrentLevel!.LevelName); // the level is where it was left
+        Assert.Equal((0, 0, 5), (GameManager.Instance.CurrentCharecterIndex, GameManager.Instance.CurrentSeasonIndex, GameManager.Instance.CurrentLevelIndex));
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public class PlayTests
         GameRoot.ResetStatics();
         var world = new World();
         GameRoot.Build(world);
+        PlayerPrefs.SetInt("GPT", 1); // the first-level lesson is played in its own tests
         var touch = new TouchDriver(world).Step(2);
         // A new player's start plays the first character's introduction; its continue starts level 1.
         touch.TapOn(world.FindObject("StartButton")!).Wait(4.5f);
