@@ -11,26 +11,6 @@ using Darvolinek.Game.Services;
 
 namespace Darvolinek.Game.Inventory;
 
-/// <summary>The top-level state of the game.</summary>
-public enum EGameState
-{
-    /// <summary>Before any menu or level has opened.</summary>
-    None = 0,
-    /// <summary>The main menu is open.</summary>
-    MainMenu = 1,
-    /// <summary>A level is being played.</summary>
-    GamePlay = 2,
-    /// <summary>The story is shown.</summary>
-    Story = 3,
-    /// <summary>The opening cinematic plays.</summary>
-    Cinematic = 4,
-    /// <summary>The shop is open.</summary>
-    Shop = 5,
-}
-
-/// <summary>A gift code the "More" panel accepts, and the coins it gives.</summary>
-public sealed record GiftCode(string Code, int Reward);
-
 /// <summary>
 /// The central component of the game scene and the first of the game's own objects to act: it starts every other
 /// service in a fixed order, holds the top-level state and the story content, asks the back end for its

@@ -8,10 +8,6 @@ using static Darvolinek.Game.Presentation.Ui;
 
 namespace Darvolinek.Game.Navigation;
 
-/// <summary>The menus' root, the main menu on the first screen, the start panel and the character
-/// introduction, as built.</summary>
-public sealed record MainMenu(MenuCanvas Canvas, MainMenuPanel Panel, StartPanel StartPanel, StartCharecter Introduction);
-
 /// <summary>
 /// Builds the start panel (hidden, with the character scenes and the default figure), the character
 /// introduction with its continue button, and turns the first screen into the main menu: the first-play text,

@@ -10,9 +10,6 @@ using static Darvolinek.Game.Presentation.Ui;
 
 namespace Darvolinek.Game.Navigation;
 
-/// <summary>The three panels that walk the content tree, as built.</summary>
-public sealed record NavigationPanels(S_CharecterPanel CharecterPanel, SeasonsPanel SeasonsPanel, LevelsPanel LevelsPanel);
-
 /// <summary>
 /// Builds the character panel and the season panel (which holds the level panel) as full-screen panels under the
 /// canvas, both hidden, and points the gameplay's return from a replayed level at the season panel.

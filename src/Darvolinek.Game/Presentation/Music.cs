@@ -5,12 +5,6 @@ using Darvolinek.Game.Audio;
 
 namespace Darvolinek.Game.Presentation;
 
-/// <summary>Every music track of the game, by its index in the music list.</summary>
-public enum MusicType
-{
-    None = -1, Menu = 0, Game = 1, Rain = 2, Cricket = 3, Jungle = 4, Plain = 5,
-}
-
 /// <summary>
 /// The game's music: two looping players with half-second fades. Player 0 carries the menu and story music and
 /// starts as soon as the component is made; player 1 carries the current character's gameplay music and only
