@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
-using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Text;
 

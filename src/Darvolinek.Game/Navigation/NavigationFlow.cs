@@ -1,4 +1,5 @@
 using Darvolinek.Engine;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Art;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Text;

@@ -1,4 +1,4 @@
-namespace Darvolinek.Game.Navigation;
+namespace Darvolinek.Game.Content;
 
 /// <summary>
 /// Finds a character, season or level of the content tree by its 0-based positions. A position outside the

@@ -2,7 +2,7 @@ using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Presentation;
 
-namespace Darvolinek.Game.Navigation;
+namespace Darvolinek.Game.Content;
 
 /// <summary>A story character: its seasons and what the menus show of it.</summary>
 #pragma warning disable CS8981 // the game's own name for it, lower case and all

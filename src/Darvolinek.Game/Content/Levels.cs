@@ -6,7 +6,7 @@ using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Services;
 
-namespace Darvolinek.Game.Navigation;
+namespace Darvolinek.Game.Content;
 
 /// <summary>
 /// One puzzle level of the content tree: where it stands (character, season, level, all 0-based), its enciphered

@@ -1,4 +1,4 @@
-namespace Darvolinek.Game.Navigation;
+namespace Darvolinek.Game.Content;
 
 /// <summary>A season: an ordered list of levels of one character.</summary>
 public sealed class Seasons
