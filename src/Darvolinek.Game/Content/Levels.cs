@@ -34,10 +34,19 @@ public sealed class Levels
     /// <summary>"00_00_00": the 0-based numbers, two digits at least; the prefix of the level's stored entries.</summary>
     public string GetID => $"{charecterID:00}_{SessonID:00}_{levelID:00}";
 
-    private string WinKey => "win_" + GetID;
-    private string FirstStartKey => "FS_" + GetID;
-    private string TrueAnswerKey => "trueAnswer" + GetID;
-    private string HintBackupKey => "HintBackup" + GetID;
+    /// <summary>Prefix of the key, followed by <see cref="GetID"/>, that holds "win" once the level is won.</summary>
+    public const string WIN_KEY = "win_";
+    /// <summary>Prefix of the key, followed by <see cref="GetID"/>, present once the level has been started.</summary>
+    public const string FIRST_START_KEY = "FS_";
+    /// <summary>Prefix of the key, followed by <see cref="GetID"/>, of the answers found so far (JSON list).</summary>
+    public const string TRUE_ANSWER_KEY = "trueAnswer";
+    /// <summary>Prefix of the key, followed by <see cref="GetID"/>, of the hint reveals (JSON list).</summary>
+    public const string HINT_BACKUP_KEY = "HintBackup";
+
+    private string WinKey => WIN_KEY + GetID;
+    private string FirstStartKey => FIRST_START_KEY + GetID;
+    private string TrueAnswerKey => TRUE_ANSWER_KEY + GetID;
+    private string HintBackupKey => HINT_BACKUP_KEY + GetID;
 
     /// <summary>
     /// Chooses the level's text (built-in or the back end's replacement, settled on the first load and kept),

@@ -301,8 +301,11 @@ public sealed partial class GameManager
 
     private const string TEST_PACK = "TestPack";
 
+    /// <summary>Prefix of the key, followed by the 1-based pack number, that holds 1 once a one-time pack is bought.</summary>
+    public const string ONE_TIME_PACK_KEY = "OneTimePack";
+
     /// <summary>The key that remembers a bought one-time pack (0-based index).</summary>
-    public static string OneTimePackKey(int index) => "OneTimePack" + (index + 1).ToString(CultureInfo.InvariantCulture);
+    public static string OneTimePackKey(int index) => ONE_TIME_PACK_KEY + (index + 1).ToString(CultureInfo.InvariantCulture);
 
     // A short or negative grant from the store reads as nothing for what is missing.
     private static (int Coins, int First, int Second) AmountsOf(int[]? itemData) =>

@@ -2,6 +2,7 @@ using System.Collections;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Audio;
+using Darvolinek.Game.Inventory;
 
 namespace Darvolinek.Game.Presentation;
 
@@ -19,7 +20,7 @@ namespace Darvolinek.Game.Presentation;
 public sealed class Music : Component
 {
     /// <summary>The setting's key in the preference store.</summary>
-    public const string MUSIC_KEY = "Music";
+    public const string MUSIC_KEY = GameSettings.MUSIC_KEY;
 
     /// <summary>Length of every track change and hand-over fade, in seconds.</summary>
     public const float FADE_TIME = 0.5f;
