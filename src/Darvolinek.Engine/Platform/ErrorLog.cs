@@ -95,6 +95,7 @@ public static class ErrorLog
     {
         try
         {
+            // The machine's time, not a game clock: the log is read beside other logs of the same machine.
             var entry = new LogEntry(DateTime.Now, level, message ?? "");
             var line = Format(entry);
             lock (_gate)
