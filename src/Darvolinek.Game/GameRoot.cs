@@ -2,6 +2,7 @@ using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Art;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Darvolinek.Engine;
-using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Content;
 
 // Speaks every character's biography from content/characters.json with espeak-ng's Persian voice and writes the
 // clips the character introduction plays: content/narration/narration-{n}.wav (the name each entry's StoryClip

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Darvolinek.Engine;
 
-/// <summary>Keys the game listens to. <see cref="Back"/> is the platform's back key (Escape on the desktop).</summary>
-public enum Key { None, Back, Enter, Backspace, Delete, Left, Right, Home, End, Space, Tab, W, S, F12 }
-
-/// <summary>What happened to the pointer.</summary>
-public enum PointerAction { Down, Move, Up }
-
 /// <summary>
 /// The pointer (a touch or the mouse), keys and typed text, as seen by one frame. The host queues events as they
 /// arrive; the world applies them at the start of the next step, so every component of a frame sees the same

@@ -6,16 +6,6 @@ using System.Runtime.InteropServices;
 
 namespace Darvolinek.Engine.Platform;
 
-/// <summary>Whether the internet may be reachable, as far as the machine's network interfaces tell.</summary>
-public enum NetworkReachability
-{
-    /// <summary>No network interface other than loopback is up.</summary>
-    NotReachable,
-
-    /// <summary>Some interface other than loopback is up; a request may still fail.</summary>
-    ReachableViaLocalAreaNetwork,
-}
-
 /// <summary>
 /// Services of the running application: version, frame rate and sleep settings that the desktop host reads,
 /// the device's identity, opening web pages, network reachability and the request to quit.

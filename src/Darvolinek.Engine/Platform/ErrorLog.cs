@@ -3,25 +3,6 @@ using System.Text;
 
 namespace Darvolinek.Engine.Platform;
 
-/// <summary>How serious a logged entry is.</summary>
-public enum LogLevel
-{
-    /// <summary>Something worth knowing when reading a log afterwards.</summary>
-    Info,
-
-    /// <summary>Something went wrong but the game carried on as intended.</summary>
-    Warning,
-
-    /// <summary>Something failed; the game carried on with a fallback.</summary>
-    Error,
-}
-
-/// <summary>One entry of the error log as kept in memory.</summary>
-/// <param name="Time">Local time the entry was logged.</param>
-/// <param name="Level">How serious it is.</param>
-/// <param name="Message">The one-line message (for exceptions: context, exception type and message).</param>
-public sealed record LogEntry(DateTime Time, LogLevel Level, string Message);
-
 /// <summary>
 /// The engine's error log. Every entry is timestamped, written to standard error and appended to
 /// <c>error.log</c> in the data folder, and the latest entries stay in memory for tests and diagnostics.
@@ -114,6 +95,7 @@ public static class ErrorLog
     {
         try
         {
+            // The machine's time, not a game clock: the log is read beside other logs of the same machine.
             var entry = new LogEntry(DateTime.Now, level, message ?? "");
             var line = Format(entry);
             lock (_gate)

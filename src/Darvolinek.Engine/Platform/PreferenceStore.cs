@@ -392,6 +392,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Renames the database and its companion files beside it; returns the database's new name.</summary>
     private static string MoveAside(string path)
     {
+        // The machine's time: the name tells a person when the damaged file was found; no rule reads it.
         var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         var suffix = ".corrupt-" + stamp;
         // Two bad files within one second must not overwrite each other's evidence.

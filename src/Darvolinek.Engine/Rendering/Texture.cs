@@ -49,30 +49,3 @@ public sealed class Texture
         }
     }
 }
-
-/// <summary>A region of a texture with optional nine-slice borders (in pixels: left, bottom, right, top).</summary>
-public sealed class Sprite
-{
-    public Sprite(Texture texture, RectF? region = null, Border border = default, string? name = null)
-    {
-        Texture = texture;
-        Region = region ?? new RectF(0, 0, texture.Width, texture.Height);
-        Border = border;
-        Name = name ?? texture.Name;
-    }
-
-    public Texture Texture { get; }
-    /// <summary>Pixel rectangle in the texture, measured from its top-left corner.</summary>
-    public RectF Region { get; }
-    public Border Border { get; }
-    public string Name { get; }
-    public float Width => Region.Width;
-    public float Height => Region.Height;
-}
-
-/// <summary>Nine-slice borders in pixels.</summary>
-public readonly record struct Border(float Left, float Bottom, float Right, float Top)
-{
-    public bool IsZero => Left == 0 && Bottom == 0 && Right == 0 && Top == 0;
-    public static Border All(float v) => new(v, v, v, v);
-}

@@ -3,17 +3,6 @@ using Darvolinek.Engine.Platform;
 
 namespace Darvolinek.Engine;
 
-/// <summary>Wait for an amount of scaled time.</summary>
-public sealed record WaitForSeconds(float Seconds);
-/// <summary>Wait for an amount of time that ignores the time scale.</summary>
-public sealed record WaitForSecondsRealtime(float Seconds);
-/// <summary>Wait for a number of frames (1 = the next frame, like yielding null).</summary>
-public sealed record WaitFrames(int Frames);
-/// <summary>Wait until the condition holds; checked once a frame.</summary>
-public sealed record WaitUntil(Func<bool> Condition);
-/// <summary>Wait while the condition holds; checked once a frame.</summary>
-public sealed record WaitWhile(Func<bool> Condition);
-
 /// <summary>
 /// A sequence of steps spread over frames, owned by a component. A step yields what to wait for: null (the next
 /// frame), one of the wait records, another <see cref="Routine"/> or <see cref="Tween"/> (until it ends), or a
@@ -114,20 +103,5 @@ public sealed class Routine
             return;
         }
         if (_stack.Count == 0) Stop();
-    }
-}
-
-/// <summary>One-shot delayed calls that live and die with their owner component.</summary>
-public static class Timer
-{
-    /// <summary>Runs <paramref name="task"/> once after <paramref name="seconds"/> of scaled time, as a routine of
-    /// <paramref name="owner"/>; the call never happens if the owner is disabled or destroyed before then.</summary>
-    public static Routine Schedule(Component owner, float seconds, Action task) =>
-        owner.StartRoutine(Delayed(seconds, task));
-
-    private static IEnumerator Delayed(float seconds, Action task)
-    {
-        if (seconds > 0) yield return new WaitForSeconds(seconds);
-        task();
     }
 }

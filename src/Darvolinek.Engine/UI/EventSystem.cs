@@ -2,30 +2,6 @@ using System.Numerics;
 
 namespace Darvolinek.Engine.UI;
 
-/// <summary>A pointer event as interface controls see it.</summary>
-public sealed class PointerEventData
-{
-    /// <summary>Current position in screen pixels.</summary>
-    public Vector2 Position { get; internal set; }
-    /// <summary>Movement since the previous frame, in screen pixels.</summary>
-    public Vector2 Delta { get; internal set; }
-    /// <summary>Where the press began.</summary>
-    public Vector2 PressPosition { get; internal set; }
-    /// <summary>The object that took the press (its click handler), if any.</summary>
-    public GameObject? PressTarget { get; internal set; }
-    /// <summary>The topmost touchable graphic under the pointer, if any.</summary>
-    public GameObject? Hovered { get; internal set; }
-    public bool Dragging { get; internal set; }
-}
-
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-/// <summary>A press and release over the same control, without a drag in between.</summary>
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
-
 /// <summary>
 /// Routes the pointer to interface controls: finds the topmost touchable graphic under it (in drawing order,
 /// respecting fade groups that block touches and masks), then sends press, release, click and drag events to the

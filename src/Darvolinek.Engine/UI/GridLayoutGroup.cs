@@ -2,21 +2,6 @@ using System.Numerics;
 
 namespace Darvolinek.Engine.UI;
 
-/// <summary>What fixes the shape of a grid.</summary>
-public enum GridConstraint
-{
-    /// <summary>As many cells along the start axis as fit the group.</summary>
-    Flexible,
-    FixedColumnCount,
-    FixedRowCount,
-}
-
-/// <summary>The corner the first cell goes in.</summary>
-public enum GridCorner { UpperLeft, UpperRight, LowerLeft, LowerRight }
-
-/// <summary>The direction cells fill first.</summary>
-public enum GridAxis { Horizontal, Vertical }
-
 /// <summary>Puts its children in cells of one size, row by row (or column by column), the whole block aligned
 /// in the group by <see cref="LayoutGroup.ChildAlignment"/>.</summary>
 public sealed class GridLayoutGroup : LayoutGroup

@@ -2,30 +2,6 @@ using System.Numerics;
 
 namespace Darvolinek.Engine.UI;
 
-/// <summary>How an <see cref="Image"/> covers its rectangle.</summary>
-public enum ImageType
-{
-    /// <summary>The sprite stretched over the rectangle.</summary>
-    Simple,
-    /// <summary>Nine-slice: corners keep their size, edges and centre stretch.</summary>
-    Sliced,
-    /// <summary>Only part of the sprite, by <see cref="Image.FillAmount"/>: progress bars and timers.</summary>
-    Filled,
-}
-
-/// <summary>Direction in which a filled image grows.</summary>
-public enum FillMethod
-{
-    Horizontal,
-    Vertical,
-    /// <summary>A sweep around the centre, as a clock hand.</summary>
-    Radial360,
-}
-
-/// <summary>Where a fill starts: Left or Right for horizontal fills, Bottom or Top for vertical ones, any
-/// edge's middle for radial ones.</summary>
-public enum FillOrigin { Left, Right, Bottom, Top }
-
 /// <summary>
 /// A sprite (or, without one, a plain colour) drawn in the object's rectangle, tinted by <see cref="Graphic.Color"/>.
 /// One sprite pixel is one local unit, which is what <see cref="SetNativeSize"/> and the nine-slice borders assume.

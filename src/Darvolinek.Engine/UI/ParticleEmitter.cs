@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Darvolinek.Engine.UI;
 
-/// <summary>Where particles live once emitted.</summary>
-public enum ParticleSpace
-{
-    /// <summary>In the emitter's space: they follow it when it moves.</summary>
-    Local,
-    /// <summary>In the world: they stay where they were emitted when the emitter moves on.</summary>
-    World,
-}
-
 /// <summary>
 /// A small particle emitter for sparkles, coin bursts and confetti: particles leave the emitter's pivot (or a
 /// circle around it) in a cone, fall under gravity, and change size and colour over their life. Speeds, sizes

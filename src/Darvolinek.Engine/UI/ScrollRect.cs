@@ -3,17 +3,6 @@ using Darvolinek.Engine.Platform;
 
 namespace Darvolinek.Engine.UI;
 
-/// <summary>What a scroll view does when its content is pulled past an edge.</summary>
-public enum ScrollMovement
-{
-    /// <summary>The content goes wherever it is dragged.</summary>
-    Unrestricted,
-    /// <summary>The content can be pulled past an edge against a growing resistance, and springs back.</summary>
-    Elastic,
-    /// <summary>The content stops at the edges.</summary>
-    Clamped,
-}
-
 /// <summary>
 /// A scroll view: dragging anywhere over it moves <see cref="Content"/> inside <see cref="Viewport"/> (which
 /// carries a <see cref="RectMask"/>), a flick carries on with decelerating inertia, and content pulled past an

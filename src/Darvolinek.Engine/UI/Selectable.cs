@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Darvolinek.Engine.UI;
 
-/// <summary>The look a control is showing.</summary>
-public enum SelectionState { Normal, Pressed, Disabled }
-
 /// <summary>
 /// What buttons and toggles share: whether they take touches, and the feedback of a press (a tint of the target
 /// graphic and an optional squeeze). A control takes touches only while <see cref="Interactable"/> and no fade

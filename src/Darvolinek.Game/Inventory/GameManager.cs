@@ -1,60 +1,42 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Art;
-using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Services;
 
 namespace Darvolinek.Game.Inventory;
 
-/// <summary>The top-level state of the game.</summary>
-public enum EGameState
-{
-    /// <summary>Before any menu or level has opened.</summary>
-    None = 0,
-    /// <summary>The main menu is open.</summary>
-    MainMenu = 1,
-    /// <summary>A level is being played.</summary>
-    GamePlay = 2,
-    /// <summary>The story is shown.</summary>
-    Story = 3,
-    /// <summary>The opening cinematic plays.</summary>
-    Cinematic = 4,
-    /// <summary>The shop is open.</summary>
-    Shop = 5,
-}
-
-/// <summary>A gift code the "More" panel accepts, and the coins it gives.</summary>
-public sealed record GiftCode(string Code, int Reward);
-
 /// <summary>
 /// The central component of the game scene and the first of the game's own objects to act: it starts every other
 /// service in a fixed order, holds the top-level state and the story content, asks the back end for its
 /// configuration until one request succeeds, and is the facade through which gameplay and menus read and change
-/// the player's progress and inventory. Its cost and reward rules are in the other half of the class.
+/// the player's progress and inventory. It is made of parts that can be read alone, each served here under
+/// its own names: <see cref="BackendStartup"/> (the start-up request to the back end and its reply) and
+/// <see cref="GameSettings"/> (the music and sound switches and small flags). Its cost and reward rules are the
+/// other part of the class, in GameManager.Economy.cs.
 /// <para>Make one with its content and services set, then add it to an object of the scene:
 /// <c>host.AddComponent(new GameManager { Charecters = tree, Letters = letters })</c>; adding it runs the start-up.</para>
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    /// <summary>Key of the music switch, "true" or "false".</summary>
-    public const string MUSIC_KEY = "Music";
-    /// <summary>Key of the sound-effect switch, "true" or "false".</summary>
-    public const string EFFECT_KEY = "Effect";
-    /// <summary>Key of the stars collected in challenges.</summary>
-    public const string CHALANGE_STARS_KEY = "ChalangeStars";
-    /// <summary>Key that holds "true" once the store is unlocked.</summary>
-    public const string STORE_UNLOCKED_KEY = "IsStoreUnlocked";
+    /// <inheritdoc cref="GameSettings.MUSIC_KEY"/>
+    public const string MUSIC_KEY = GameSettings.MUSIC_KEY;
+    /// <inheritdoc cref="GameSettings.EFFECT_KEY"/>
+    public const string EFFECT_KEY = GameSettings.EFFECT_KEY;
+    /// <inheritdoc cref="GameSettings.CHALANGE_STARS_KEY"/>
+    public const string CHALANGE_STARS_KEY = GameSettings.CHALANGE_STARS_KEY;
+    /// <inheritdoc cref="GameSettings.STORE_UNLOCKED_KEY"/>
+    public const string STORE_UNLOCKED_KEY = GameSettings.STORE_UNLOCKED_KEY;
     /// <summary>Prefix of the key, followed by the two-digit character index, present once a character started.</summary>
     public const string CHARECTER_START_KEY = "IsCharecterStart_";
 
-    /// <summary>Seconds between two attempts of the start-up request.</summary>
-    public const float RETRY_SECONDS = 10f;
+    /// <inheritdoc cref="BackendStartup.RETRY_SECONDS"/>
+    public const float RETRY_SECONDS = BackendStartup.RETRY_SECONDS;
     /// <summary>Seconds after start-up before the ad controller is set up.</summary>
     public const float AD_CONTROLLER_DELAY = 2f;
     /// <summary>Content packs that may download at once.</summary>
@@ -73,13 +55,15 @@ public sealed partial class GameManager : Component
     private const char ARABIC_YEH = '\u064A';
     private const int PERSIAN_YEH_INDEX = 24;
 
-    private bool _isInitingConfigsData;
-    private IOnlineService? _onlineService;
+    private readonly BackendStartup _startup;
+    private readonly GameSettings _settings = new();
     private IVendorContorller? _vendorContorller;
-    private Routine? _retryRoutine;
-    private bool _failedBefore;
-    private bool EffectChashed;
-    private bool EffectCash;
+
+    /// <summary>A manager with no content and no services yet: set them before adding it to an object.</summary>
+    public GameManager()
+    {
+        _startup = new BackendStartup(this, () => Services, GetCurrentLevelKey);
+    }
 
     /// <summary>The one game manager of the scene, set when it is created.</summary>
     public static GameManager? Instance { get; private set; }
@@ -157,9 +141,9 @@ public sealed partial class GameManager : Component
 
         // The hint costs and the daily table were put into their disguised form as they were set.
 
-        _onlineService = OnlineService;
+        _startup.OnlineService = OnlineService;
         _vendorContorller = Services.VendorContorller;
-        _vendorContorller.Initialization(OnPurhcaseDone, OnRemovePack, GetCurrentLevelKey, () => VideoUnavailable(1), _onlineService);
+        _vendorContorller.Initialization(OnPurhcaseDone, OnRemovePack, GetCurrentLevelKey, () => VideoUnavailable(1), OnlineService);
 
         GC.Collect();
 
@@ -230,8 +214,7 @@ public sealed partial class GameManager : Component
         }
         else if (gameState == EGameState.GamePlay)
         {
-            if (RemoteConfig.YLanternCost() is { } first) _coinOfHelp1 = Disguise(first, FIRST_HELP_SHIFT);
-            if (RemoteConfig.BLanternCost() is { } second) _coinOfHelp2 = Disguise(second, SECOND_HELP_SHIFT);
+            TakeRemoteHintCosts();
         }
     }
 
@@ -256,133 +239,20 @@ public sealed partial class GameManager : Component
 
     // ---- back-end start-up request ----
 
-    /// <summary>
-    /// Sends the start-up request unless one is in flight or one has already succeeded in this run (the flag is
-    /// cleared only by a failure).
-    /// </summary>
-    public void TryToInitAPI()
-    {
-        if (_isInitingConfigsData) return;
-        var levelKey = GetCurrentLevelKey();
-        _isInitingConfigsData = true;
-        if (_onlineService == null) return;
-        try
-        {
-            _onlineService.TryToInitServerAPI(RemoteConfig.ConfigSubVersion, RemoteConfig.ParamSubVersion, levelKey,
-                PlayerProfile.ABTestState, OnInitAPISuccess, OnInitAPIFailed);
-        }
-        catch (Exception ex)
-        {
-            ErrorLog.Exception(ex, "Sending the start-up request");
-            OnInitAPIFailed(IOnlineService.EXPECTATION_FAILED, ex.Message);
-        }
-    }
+    /// <inheritdoc cref="BackendStartup.TryToInitAPI"/>
+    public void TryToInitAPI() => _startup.TryToInitAPI();
 
-    /// <summary>The request failed: try again in <see cref="RETRY_SECONDS"/>, for as long as it keeps failing.
-    /// The player is not told; the game plays on its stored configuration.</summary>
-    public void OnInitAPIFailed(int statusCode, string? message)
-    {
-        _isInitingConfigsData = false;
-        if (!_failedBefore) ErrorLog.Info($"Start-up request failed with status {statusCode}; retrying every {RETRY_SECONDS} s");
-        _failedBefore = true;
-        ScheduleRetry();
-    }
+    /// <inheritdoc cref="BackendStartup.OnInitAPIFailed"/>
+    public void OnInitAPIFailed(int statusCode, string? message) => _startup.OnInitAPIFailed(statusCode, message);
 
-    /// <summary>Schedules the same retry without clearing the in-flight flag.</summary>
-    public void RemoteConnectionFailed() => ScheduleRetry();
+    /// <inheritdoc cref="BackendStartup.RemoteConnectionFailed"/>
+    public void RemoteConnectionFailed() => _startup.RemoteConnectionFailed();
 
-    // One pending retry at most: a failure while one is waiting (say, after a focus retry) replaces it, so the
-    // attempts stay 10 s apart instead of doubling up.
-    private void ScheduleRetry()
-    {
-        StopRoutine(_retryRoutine);
-        _retryRoutine = StartRoutine(RetryRemoteConfigConnection(RETRY_SECONDS));
-    }
+    /// <inheritdoc cref="BackendStartup.RetryRemoteConfigConnection"/>
+    public IEnumerator RetryRemoteConfigConnection(float afterSeconds) => _startup.RetryRemoteConfigConnection(afterSeconds);
 
-    /// <summary>Waits <paramref name="afterSeconds"/> of game time and sends the request again.</summary>
-    public IEnumerator RetryRemoteConfigConnection(float afterSeconds)
-    {
-        yield return new WaitForSeconds(afterSeconds);
-        _retryRoutine = null;
-        TryToInitAPI();
-    }
-
-    /// <summary>
-    /// The back end answered. An update that must be taken, or an A/B state that changed while the request was
-    /// in flight, stops here; otherwise the reply feeds the remote configuration, first confirming the A/B
-    /// assignment with the back end when the device has no tag yet. A reply that cannot be read is logged and
-    /// dropped.
-    /// </summary>
-    public void OnInitAPISuccess(string? data, int sendABTestState)
-    {
-        if (string.IsNullOrEmpty(data))
-        {
-            ErrorLog.Error("OnInitAPISuccess data is null");
-            return;
-        }
-        try
-        {
-            string? update, gameData, generalParams, abTestData;
-            using (var document = JsonDocument.Parse(data))
-            {
-                var root = document.RootElement;
-                if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the reply is not a JSON object");
-                update = Member(root, "update_data");
-                gameData = Member(root, "game_data");
-                generalParams = Member(root, "general_params");
-                abTestData = Member(root, "abt_data");
-            }
-            if (Services.MenuCanvas.CheckForUpdate(update)) return;
-            if (sendABTestState != PlayerProfile.ABTestState) return;
-            if (!PlayerProfile.HasABTag && PlayerProfile.ABTestState != 0)
-            {
-                _onlineService?.TryCallDoneInitAPI(() =>
-                {
-                    try
-                    {
-                        var tag = ApplyRemoteData(gameData, generalParams, abTestData);
-                        PlayerProfile.SetABTag(tag);
-                        Services.Analytics.SetABTestTag(tag);
-                    }
-                    catch (Exception ex)
-                    {
-                        LogUnreadableReply(data, ex);
-                    }
-                });
-                return;
-            }
-            ApplyRemoteData(gameData, generalParams, abTestData);
-        }
-        catch (Exception ex)
-        {
-            LogUnreadableReply(data, ex);
-        }
-    }
-
-    private string? ApplyRemoteData(string? gameData, string? generalParams, string? abTestData)
-    {
-        var tag = RemoteConfig.SetupNewData(gameData, generalParams, abTestData, GetCurrentLevelKey(), true);
-        if (PlayerProfile.ABTestState == 1 && string.IsNullOrEmpty(tag))
-        {
-            // The back end put this device in no test: it leaves the A/B pool for good.
-            Services.Analytics.SetABTestTag(null);
-            PlayerProfile.SetABTag(null);
-            PlayerProfile.SetABTestState(0);
-        }
-        return tag;
-    }
-
-    private static string? Member(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null ? value.GetRawText() : null;
-
-    // A reply can hold every replacement level; the log keeps enough of it to recognise it.
-    private const int LOGGED_REPLY_CHARS = 4000;
-
-    private static void LogUnreadableReply(string data, Exception ex)
-    {
-        var shown = data.Length <= LOGGED_REPLY_CHARS ? data : data[..LOGGED_REPLY_CHARS] + $"… ({data.Length} characters)";
-        ErrorLog.Error($"DeviceId:{Application.DeviceUniqueIdentifier} , DeviceModel:{Application.DeviceModel} , data:{shown} , Error:{ex.GetType().FullName}: {ex.Message}");
-    }
+    /// <inheritdoc cref="BackendStartup.OnInitAPISuccess"/>
+    public void OnInitAPISuccess(string? data, int sendABTestState) => _startup.OnInitAPISuccess(data, sendABTestState);
 
     // ---- progress ----
 
@@ -485,15 +355,13 @@ public sealed partial class GameManager : Component
     /// <summary>The level the player is on, or null when the stored position is outside the content (for
     /// example past the last level of a season).</summary>
     public Levels? GetNextLevel() =>
-        LevelAt(PlayerProfile.CharacterIndex, PlayerProfile.SeasonIndex, PlayerProfile.LevelIndex - 1);
+        Charecters.LevelAt(PlayerProfile.CharacterIndex, PlayerProfile.SeasonIndex, PlayerProfile.LevelIndex - 1);
 
     /// <summary>The end event of the level at those 0-based positions; <see cref="GameEvent.None"/> outside the
     /// content.</summary>
     public GameEvent GetGameEvent(int charecter, int season, int level) =>
-        LevelAt(charecter, season, level)?.EndEvent ?? GameEvent.None;
+        Charecters.LevelAt(charecter, season, level)?.EndEvent ?? GameEvent.None;
 
-    /// <summary>Whether the character was started before; the first call for a character answers false and
-    /// marks it started. The first character counts as started from the beginning.</summary>
     /// <summary>The delay before the Zoduvere button's next appearance in a level of character
     /// <paramref name="index"/>: one of the first two choices for its 1st, 2nd or 3rd appearance
     /// (<paramref name="counter"/> 0, 1, 2); −1 for any other count, or a character the content lacks.</summary>
@@ -506,6 +374,8 @@ public sealed partial class GameManager : Component
         return times[Services.Random.Next(Math.Min(2, times.Length))];
     }
 
+    /// <summary>Whether the character was started before; the first call for a character answers false and
+    /// marks it started. The first character counts as started from the beginning.</summary>
     public bool IsCharecterStart(int currentCharecter)
     {
         if (currentCharecter == 0) return true;
@@ -515,65 +385,20 @@ public sealed partial class GameManager : Component
         return started;
     }
 
-    private charecters? CharecterAt(int charecter) =>
-        charecter >= 0 && charecter < Charecters.Count ? Charecters[charecter] : null;
-
-    private Seasons? SeasonAt(int charecter, int season) =>
-        CharecterAt(charecter) is { } c && season >= 0 && season < c.Seasons.Count ? c.Seasons[season] : null;
-
-    private Levels? LevelAt(int charecter, int season, int level) =>
-        SeasonAt(charecter, season) is { } s && level >= 0 && level < s.level.Count ? s.level[level] : null;
-
     // ---- settings ----
 
-    /// <summary>Whether music plays; on unless the player switched it off.</summary>
-    public bool Music
-    {
-        get => ReadSwitch(MUSIC_KEY);
-        set => WriteSwitch(MUSIC_KEY, value);
-    }
+    /// <inheritdoc cref="GameSettings.Music"/>
+    public bool Music { get => _settings.Music; set => _settings.Music = value; }
 
-    /// <summary>Whether sound effects play; on unless the player switched it off. Read from the store once, as
-    /// effects ask for it many times a second.</summary>
-    public bool Effect
-    {
-        get
-        {
-            if (!EffectChashed)
-            {
-                EffectCash = ReadSwitch(EFFECT_KEY);
-                EffectChashed = true;
-            }
-            return EffectCash;
-        }
-        set
-        {
-            EffectCash = value;
-            EffectChashed = true;
-            WriteSwitch(EFFECT_KEY, value);
-        }
-    }
+    /// <inheritdoc cref="GameSettings.Effect"/>
+    public bool Effect { get => _settings.Effect; set => _settings.Effect = value; }
 
-    /// <summary>Stars collected in challenges.</summary>
-    public int ChalangeStars
-    {
-        get => PlayerPrefs.GetInt(CHALANGE_STARS_KEY, 0);
-        set => PlayerPrefs.SetInt(CHALANGE_STARS_KEY, value);
-    }
+    /// <inheritdoc cref="GameSettings.ChalangeStars"/>
+    public int ChalangeStars { get => _settings.ChalangeStars; set => _settings.ChalangeStars = value; }
 
-    /// <summary>Unlocks the store for good.</summary>
-    public void SetStoreUnlock() => PlayerPrefs.SetString(STORE_UNLOCKED_KEY, "true");
+    /// <inheritdoc cref="GameSettings.SetStoreUnlock"/>
+    public void SetStoreUnlock() => _settings.SetStoreUnlock();
 
-    /// <summary>Whether the store has been unlocked.</summary>
-    public bool IsStoreUnlocked => PlayerPrefs.GetString(STORE_UNLOCKED_KEY, "false") == "true";
-
-    private static bool ReadSwitch(string key)
-    {
-        var text = PlayerPrefs.GetString(key, "");
-        if (text.Length > 0) return text != "false";
-        // Earlier builds kept the switch as 1 or 0; a missing key reads as on.
-        return PlayerPrefs.GetInt(key, 1) != 0;
-    }
-
-    private static void WriteSwitch(string key, bool on) => PlayerPrefs.SetString(key, on ? "true" : "false");
+    /// <inheritdoc cref="GameSettings.IsStoreUnlocked"/>
+    public bool IsStoreUnlocked => _settings.IsStoreUnlocked;
 }

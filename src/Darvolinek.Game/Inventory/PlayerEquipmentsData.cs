@@ -12,6 +12,9 @@ public struct PlayerEquipmentsData
     /// <summary>The bits of a count word that hold the disguised count (bits 1 to 30).</summary>
     public const int DATA_FILTER = 0x7FFFFFFE;
 
+    /// <summary>Largest coin or hint count.</summary>
+    public const int MAX_COUNT = 999_999_999;
+
     // Bits 0 and 31: kept as they are by every change of the count.
     private const int KEPT_BITS = unchecked((int)0x80000001);
     private const int VALUE_MASK = 0x3FFFFFFF;
@@ -86,6 +89,9 @@ public struct PlayerEquipmentsData
         _thirdData = (_thirdData & KEPT_BITS) | (2 * SECOND_HINT_OFFSET);
         _rewardCach = 0;
     }
+
+    /// <summary>A count after a change: 999,999,999 once it passes 999,999,998, and 0 once it falls below 1.</summary>
+    internal static int Bounded(long count) => count > MAX_COUNT - 1 ? MAX_COUNT : count < 1 ? 0 : (int)count;
 
     private static int Pack(int value, int offset) => unchecked(2 * value + 2 * offset) & DATA_FILTER;
 

@@ -46,6 +46,10 @@ public struct PlayerLevelsData
     /// <summary>How many characters the oldest versions kept loose challenge keys for.</summary>
     internal const int LEGACY_CHALLENGE_CHARACTERS = 5;
 
+    // The oldest versions' loose challenge keys, each followed by the two-digit character id.
+    private const string LEGACY_CHALLENGE_UNLOCKED_KEY = "IsChalangeUnlocked_";
+    private const string LEGACY_CHALLENGE_STAGE_KEY = "CHalange_";
+
     [JsonInclude]
     private uint _dataField;
 
@@ -74,11 +78,11 @@ public struct PlayerLevelsData
         for (var id = 0; id < LEGACY_CHALLENGE_CHARACTERS; id++)
         {
             var twoDigits = id.ToString("00", CultureInfo.InvariantCulture);
-            if (PlayerPrefs.GetString("IsChalangeUnlocked_" + twoDigits, "false") == "true")
+            if (PlayerPrefs.GetString(LEGACY_CHALLENGE_UNLOCKED_KEY + twoDigits, "false") == "true")
             {
                 UnlockChallenge(id);
             }
-            ChallengeStage(id, PlayerPrefs.GetInt("CHalange_" + twoDigits, id == 0 ? 1 : 0));
+            ChallengeStage(id, PlayerPrefs.GetInt(LEGACY_CHALLENGE_STAGE_KEY + twoDigits, id == 0 ? 1 : 0));
         }
     }
 

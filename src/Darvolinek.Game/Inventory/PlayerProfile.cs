@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Darvolinek.Engine.Platform;
 
@@ -10,13 +9,8 @@ namespace Darvolinek.Game.Inventory;
 /// character, season and level, the last level passed, per-character challenge state, the referral reward
 /// cache, and a few small preference entries. Loaded once by the game manager (<see cref="Initialization"/>),
 /// then read and changed through these static operations; every change is on disk before its call returns.
+/// Where and how the two records are kept, and how older storage moves forward, is <see cref="ProfileStorage"/>.
 /// </summary>
-/// <remarks>
-/// Storage generations, oldest first: loose preference keys ("Coin", "currentLevel", ...); the protected files
-/// PGD.bin and LDP.bin under a key made of "HHK" and the device identifier; the "PGNR" and "LDNR" preference
-/// records under the key in "FHK". Each start moves the player at most one generation forward, and older data
-/// is deleted only once the newer form is safely saved.
-/// </remarks>
 public static class PlayerProfile
 {
     /// <summary>Preference key of the install date-time (text).</summary>
@@ -24,10 +18,10 @@ public static class PlayerProfile
 
     /// <summary>Preference key of the previous-version key part; present and non-empty while a previous-version
     /// profile is still to be migrated.</summary>
-    public const string HALF_HASH_KEY = "HHK";
+    public const string HALF_HASH_KEY = ProfileStorage.HALF_HASH_KEY;
 
     /// <summary>Preference key of the current key text (a random UUID).</summary>
-    public const string FULL_HASH_KEY = "FHK";
+    public const string FULL_HASH_KEY = ProfileStorage.FULL_HASH_KEY;
 
     /// <summary>Preference key of the player's own referral code.</summary>
     public const string REFERRAL_CODE_KEY = "REFCK";
@@ -36,10 +30,10 @@ public static class PlayerProfile
     public const string LEVEL_DATA_STATE = "RDLS";
 
     /// <summary>Preference record of the inventory.</summary>
-    public const string EQUIPMENTS_DATA_NAME = "PGNR";
+    public const string EQUIPMENTS_DATA_NAME = ProfileStorage.EQUIPMENTS_DATA_NAME;
 
     /// <summary>Preference record of the progress.</summary>
-    public const string LEVELS_DATA_NAME = "LDNR";
+    public const string LEVELS_DATA_NAME = ProfileStorage.LEVELS_DATA_NAME;
 
     /// <summary>Preference key of the A/B-test state (int, default 1).</summary>
     public const string ABTEST_STATE_NAME = "ABTSKN";
@@ -48,28 +42,18 @@ public static class PlayerProfile
     public const string ABTEST_TAG_NAME = "ABTTGN";
 
     /// <summary>Largest coin or hint count.</summary>
-    public const int MAX_COUNT = 999_999_999;
+    public const int MAX_COUNT = PlayerEquipmentsData.MAX_COUNT;
 
     private const string STORY_STEP_KEY = "StoryStep";
     private const string LIMITED_OFFER_KEY = "LimitedOfer";
     private const string SHOP_VIDEO_KEY = "ShopVideo0";
     private const string PRICE_PREFIX = "تومان";
 
-    // The oldest versions' loose keys, read once for migration.
-    private const string LEGACY_COIN = "Coin";
-    private const string LEGACY_FIRST_HELP = "Help1counter";
-    private const string LEGACY_SECOND_HELP = "Help2counter";
-    private const string LEGACY_CURRENT_LEVEL = "currentLevel";
-    private const string LEGACY_LEVEL_PASS = "LevelPass";
-    private const string LEGACY_LAST_CHALLENGE = "LastChalangePlayed";
-
-    private static byte[]? _key;
     private static string? _limitOfferData;
-    private static PlayerEquipmentsData _equipmentsData;
-    private static PlayerLevelsData _levelsData;
-    private static string? _equipmentsPath;
-    private static string? _levelsPath;
-    private static string? _limitOfferPath;
+
+    // The two records as the storage holds them, changed in place and then saved through it.
+    private static ref PlayerEquipmentsData Equipments => ref ProfileStorage.EquipmentsData;
+    private static ref PlayerLevelsData Progress => ref ProfileStorage.LevelsData;
 
     /// <summary>
     /// The clock for everything that needs the date (install date, offer and shop-video dates): the services'
@@ -80,43 +64,43 @@ public static class PlayerProfile
     private static DateTime Now() => Clock.Now;
 
     /// <summary>The previous version's inventory file: the data folder + "/PGD.bin".</summary>
-    public static string EQUIPMENTS_DATA_PATH => _equipmentsPath ??= DataFolder.Path + "/PGD.bin";
+    public static string EQUIPMENTS_DATA_PATH => ProfileStorage.EQUIPMENTS_DATA_PATH;
 
     /// <summary>The previous version's progress file: the data folder + "/LDP.bin".</summary>
-    public static string LEVELS_DATA_PATH => _levelsPath ??= DataFolder.Path + "/LDP.bin";
+    public static string LEVELS_DATA_PATH => ProfileStorage.LEVELS_DATA_PATH;
 
     /// <summary>The limited-offer data file: the data folder + "/LIMOFFDP.bin".</summary>
-    public static string LIMIT_OFFER_DATA_PATH => _limitOfferPath ??= DataFolder.Path + "/LIMOFFDP.bin";
+    public static string LIMIT_OFFER_DATA_PATH => ProfileStorage.LIMIT_OFFER_DATA_PATH;
 
     /// <summary>True once a profile is loaded (the current level is not 0).</summary>
-    public static bool IsInitialized => _levelsData.LevelIndex != 0;
+    public static bool IsInitialized => Progress.LevelIndex != 0;
 
     /// <summary>Coins.</summary>
-    public static int CoinCount => _equipmentsData.FirstData;
+    public static int CoinCount => Equipments.FirstData;
 
     /// <summary>First hints (yellow lanterns).</summary>
-    public static int FirstHintCount => _equipmentsData.SecondData;
+    public static int FirstHintCount => Equipments.SecondData;
 
     /// <summary>Second hints (blue lanterns).</summary>
-    public static int SecondHintCount => _equipmentsData.ThirdData;
+    public static int SecondHintCount => Equipments.ThirdData;
 
     /// <summary>Current character, 0-based.</summary>
-    public static int CharacterIndex => _levelsData.CharacterIndex;
+    public static int CharacterIndex => Progress.CharacterIndex;
 
     /// <summary>Current season within the character, 0-based.</summary>
-    public static int SeasonIndex => _levelsData.SeasonIndex;
+    public static int SeasonIndex => Progress.SeasonIndex;
 
     /// <summary>Current level within the season, 1-based.</summary>
-    public static int LevelIndex => _levelsData.LevelIndex;
+    public static int LevelIndex => Progress.LevelIndex;
 
     /// <summary>Global number of the last level passed.</summary>
-    public static int LevelPassIndex => _levelsData.LevelPass;
+    public static int LevelPassIndex => Progress.LevelPass;
 
     /// <summary>Id of the last challenge played.</summary>
-    public static int LastPlayChallenge => _levelsData.LastPlayChallenge;
+    public static int LastPlayChallenge => Progress.LastPlayChallenge;
 
     /// <summary>Accepted referral invitations not yet paid out.</summary>
-    public static short ReferralReward => _equipmentsData.ReferralRewardCach;
+    public static short ReferralReward => Equipments.ReferralRewardCach;
 
     /// <summary>The player's own referral code ("REFCK"), empty if none.</summary>
     public static string ReferralCode => PlayerPrefs.GetString(REFERRAL_CODE_KEY, "");
@@ -166,15 +150,7 @@ public static class PlayerProfile
             {
                 PlayerPrefs.SetString(INSTALL_DATE_KEY, FormatDate(Now()));
             }
-            if (string.IsNullOrEmpty(PlayerPrefs.GetString(HALF_HASH_KEY, "")))
-            {
-                LoadCurrentVersion();
-            }
-            else
-            {
-                LoadPreviousVersion();
-                MigrationToNewProfile();
-            }
+            ProfileStorage.Load();
         }
         catch (Exception ex)
         {
@@ -187,13 +163,8 @@ public static class PlayerProfile
     public static void Reset()
     {
         InventoryChanged = null;
-        _key = null;
+        ProfileStorage.Reset();
         _limitOfferData = null;
-        _equipmentsData = default;
-        _levelsData = default;
-        _equipmentsPath = null;
-        _levelsPath = null;
-        _limitOfferPath = null;
         Clock = new Services.SystemClock();
     }
 
@@ -201,87 +172,87 @@ public static class PlayerProfile
     /// <returns>The new coin count.</returns>
     public static int AddCoin(int amount)
     {
-        _equipmentsData.FirstData = Bounded((long)_equipmentsData.FirstData + amount);
-        SaveEquipments();
-        return _equipmentsData.FirstData;
+        Equipments.FirstData = Bounded((long)Equipments.FirstData + amount);
+        ProfileStorage.SaveEquipments();
+        return Equipments.FirstData;
     }
 
     /// <summary>Adds first hints, capped at 999,999,999; saves the inventory.</summary>
     /// <returns>The new first-hint count.</returns>
     public static int AddFirstHelp(int amount)
     {
-        _equipmentsData.SecondData = Bounded((long)_equipmentsData.SecondData + amount);
-        SaveEquipments();
-        return _equipmentsData.SecondData;
+        Equipments.SecondData = Bounded((long)Equipments.SecondData + amount);
+        ProfileStorage.SaveEquipments();
+        return Equipments.SecondData;
     }
 
     /// <summary>Adds second hints, capped at 999,999,999; saves the inventory.</summary>
     /// <returns>The new second-hint count.</returns>
     public static int AddSecondHelp(int amount)
     {
-        _equipmentsData.ThirdData = Bounded((long)_equipmentsData.ThirdData + amount);
-        SaveEquipments();
-        return _equipmentsData.ThirdData;
+        Equipments.ThirdData = Bounded((long)Equipments.ThirdData + amount);
+        ProfileStorage.SaveEquipments();
+        return Equipments.ThirdData;
     }
 
     /// <summary>Removes coins, never below 0; saves the inventory.</summary>
     /// <returns>The new coin count.</returns>
     public static int RemoveCoin(int amount)
     {
-        _equipmentsData.FirstData = Bounded((long)_equipmentsData.FirstData - amount);
-        SaveEquipments();
-        return _equipmentsData.FirstData;
+        Equipments.FirstData = Bounded((long)Equipments.FirstData - amount);
+        ProfileStorage.SaveEquipments();
+        return Equipments.FirstData;
     }
 
     /// <summary>Removes first hints, never below 0; saves the inventory.</summary>
     /// <returns>The new first-hint count.</returns>
     public static int RemoveFirstHelp(int amount)
     {
-        _equipmentsData.SecondData = Bounded((long)_equipmentsData.SecondData - amount);
-        SaveEquipments();
-        return _equipmentsData.SecondData;
+        Equipments.SecondData = Bounded((long)Equipments.SecondData - amount);
+        ProfileStorage.SaveEquipments();
+        return Equipments.SecondData;
     }
 
     /// <summary>Removes second hints, never below 0; saves the inventory.</summary>
     /// <returns>The new second-hint count.</returns>
     public static int RemoveSecondHelp(int amount)
     {
-        _equipmentsData.ThirdData = Bounded((long)_equipmentsData.ThirdData - amount);
-        SaveEquipments();
-        return _equipmentsData.ThirdData;
+        Equipments.ThirdData = Bounded((long)Equipments.ThirdData - amount);
+        ProfileStorage.SaveEquipments();
+        return Equipments.ThirdData;
     }
 
     /// <summary>Sets the three counts and the referral reward to 0 in memory only; nothing is saved.</summary>
-    public static void ClearProfile() => _equipmentsData.Clear();
+    public static void ClearProfile() => Equipments.Clear();
 
     /// <summary>Stores the current position (character, then season, then level) and saves the progress.</summary>
     public static void SetLevel(int character, int season, int level)
     {
-        _levelsData.CharacterIndex = character;
-        _levelsData.SeasonIndex = season;
-        _levelsData.LevelIndex = level;
-        SaveLevels();
+        Progress.CharacterIndex = character;
+        Progress.SeasonIndex = season;
+        Progress.LevelIndex = level;
+        ProfileStorage.SaveLevels();
     }
 
     /// <summary>Stores the global number of the last level passed and saves the progress.</summary>
     public static void SetLevelPassIndex(int levelId)
     {
-        _levelsData.LevelPass = levelId;
-        SaveLevels();
+        Progress.LevelPass = levelId;
+        ProfileStorage.SaveLevels();
     }
 
     /// <summary>Stores the id of the last challenge played and saves the progress.</summary>
     public static void SetLastPlayChallenge(int characterId)
     {
-        _levelsData.LastPlayChallenge = characterId;
-        SaveLevels();
+        Progress.LastPlayChallenge = characterId;
+        ProfileStorage.SaveLevels();
     }
 
     /// <summary>Whether the challenge of <paramref name="characterId"/> is unlocked.</summary>
     public static bool GetChalllengrUnlockState(int characterId)
     {
         WarnIfOutOfRange(characterId);
-        return _levelsData.ChallengrUnlockState(characterId);
+        return Progress.ChallengrUnlockState(characterId);
     }
 
     /// <summary>Unlocks the challenge of <paramref name="characterId"/> and saves the progress.</summary>
@@ -291,15 +262,15 @@ public static class PlayerProfile
         {
             return;
         }
-        _levelsData.UnlockChallenge(characterId);
-        SaveLevels();
+        Progress.UnlockChallenge(characterId);
+        ProfileStorage.SaveLevels();
     }
 
     /// <summary>The challenge stage of <paramref name="characterId"/>.</summary>
     public static int GetChallengeStage(int characterId)
     {
         WarnIfOutOfRange(characterId);
-        return _levelsData.ChallengeStage(characterId);
+        return Progress.ChallengeStage(characterId);
     }
 
     /// <summary>Stores the challenge stage of <paramref name="characterId"/> (cut to 12 bits) and saves the progress.</summary>
@@ -309,22 +280,22 @@ public static class PlayerProfile
         {
             return;
         }
-        _levelsData.ChallengeStage(characterId, value);
-        SaveLevels();
+        Progress.ChallengeStage(characterId, value);
+        ProfileStorage.SaveLevels();
     }
 
     /// <summary>Adds <paramref name="inviteCount"/> to the referral reward (16 bits) and saves the inventory.</summary>
     public static void CachReferralReward(int inviteCount)
     {
-        _equipmentsData.ReferralRewardCach = unchecked((short)(_equipmentsData.ReferralRewardCach + inviteCount));
-        SaveEquipments();
+        Equipments.ReferralRewardCach = unchecked((short)(Equipments.ReferralRewardCach + inviteCount));
+        ProfileStorage.SaveEquipments();
     }
 
     /// <summary>Sets the referral reward to 0 and saves the inventory.</summary>
     public static void ConsumeReferralReward()
     {
-        _equipmentsData.ReferralRewardCach = 0;
-        SaveEquipments();
+        Equipments.ReferralRewardCach = 0;
+        ProfileStorage.SaveEquipments();
     }
 
     /// <summary>Stores the player's own referral code.</summary>
@@ -379,12 +350,7 @@ public static class PlayerProfile
     public static void SetLimitOfferData(string? dataString)
     {
         _limitOfferData = dataString;
-        if (_key == null)
-        {
-            ErrorLog.Warning("Limited offer data set before the profile was loaded; kept in memory only");
-            return;
-        }
-        FileSystem.SaveDataStringFile(dataString, LIMIT_OFFER_DATA_PATH, _key);
+        ProfileStorage.SaveLimitOffer(dataString);
     }
 
     /// <summary>Whether there is limited-offer data, loading it from its file the first time.</summary>
@@ -394,11 +360,7 @@ public static class PlayerProfile
         {
             return true;
         }
-        if (_key == null)
-        {
-            return false;
-        }
-        _limitOfferData = FileSystem.LoadDataStringFile(LIMIT_OFFER_DATA_PATH, _key);
+        _limitOfferData = ProfileStorage.LoadLimitOffer();
         return !string.IsNullOrEmpty(_limitOfferData);
     }
 
@@ -463,178 +425,11 @@ public static class PlayerProfile
         }
     }
 
-    /// <summary>The current-version load: records in the preference store under the key in "FHK".</summary>
-    private static void LoadCurrentVersion()
-    {
-        try
-        {
-            _key = Encoding.ASCII.GetBytes(KeyText(FULL_HASH_KEY));
-            LoadRecords(
-                () => FileSystem.LoadFromRegistry<PlayerEquipmentsData>(EQUIPMENTS_DATA_NAME, _key),
-                () => FileSystem.LoadFromRegistry<PlayerLevelsData>(LEVELS_DATA_NAME, _key),
-                record => FileSystem.SaveToRegister(record, EQUIPMENTS_DATA_NAME, _key),
-                record => FileSystem.SaveToRegister(record, LEVELS_DATA_NAME, _key));
-        }
-        catch (Exception ex)
-        {
-            ErrorLog.Exception(ex, "Loading the player profile from the preference store");
-        }
-    }
-
-    /// <summary>The previous-version load: the files PGD.bin and LDP.bin under "HHK" + the device identifier.</summary>
-    private static void LoadPreviousVersion()
-    {
-        try
-        {
-            _key = Encoding.ASCII.GetBytes(KeyText(HALF_HASH_KEY) + Application.DeviceUniqueIdentifier);
-            LoadRecords(
-                () => FileSystem.LoadFile<PlayerEquipmentsData>(EQUIPMENTS_DATA_PATH, _key),
-                () => FileSystem.LoadFile<PlayerLevelsData>(LEVELS_DATA_PATH, _key),
-                record => FileSystem.SaveFile(record, EQUIPMENTS_DATA_PATH, _key),
-                record => FileSystem.SaveFile(record, LEVELS_DATA_PATH, _key));
-        }
-        catch (Exception ex)
-        {
-            ErrorLog.Exception(ex, "Loading the previous version's player profile files");
-        }
-    }
-
-    /// <summary>Moves a previous-version profile to the preference store under a new key.</summary>
-    private static void MigrationToNewProfile()
-    {
-        var text = NewKeyText();
-        PlayerPrefs.SetString(FULL_HASH_KEY, text);
-        PlayerPrefs.Save();
-        _key = Encoding.ASCII.GetBytes(text);
-        var equipmentsSaved = FileSystem.SaveToRegister(_equipmentsData, EQUIPMENTS_DATA_NAME, _key);
-        var levelsSaved = FileSystem.SaveToRegister(_levelsData, LEVELS_DATA_NAME, _key);
-        if (!equipmentsSaved || !levelsSaved)
-        {
-            // Nothing is deleted, so the next start migrates again from the files.
-            ErrorLog.Error("Moving the previous version's profile to the preference store failed; kept the old files");
-            return;
-        }
-        // The marker goes first: without it the files are never read again, while a marker whose files were
-        // already gone would send the next start to a fresh profile.
-        PlayerPrefs.DeleteKey(HALF_HASH_KEY);
-        FileSystem.DeleteFile(EQUIPMENTS_DATA_PATH);
-        FileSystem.DeleteFile(LEVELS_DATA_PATH);
-        ErrorLog.Info("Moved the previous version's profile to the preference store");
-    }
-
-    /// <summary>Loads both records through the given store, falling back to the oldest keys and then to a
-    /// fresh record, each saved at once.</summary>
-    private static void LoadRecords(
-        Func<(bool Success, PlayerEquipmentsData Data)> loadEquipments,
-        Func<(bool Success, PlayerLevelsData Data)> loadLevels,
-        Func<PlayerEquipmentsData, bool> saveEquipments,
-        Func<PlayerLevelsData, bool> saveLevels)
-    {
-        var equipments = loadEquipments();
-        if (equipments.Success)
-        {
-            _equipmentsData = equipments.Data;
-        }
-        else if (PlayerPrefs.HasKey(LEGACY_COIN))
-        {
-            _equipmentsData = new PlayerEquipmentsData(
-                Bounded(PlayerPrefs.GetInt(LEGACY_COIN, 450)),
-                Bounded(PlayerPrefs.GetInt(LEGACY_FIRST_HELP, 3)),
-                Bounded(PlayerPrefs.GetInt(LEGACY_SECOND_HELP, 1)));
-            if (saveEquipments(_equipmentsData))
-            {
-                PlayerPrefs.DeleteKey(LEGACY_COIN);
-                ErrorLog.Info("Moved the oldest version's coins and hints into the profile");
-            }
-        }
-        else
-        {
-            _equipmentsData = new PlayerEquipmentsData(0, 0, 0);
-            saveEquipments(_equipmentsData);
-        }
-
-        var levels = loadLevels();
-        if (levels.Success)
-        {
-            _levelsData = levels.Data.WithFullArray();
-        }
-        else if (PlayerPrefs.HasKey(LEGACY_CURRENT_LEVEL))
-        {
-            var (character, season, level) = ParseLegacyLevel(PlayerPrefs.GetString(LEGACY_CURRENT_LEVEL, "00_00_01"));
-            _levelsData = new PlayerLevelsData(character, season, level,
-                PlayerPrefs.GetInt(LEGACY_LEVEL_PASS, 0), PlayerPrefs.GetInt(LEGACY_LAST_CHALLENGE, 0));
-            if (saveLevels(_levelsData))
-            {
-                PlayerPrefs.DeleteKey(LEGACY_CURRENT_LEVEL);
-                ErrorLog.Info("Moved the oldest version's progress into the profile");
-            }
-        }
-        else
-        {
-            _levelsData = new PlayerLevelsData(0, 0, 1, 0, 0);
-            saveLevels(_levelsData);
-        }
-    }
-
-    /// <summary>
-    /// The oldest versions' "currentLevel": 0-based character, 0-based season and 1-based level joined by "_".
-    /// A text that does not read so gives the first level, rather than no progress at all on every start.
-    /// </summary>
-    private static (int Character, int Season, int Level) ParseLegacyLevel(string text)
-    {
-        var parts = text.Split('_');
-        if (parts.Length >= 3 &&
-            int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var character) &&
-            int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var season) &&
-            int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level))
-        {
-            return (character, season, level);
-        }
-        ErrorLog.Warning($"The oldest version's current level \"{text}\" does not read; starting from the first level");
-        return (0, 0, 1);
-    }
-
-    /// <summary>The key text stored under <paramref name="name"/>, made and stored first when absent.</summary>
-    private static string KeyText(string name)
-    {
-        if (PlayerPrefs.HasKey(name))
-        {
-            return PlayerPrefs.GetString(name, "");
-        }
-        var text = NewKeyText();
-        PlayerPrefs.SetString(name, text);
-        PlayerPrefs.Save();
-        return text;
-    }
-
-    private static string NewKeyText() => Guid.NewGuid().ToString("D", CultureInfo.InvariantCulture);
-
     /// <summary>Raised once the coins or hints have changed and been saved; the game manager passes it on to
     /// the screens as its own change event.</summary>
     internal static event Action? InventoryChanged;
 
-    private static void SaveEquipments()
-    {
-        if (_key == null)
-        {
-            // Saving under no key would overwrite the real record with one that never verifies again.
-            ErrorLog.Warning("Inventory changed before the profile was loaded; not saved");
-            return;
-        }
-        FileSystem.SaveToRegister(_equipmentsData, EQUIPMENTS_DATA_NAME, _key);
-        InventoryChanged?.Invoke();
-    }
-
-    private static void SaveLevels()
-    {
-        if (_key == null)
-        {
-            ErrorLog.Warning("Progress changed before the profile was loaded; not saved");
-            return;
-        }
-        FileSystem.SaveToRegister(_levelsData, LEVELS_DATA_NAME, _key);
-    }
-
+    internal static void RaiseInventoryChanged() => InventoryChanged?.Invoke();
     /// <summary>Logs a challenge call for a character the record has no room for; returns whether it is one.</summary>
     private static bool WarnIfOutOfRange(int characterId)
     {
@@ -646,8 +441,7 @@ public static class PlayerProfile
         return true;
     }
 
-    /// <summary>A count after a change: 999,999,999 once it passes 999,999,998, and 0 once it falls below 1.</summary>
-    private static int Bounded(long count) => count > MAX_COUNT - 1 ? MAX_COUNT : count < 1 ? 0 : (int)count;
+    private static int Bounded(long count) => PlayerEquipmentsData.Bounded(count);
 
     private static int ReadInt(JsonElement root, string name)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
@@ -17,7 +18,7 @@ namespace Darvolinek.Game.Navigation;
 public sealed class CharecterReward : Component
 {
     /// <summary>"CharecterReward_{0}" with the 0-based character: 1 once its reward is taken or given up.</summary>
-    public const string CHARECTER_REWARD_KEY = "CharecterReward_{0}";
+    public const string CHARECTER_REWARD_KEY = charecters.CHARECTER_REWARD_KEY;
     /// <summary>Seconds after the reward before the story button comes.</summary>
     public const float STORY_BUTTON_DELAY = 2.5f;
 
@@ -76,7 +77,7 @@ public sealed class CharecterReward : Component
         GameObject.SetActive(true);
     }
 
-    // Stored here until the character content keeps it itself.
+    // The character content's key, named here by the character's index.
     private static string RewardKey(int c) => string.Format(CultureInfo.InvariantCulture, CHARECTER_REWARD_KEY, c);
 
     /// <summary>Whether the character's reward is still due.</summary>

@@ -5,21 +5,6 @@ using Darvolinek.Game.Inventory;
 
 namespace Darvolinek.Game.Navigation;
 
-/// <summary>What became of an entered gift code.</summary>
-public enum GiftCodeResult
-{
-    /// <summary>The code was paid and is now remembered.</summary>
-    Granted = 0,
-    /// <summary>Nothing was entered.</summary>
-    Empty = 1,
-    /// <summary>Longer than any code can be; not looked up.</summary>
-    TooLong = 2,
-    /// <summary>No gift code has that text.</summary>
-    Unknown = 3,
-    /// <summary>The code was redeemed before.</summary>
-    AlreadyUsed = 4,
-}
-
 /// <summary>
 /// The gift codes of the "More" panel: loading them from the shipped list, and redeeming one. A redeemed code is
 /// remembered under a preference key equal to its own text (int 1), so the list's codes must never spell one of

@@ -1,16 +1,13 @@
 using System.Numerics;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Text;
 
 using static Darvolinek.Game.Presentation.Ui;
 
 namespace Darvolinek.Game.Navigation;
-
-/// <summary>The menus' root, the main menu on the first screen, the start panel and the character
-/// introduction, as built.</summary>
-public sealed record MainMenu(MenuCanvas Canvas, MainMenuPanel Panel, StartPanel StartPanel, StartCharecter Introduction);
 
 /// <summary>
 /// Builds the start panel (hidden, with the character scenes and the default figure), the character

@@ -2,6 +2,7 @@ using System.Collections;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;

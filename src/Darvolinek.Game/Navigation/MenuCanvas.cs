@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
 
@@ -131,23 +132,4 @@ public sealed class MenuCanvas : Component, IMenuCanvas
     }
 
     public static void ResetStatic() => Instance = null;
-}
-
-/// <summary>The update notice: the back end's message in the message popup, whose button opens the store page
-/// the notice names.</summary>
-public sealed class UpdateNotice : Component
-{
-    public int force { get; set; }
-    public string msg { get; set; } = "";
-    public string update_url { get; set; } = "";
-
-    /// <summary>Times the notice has been put on screen.</summary>
-    public int Shown { get; private set; }
-
-    public void Show()
-    {
-        Shown++;
-        var url = update_url;
-        PopUpManager.Instance?.SetupPopUp(msg, () => GameServices.Of(World).Links.Open(url), null, EPopUpType.Action);
-    }
 }

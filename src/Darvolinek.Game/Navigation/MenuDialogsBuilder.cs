@@ -10,13 +10,6 @@ using static Darvolinek.Game.Presentation.Ui;
 
 namespace Darvolinek.Game.Navigation;
 
-/// <summary>What <see cref="MenuDialogsBuilder.Build"/> made.</summary>
-/// <param name="Menu">The in-game menu (a popup).</param>
-/// <param name="More">The "More" panel with the settings and the gift-code box (a popup).</param>
-/// <param name="CharecterReward">The character-completed dialog.</param>
-/// <param name="MenuButton">The header's menu button, when the gameplay header was found.</param>
-public sealed record MenuDialogs(InternalMenu Menu, More More, CharecterReward CharecterReward, Button? MenuButton);
-
 /// <summary>
 /// Builds the in-game menu, the "More" panel and the character-completed dialog, loads the gift codes, puts the
 /// menu button into the gameplay header and hands the character reward to the win dialog. Build it after the

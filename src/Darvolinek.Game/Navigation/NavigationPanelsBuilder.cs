@@ -2,6 +2,7 @@ using System.Numerics;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Art;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Text;
@@ -9,9 +10,6 @@ using Darvolinek.Game.Text;
 using static Darvolinek.Game.Presentation.Ui;
 
 namespace Darvolinek.Game.Navigation;
-
-/// <summary>The three panels that walk the content tree, as built.</summary>
-public sealed record NavigationPanels(S_CharecterPanel CharecterPanel, SeasonsPanel SeasonsPanel, LevelsPanel LevelsPanel);
 
 /// <summary>
 /// Builds the character panel and the season panel (which holds the level panel) as full-screen panels under the

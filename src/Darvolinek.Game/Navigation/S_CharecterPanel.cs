@@ -1,6 +1,7 @@
 using System.Globalization;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Text;

@@ -1,5 +1,6 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
 

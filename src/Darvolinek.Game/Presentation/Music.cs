@@ -2,14 +2,9 @@ using System.Collections;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Audio;
+using Darvolinek.Game.Inventory;
 
 namespace Darvolinek.Game.Presentation;
-
-/// <summary>Every music track of the game, by its index in the music list.</summary>
-public enum MusicType
-{
-    None = -1, Menu = 0, Game = 1, Rain = 2, Cricket = 3, Jungle = 4, Plain = 5,
-}
 
 /// <summary>
 /// The game's music: two looping players with half-second fades. Player 0 carries the menu and story music and
@@ -25,7 +20,7 @@ public enum MusicType
 public sealed class Music : Component
 {
     /// <summary>The setting's key in the preference store.</summary>
-    public const string MUSIC_KEY = "Music";
+    public const string MUSIC_KEY = GameSettings.MUSIC_KEY;
 
     /// <summary>Length of every track change and hand-over fade, in seconds.</summary>
     public const float FADE_TIME = 0.5f;

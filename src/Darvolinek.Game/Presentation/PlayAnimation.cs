@@ -30,8 +30,14 @@ public sealed class PlayAnimation : Component
     public Color GrayScaleMaterial { get; set; } = Color.FromHex("#8c8c8c");
     /// <summary>The flip it plays; the one on the same object when not set.</summary>
     public AnimationComponent? AnimationComponent { get; set; }
-    /// <summary>Where the delays come from.</summary>
-    public Random Random { get; set; } = new();
+    private Random? _random;
+
+    /// <summary>Where the delays come from: the world's chance (<see cref="GameServices.Random"/>) unless set.</summary>
+    public Random Random
+    {
+        get => _random ?? GameServices.Of(World).Random;
+        set => _random = value;
+    }
 
     /// <summary>Seconds until the next flip.</summary>
     public float Countdown => _countdown;

@@ -3,24 +3,6 @@ using Darvolinek.Engine.Platform;
 
 namespace Darvolinek.Game.Presentation;
 
-/// <summary>The forms of the message popup.</summary>
-public enum EPopUpType
-{
-    /// <summary>A message and one button that only closes it.</summary>
-    JustInfo = 0,
-    /// <summary>A message and one button that does something.</summary>
-    Action = 1,
-    /// <summary>A question with yes and no.</summary>
-    ActionWithCancel = 2,
-}
-
-/// <summary>A message waiting for its turn in the popup.</summary>
-/// <param name="info">The message (shaped or not, as the popup's label wants it).</param>
-/// <param name="YesAction">What the single button or the yes button does.</param>
-/// <param name="NoAction">What the no button does.</param>
-/// <param name="popUpType">Which form of the popup.</param>
-public sealed record PopUpStr(string info, Action? YesAction, Action? NoAction, EPopUpType popUpType);
-
 /// <summary>
 /// Shows messages in the one message popup. <see cref="AddPopUp"/> queues them: each waits until the one on
 /// screen has closed, so two parts of the game that speak at once are both heard.

@@ -1,3 +1,4 @@
+using Darvolinek.Game.Content;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 
@@ -80,7 +81,7 @@ public sealed partial class GamePlayPanle
 
     private void CloseFromButton() => HideBackGround(button);
 
-    private static Navigation.charecters? OwnMusicCharacter() =>
+    private static charecters? OwnMusicCharacter() =>
         WordRegion.instance?.CurrentLevel?.MySeason.MyCharecter is { MusicClip: not Presentation.MusicType.None } c ? c : null;
 
     internal bool CloseSceneViewByBack()

@@ -1,7 +1,7 @@
 using System.Collections;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
-using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Text;
 

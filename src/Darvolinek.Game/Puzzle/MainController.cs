@@ -1,5 +1,5 @@
 using Darvolinek.Engine;
-using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Content;
 
 namespace Darvolinek.Game.Puzzle;
 

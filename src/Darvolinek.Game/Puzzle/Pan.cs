@@ -3,7 +3,7 @@ using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Art;
-using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Presentation;
 
 namespace Darvolinek.Game.Puzzle;

@@ -2,8 +2,8 @@ using System.Globalization;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
-using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Text;
 

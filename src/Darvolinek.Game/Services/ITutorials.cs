@@ -1,4 +1,4 @@
-using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Puzzle;
 
 namespace Darvolinek.Game.Services;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;

@@ -1,10 +1,10 @@
 using System.Collections;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Content;
 using Darvolinek.Game;
 using Darvolinek.Game.Art;
 using Darvolinek.Game.Inventory;
-using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Services;

@@ -1,6 +1,6 @@
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Content;
 using Darvolinek.Game;
-using Darvolinek.Game.Navigation;
 using Darvolinek.Tests.Engine.Platform;
 using Darvolinek.Tests.Support;
 

@@ -1,6 +1,7 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
+using Darvolinek.Game.Content;
 using Darvolinek.Game;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;

@@ -1,6 +1,7 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
+using Darvolinek.Game;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Tests.Support;
 
@@ -59,6 +60,22 @@ public class DecorationTests
         flip.GameObject.SetActive(false);
         Assert.False(f1.ActiveSelf);
         Assert.False(flip.IsPlaying);
+    }
+
+    [Fact]
+    public void Without_a_random_of_its_own_the_artwork_draws_its_delays_from_the_worlds_services()
+    {
+        // The same seed in the world's services gives the same flips; nothing draws from an unseeded generator.
+        float FirstDelay()
+        {
+            var world = new World();
+            world.Provide(new GameServices { Random = new Random(11) });
+            var player = new GameObject(world, "Art").AddComponent(new PlayAnimation { Time1 = 1f, Time2 = 9f });
+            return player.Countdown;
+        }
+        var expected = 1f + 8f * new Random(11).NextSingle();
+        Assert.Equal(expected, FirstDelay());
+        Assert.Equal(expected, FirstDelay());
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Darvolinek.Game.Art;
-using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Puzzle;
 
 namespace Darvolinek.Tests.Puzzle;

@@ -92,7 +92,7 @@ public class GameplayScreenTests
     public void Empty_cells_take_the_characters_own_picture_and_every_shipped_one_loads()
     {
         var art = new Darvolinek.Game.Art.ArtCatalogue();
-        var shipped = Darvolinek.Game.Navigation.ContentTree.Load();
+        var shipped = Darvolinek.Game.Content.ContentTree.Load();
         Assert.All(shipped, c => Assert.NotNull(art.Get(c.CustomCellSprite, 120, 120)));
         Assert.Equal(shipped.Count, shipped.Select(c => c.CustomCellSprite).Distinct().Count());
 

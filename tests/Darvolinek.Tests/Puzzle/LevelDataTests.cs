@@ -1,7 +1,7 @@
 using System.Text;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Content;
 using Darvolinek.Game;
-using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Services;
 using Darvolinek.Tests.Engine.Platform;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Content;
 using Darvolinek.Game;
-using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Text;
 using Darvolinek.Tests.Inventory;

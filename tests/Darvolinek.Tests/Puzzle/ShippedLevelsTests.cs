@@ -1,5 +1,5 @@
+using Darvolinek.Game.Content;
 using Darvolinek.Game;
-using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
 
 namespace Darvolinek.Tests.Puzzle;

@@ -3,6 +3,7 @@ using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game;
 using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;

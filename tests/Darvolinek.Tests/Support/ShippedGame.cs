@@ -2,6 +2,7 @@ using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game;
 using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Tests.Engine.Platform;

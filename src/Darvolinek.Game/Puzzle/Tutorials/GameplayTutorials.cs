@@ -1,5 +1,6 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Navigation;
 
 namespace Darvolinek.Game.Puzzle.Tutorials;

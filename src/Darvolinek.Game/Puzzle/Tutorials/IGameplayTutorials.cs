@@ -1,3 +1,4 @@
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Navigation;
 
 namespace Darvolinek.Game.Puzzle.Tutorials;

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Presentation;
 
-namespace Darvolinek.Game.Navigation;
+namespace Darvolinek.Game.Content;
 
 /// <summary>
 /// What the story characters carry beside their levels (names, biography, music, rewards, mini-game timings,

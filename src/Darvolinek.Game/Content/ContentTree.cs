@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Darvolinek.Engine.Platform;
 
-namespace Darvolinek.Game.Navigation;
+namespace Darvolinek.Game.Content;
 
 /// <summary>
 /// Reads the content tree (characters, their seasons, their levels) from content/levels/levels.json and wires

@@ -2,27 +2,16 @@ using System.Globalization;
 using System.Text.Json;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Text;
 
 namespace Darvolinek.Game.Inventory;
 
-/// <summary>The built-in challenge prices of one character, by 1-based challenge id, as its content sets them.</summary>
-public interface IChallengeDefaults
-{
-    /// <summary>Coins to enter the challenge.</summary>
-    int GetChallengeCost(int challengeId);
-
-    /// <summary>Coins for finishing with that many stars (nothing for one star).</summary>
-    int GetChallengeDefaultReward(int challengeId, int starCount);
-
-    /// <summary>Coins for finishing with that many stars when a video is watched; for one star the entry cost.</summary>
-    int GetChallengeByAdReward(int challengeId, int starCount);
-}
-
 /// <summary>
 /// How many coins and hints things cost and give. Nearly every number has two sources: the back end's value when
 /// it sent one, else the value built into the game. The grants then go through the profile, which saves them.
+/// Beside its own held values this part reads only the manager's services, its content and DecreaseCoin.
 /// </summary>
 public sealed partial class GameManager
 {
@@ -75,6 +64,13 @@ public sealed partial class GameManager
 
     /// <summary>Coin price of one second hint: the back end's blue-lantern price, else the built-in one.</summary>
     public int SecondHelpCost => RemoteConfig.BLanternCost() ?? Reveal(_coinOfHelp2, SECOND_HELP_SHIFT);
+
+    // Called as a level starts: the back end's prices, where it sent them, hold for the rest of the run.
+    private void TakeRemoteHintCosts()
+    {
+        if (RemoteConfig.YLanternCost() is { } first) _coinOfHelp1 = Disguise(first, FIRST_HELP_SHIFT);
+        if (RemoteConfig.BLanternCost() is { } second) _coinOfHelp2 = Disguise(second, SECOND_HELP_SHIFT);
+    }
 
     /// <summary>Coins of daily-reward day <paramref name="index"/> (0-based); an index outside the table reads
     /// its nearest end.</summary>
@@ -131,17 +127,17 @@ public sealed partial class GameManager
     /// <summary>Coins for finishing a season.</summary>
     public int GetSeasonReward(int charecterNumber, int seasonNumber) =>
         RemoteConfig.GetCharacterSeasonReward(charecterNumber + 1, seasonNumber + 1)
-        ?? SeasonAt(charecterNumber, seasonNumber)?.Reward ?? 0;
+        ?? Charecters.SeasonAt(charecterNumber, seasonNumber)?.Reward ?? 0;
 
     /// <summary>Coins for finishing a season and sharing its picture: twice the season's built-in reward unless
     /// the back end says otherwise.</summary>
     public int GetSeasonShareReward(int charecterNumber, int seasonNumber) =>
         RemoteConfig.GetCharacterSeasonShareReward(charecterNumber + 1, seasonNumber + 1)
-        ?? 2 * (SeasonAt(charecterNumber, seasonNumber)?.Reward ?? 0);
+        ?? 2 * (Charecters.SeasonAt(charecterNumber, seasonNumber)?.Reward ?? 0);
 
     /// <summary>Coins for finishing a character.</summary>
     public int GetCharacterReward(int charecterId) =>
-        RemoteConfig.GetCharacterReward(charecterId + 1) ?? CharecterAt(charecterId)?.Reward ?? 0;
+        RemoteConfig.GetCharacterReward(charecterId + 1) ?? Charecters.CharecterAt(charecterId)?.Reward ?? 0;
 
     /// <summary>Pays the season reward through the gameplay screen's coin counter.</summary>
     public void AddSeasonReward(int charecterNumber, int SeasonNumber)
@@ -305,8 +301,11 @@ public sealed partial class GameManager
 
     private const string TEST_PACK = "TestPack";
 
+    /// <summary>Prefix of the key, followed by the 1-based pack number, that holds 1 once a one-time pack is bought.</summary>
+    public const string ONE_TIME_PACK_KEY = "OneTimePack";
+
     /// <summary>The key that remembers a bought one-time pack (0-based index).</summary>
-    public static string OneTimePackKey(int index) => "OneTimePack" + (index + 1).ToString(CultureInfo.InvariantCulture);
+    public static string OneTimePackKey(int index) => ONE_TIME_PACK_KEY + (index + 1).ToString(CultureInfo.InvariantCulture);
 
     // A short or negative grant from the store reads as nothing for what is missing.
     private static (int Coins, int First, int Second) AmountsOf(int[]? itemData) =>

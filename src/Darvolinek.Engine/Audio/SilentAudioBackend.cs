@@ -1,0 +1,28 @@
+namespace Darvolinek.Engine;
+
+/// <summary>Plays nothing, but every voice reports its clip's length and playing state as a real one would.
+/// Used by tests and on machines without a sound device.</summary>
+public class SilentAudioBackend : IAudioBackend
+{
+    private readonly List<ClockedVoice> _voices = new();
+
+    public virtual bool IsAudible => false;
+
+    public virtual IAudioVoice CreateVoice(AudioClip clip) => Track(new ClockedVoice(clip));
+
+    protected ClockedVoice Track(ClockedVoice v)
+    {
+        _voices.Add(v);
+        return v;
+    }
+
+    public void Update(float seconds)
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (v.IsDisposed) { _voices.RemoveAt(i); continue; }
+            v.Advance(seconds);
+        }
+    }
+}

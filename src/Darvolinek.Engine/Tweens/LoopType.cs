@@ -1,0 +1,4 @@
+namespace Darvolinek.Engine;
+
+/// <summary>How a looping tween starts each new round.</summary>
+public enum LoopType { Restart, Yoyo }

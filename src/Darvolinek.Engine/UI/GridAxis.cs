@@ -1,0 +1,4 @@
+namespace Darvolinek.Engine.UI;
+
+/// <summary>The direction cells fill first.</summary>
+public enum GridAxis { Horizontal, Vertical }

@@ -1,0 +1,3 @@
+namespace Darvolinek.Engine.UI;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }

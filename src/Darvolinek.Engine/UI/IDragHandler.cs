@@ -1,0 +1,3 @@
+namespace Darvolinek.Engine.UI;
+
+public interface IDragHandler { void OnDrag(PointerEventData e); }

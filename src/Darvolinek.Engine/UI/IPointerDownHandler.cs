@@ -1,0 +1,3 @@
+namespace Darvolinek.Engine.UI;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Darvolinek.Engine.UI;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

@@ -1,0 +1,8 @@
+namespace Darvolinek.Engine.UI;
+
+/// <summary>Lays its children out in a column, top to bottom.</summary>
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    /// <inheritdoc />
+    protected override int MainAxis => 1;
+}
