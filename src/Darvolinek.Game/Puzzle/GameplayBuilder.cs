@@ -9,9 +9,6 @@ using static Darvolinek.Game.Presentation.Ui;
 
 namespace Darvolinek.Game.Puzzle;
 
-/// <summary>What the gameplay screen is made of, for whoever drives it (the game, a test).</summary>
-public sealed record Gameplay(GameObject Panel, MainController Main, WordRegion Board, Wheel Wheel, GamePlayPanle Screen);
-
 /// <summary>
 /// Builds the gameplay screen: background, header, the board with its four row containers, the wheel, the touch
 /// shield and the message shown when a level cannot be read; and the templates of rows and cells.

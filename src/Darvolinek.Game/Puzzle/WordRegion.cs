@@ -210,7 +210,7 @@ public sealed class WordRegion : Component
     {
         var number = level.LevelName;
         if (ShuffleUnLock != null) ShuffleUnLock.Interactable = number > 2;
-        if (Engine.Platform.PlayerPrefs.HasKey("H1T")) ShowUnlocked(Hint1Lock, Hint1UnLock);
+        if (Engine.Platform.PlayerPrefs.HasKey(Tutorials.Hint1Tutorial.DONE_KEY)) ShowUnlocked(Hint1Lock, Hint1UnLock);
         else if (number == 3)
         {
             // The shuffle waits for the level's first answer while the first-hint tutorial is due.
@@ -218,7 +218,7 @@ public sealed class WordRegion : Component
             Services.Tutorials.OpenHintTutorial(1);
             Timer.Schedule(this, 1f, () => PlayUnlock(Hint1Lock, Hint1UnLock));
         }
-        if (Engine.Platform.PlayerPrefs.HasKey("H2T")) ShowUnlocked(Hint2Lock, Hint2UnLock);
+        if (Engine.Platform.PlayerPrefs.HasKey(Tutorials.Hint2Tutorial.DONE_KEY)) ShowUnlocked(Hint2Lock, Hint2UnLock);
         else if (number == 46)
         {
             Services.Tutorials.OpenHintTutorial(2);
@@ -403,9 +403,9 @@ public sealed class WordRegion : Component
         }
         else
         {
-            if (!Engine.Platform.PlayerPrefs.HasKey("KeyStoryTutorial"))
+            if (!Engine.Platform.PlayerPrefs.HasKey(KEY_STORY_TUTORIAL_KEY))
             {
-                Engine.Platform.PlayerPrefs.SetString("KeyStoryTutorial", "true");
+                Engine.Platform.PlayerPrefs.SetString(KEY_STORY_TUTORIAL_KEY, "true");
                 // The flag goes up before the tutorial opens, so a tutorial that closes at once still ends the level.
                 if (lines.All(l => l.isShown)) IsEndOfGameWithKeyTutoriall = true;
                 if (!Services.Tutorials.OpenKeyTutorial(row)) IsEndOfGameWithKeyTutoriall = false;
@@ -416,11 +416,11 @@ public sealed class WordRegion : Component
         CheckGameComplete();
         if (row == lines[^1]) ShowCompliment();
         var number = CurrentLevel?.LevelName ?? 0;
-        if (number == 1) Engine.Platform.PlayerPrefs.SetInt("GPT", 1);
+        if (number == 1) Engine.Platform.PlayerPrefs.SetInt(Tutorials.GamePlayTutorial.DONE_KEY, 1);
         if (number == 3 && TrueAnswer.Count == 1)
         {
             if (ShuffleUnLock != null) ShuffleUnLock.Interactable = true;
-            if (!Engine.Platform.PlayerPrefs.HasKey("shufT")) Services.Tutorials.OpenShuffleTutorial();
+            if (!Engine.Platform.PlayerPrefs.HasKey(SHUFFLE_TUTORIAL_KEY)) Services.Tutorials.OpenShuffleTutorial();
         }
         CheckZoduvere();
         return colour;
@@ -451,6 +451,11 @@ public sealed class WordRegion : Component
     private static void PlayHintNudge(Animation? animation) => animation?.Play(HINT_NUDGE_CLIP);
 
     private void ShowCompliment() => complimentAnimation?.Show(Services.Random);
+
+    /// <summary>Preference key: the first key word has been found (its lesson is due or done).</summary>
+    public const string KEY_STORY_TUTORIAL_KEY = "KeyStoryTutorial";
+    /// <summary>Preference key: the shuffle has been taught (stored as level 3 ends).</summary>
+    public const string SHUFFLE_TUTORIAL_KEY = "shufT";
 
     /// <summary>The clip of a lantern's attention animation.</summary>
     public const string HINT_NUDGE_CLIP = "HintNudge";
@@ -491,8 +496,8 @@ public sealed class WordRegion : Component
     private void FinishEnding()
     {
         var number = CurrentLevel?.LevelName ?? 0;
-        if (number == 8) Engine.Platform.PlayerPrefs.SetInt("RT", 1);
-        else if (number == 3) Engine.Platform.PlayerPrefs.SetInt("shufT", 1);
+        if (number == 8) Engine.Platform.PlayerPrefs.SetInt(Tutorials.ExteraWordTutorial.DONE_KEY, 1);
+        else if (number == 3) Engine.Platform.PlayerPrefs.SetInt(SHUFFLE_TUTORIAL_KEY, 1);
         LevelPass();
     }
 

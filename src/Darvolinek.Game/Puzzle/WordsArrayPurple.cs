@@ -2,15 +2,6 @@ using System.Text.Json;
 
 namespace Darvolinek.Game.Puzzle;
 
-/// <summary>One answer word of a level: a row of the board.</summary>
-public sealed class Orange
-{
-    /// <summary>The word in reading order, unshaped.</summary>
-    public string OrangeWord { get; set; } = "";
-    /// <summary>A key word of the story, drawn with the special cells.</summary>
-    public bool IsPurple { get; set; }
-}
-
 /// <summary>A level's puzzle: the wheel's letters, the answer rows and the accepted extra words.</summary>
 public sealed class WordsArrayPurple
 {
@@ -51,6 +42,3 @@ public sealed class WordsArrayPurple
         return record;
     }
 }
-
-/// <summary>One letter revealed by a hint: the row (its index in the board's list) and the cell in that row.</summary>
-public sealed record HintBackup(int Line, int Index);

@@ -7,10 +7,3 @@ public interface IGameClock
     /// <summary>The local date and time now.</summary>
     DateTime Now { get; }
 }
-
-/// <summary>The machine's own clock.</summary>
-public sealed class SystemClock : IGameClock
-{
-    /// <inheritdoc />
-    public DateTime Now => DateTime.Now;
-}

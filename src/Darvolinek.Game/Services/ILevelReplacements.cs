@@ -7,10 +7,3 @@ public interface ILevelReplacements
     /// <summary>The replacement text, or null when there is none.</summary>
     string? GetLevelRemoteData(string levelKey);
 }
-
-/// <summary>The lookup used until the back end's configuration arrives: there is never a replacement.</summary>
-public sealed class NoLevelReplacements : ILevelReplacements
-{
-    public static readonly NoLevelReplacements Instance = new();
-    public string? GetLevelRemoteData(string levelKey) => null;
-}
