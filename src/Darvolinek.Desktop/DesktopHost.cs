@@ -95,7 +95,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         base.Initialize();
         _renderer = new MonoGameRenderer(GraphicsDevice);
         UpdateViewport();
-        var built = SceneEntry.Build(_world, _options.TestScene);
+        var built = SceneEntry.Build(_world, _options.TestScene, _options.Reach);
         ErrorLog.Info($"Window {BackBufferSize.X}x{BackBufferSize.Y}, {_frameRate} frames a second, showing {built}");
     }
 

@@ -13,7 +13,7 @@ public sealed class DesktopOptions
     public const int DEFAULT_HEIGHT = 960;
 
     public const string USAGE =
-        "usage: Darvolinek [--size WxH] [--data-dir DIR] [--replay FILE] [--screenshot FILE.png] [--frames N] [--test-scene]";
+        "usage: Darvolinek [--size WxH] [--data-dir DIR] [--reach LEVEL] [--replay FILE] [--screenshot FILE.png] [--frames N] [--test-scene]";
 
     /// <summary>Where to write a PNG of the last frame; null for a normal run.</summary>
     public string? ScreenshotPath { get; private set; }
@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = DEFAULT_HEIGHT;
     /// <summary>Draws the host's own test scene instead of the game.</summary>
     public bool TestScene { get; private set; }
+    /// <summary>Start as a player who has come to this level number (every level before it won).</summary>
+    public int? Reach { get; private set; }
     public bool ShowHelp { get; private set; }
     /// <summary>What could not be understood, one line each; empty when the command line is fine.</summary>
     public IReadOnlyList<string> Problems => _problems;
@@ -80,6 +82,15 @@ public sealed class DesktopOptions
                             o.Frames = n;
                         else
                             o._problems.Add($"--frames needs a whole number above zero, not '{frames}'");
+                    }
+                    break;
+                case "--reach":
+                    if (o.Value(args, ref i, name, hasInline, inline) is { } reach)
+                    {
+                        if (int.TryParse(reach, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+                            o.Reach = n;
+                        else
+                            o._problems.Add($"--reach needs a level number above zero, not '{reach}'");
                     }
                     break;
                 case "--size":

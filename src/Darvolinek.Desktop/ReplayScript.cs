@@ -6,7 +6,7 @@ using Darvolinek.Engine.Platform;
 namespace Darvolinek.Desktop;
 
 /// <summary>What a replay line does.</summary>
-public enum ReplayKind { Pointer, Key, Text }
+public enum ReplayKind { Pointer, Key, Text, Spell }
 
 /// <summary>
 /// One input event of a replay. A pointer event has either a <see cref="Position"/> in pixels of the default
@@ -20,7 +20,8 @@ public sealed record ReplayEvent(
     Vector2 Position = default,
     string? Target = null,
     Key Key = Key.None,
-    string Text = "");
+    string Text = "",
+    bool OnScreen = false);
 
 /// <summary>
 /// A recorded session to play back: one event a line, at the frame it happens.
@@ -32,6 +33,7 @@ public sealed record ReplayEvent(
 /// 22 down @PlayButton  pressed at the centre of the object named PlayButton
 /// 30 key back          a key pressed and released (Key names; back is Escape)
 /// 40 text سلام          characters typed
+/// 50 spell قرص         a finger drags across the wheel's letters of the word, three frames a letter
 /// </code>
 /// An event at frame F is queued just before the world steps frame F (the first stepped frame is 1), so that
 /// frame is the first to see it. Lines that cannot be read are reported and left out; the rest still play.
@@ -155,8 +157,15 @@ public sealed class ReplayScript
                     return null;
                 }
                 return new ReplayEvent(number, frame, ReplayKind.Text, Text: argument);
+            case "spell":
+                if (argument.Trim().Length == 0)
+                {
+                    why = "'spell' needs the word to drag";
+                    return null;
+                }
+                return new ReplayEvent(number, frame, ReplayKind.Spell, Text: argument.Trim());
             default:
-                why = $"unknown event '{verb}' (down, move, up, key, text)";
+                why = $"unknown event '{verb}' (down, move, up, key, text, spell)";
                 return null;
         }
     }
@@ -185,8 +194,11 @@ public sealed class ReplayScript
             var e = _events[_next++];
             switch (e.Kind)
             {
+                case ReplayKind.Spell:
+                    ExpandSpell(world, e, frame);
+                    break;
                 case ReplayKind.Pointer:
-                    var at = e.Target != null ? CentreOf(world, e.Target) : FromDefaultWindow(world.Camera, e.Position);
+                    var at = e.Target != null ? CentreOf(world, e.Target) : e.OnScreen ? e.Position : FromDefaultWindow(world.Camera, e.Position);
                     if (at == null)
                     {
                         ErrorLog.Warning($"Replay line {e.Line}: no object named '{e.Target}' at frame {frame}; skipped");
@@ -204,6 +216,49 @@ public sealed class ReplayScript
                     break;
             }
         }
+    }
+
+    /// <summary>Frames a dragged word spends on each letter.</summary>
+    public const int FRAMES_PER_LETTER = 3;
+
+    // A word to drag becomes a press on its first letter's tile, a slide onto each next one and a release,
+    // FRAMES_PER_LETTER frames apart, at the tiles where the wheel shows them now.
+    private void ExpandSpell(World world, ReplayEvent e, long frame)
+    {
+        var path = WheelPath(world, e.Text);
+        if (path == null)
+        {
+            ErrorLog.Warning($"Replay line {e.Line}: the wheel cannot spell '{e.Text}' at frame {frame}; skipped");
+            return;
+        }
+        var steps = new List<ReplayEvent>();
+        for (var i = 0; i < path.Count; i++)
+            steps.Add(new ReplayEvent(e.Line, frame + i * FRAMES_PER_LETTER, ReplayKind.Pointer,
+                i == 0 ? PointerAction.Down : PointerAction.Move, path[i], OnScreen: true));
+        steps.Add(new ReplayEvent(e.Line, frame + path.Count * FRAMES_PER_LETTER, ReplayKind.Pointer, PointerAction.Up, path[^1], OnScreen: true));
+        world.Input.QueuePointer(PointerAction.Down, path[0]);
+        var rest = steps.Skip(1).Concat(_events.Skip(_next)).OrderBy(x => x.Frame).ToList();
+        _events.RemoveRange(_next, _events.Count - _next);
+        _events.AddRange(rest);
+    }
+
+    /// <summary>The screen pixels of the wheel's tiles that spell <paramref name="word"/>, each tile used once;
+    /// null when there is no wheel or it lacks a letter.</summary>
+    public static List<Vector2>? WheelPath(World world, string word)
+    {
+        if (Game.Puzzle.Pan.instance is not { } pan) return null;
+        var used = new HashSet<int>();
+        var path = new List<Vector2>();
+        foreach (var letter in word)
+        {
+            var slot = -1;
+            for (var k = 0; k < pan.panWord.Length && k < pan.letterPositions.Count; k++)
+                if (pan.panWord[k] == letter && !used.Contains(k)) { slot = k; break; }
+            if (slot < 0) return null;
+            used.Add(slot);
+            path.Add(world.Camera.WorldToScreen(pan.letterPositions[slot]));
+        }
+        return path.Count == 0 ? null : path;
     }
 
     /// <summary>A pixel of the default 540x960 window, carried to where the letterbox shows it now.</summary>

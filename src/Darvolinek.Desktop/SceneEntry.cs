@@ -10,7 +10,7 @@ namespace Darvolinek.Desktop;
 public static class SceneEntry
 {
     /// <summary>Builds the scene; returns what was built, for the log.</summary>
-    public static string Build(World world, bool testScene)
+    public static string Build(World world, bool testScene, int? reach = null)
     {
         if (testScene)
         {
@@ -19,6 +19,7 @@ public static class SceneEntry
         }
         try
         {
+            if (reach is { } level) ReturningPlayer.Prepare(level);
             GameRoot.Build(world, new GameServices { Links = new BrowserLinks() });
         }
         catch (Exception ex)

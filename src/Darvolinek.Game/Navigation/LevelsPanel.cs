@@ -32,7 +32,7 @@ public sealed class LevelsPanel : Component
     /// <summary>The label colour of the player's level.</summary>
     public Color CurrentColor { get; set; } = Color.FromHex("#fff27a");
     /// <summary>The ring around the player's level's label, so it stands out from the others.</summary>
-    public Color CurrentOutline { get; set; } = Color.FromHex("#7a3a12");
+    public Color CurrentOutline { get; set; } = Color.FromHex("#fff4c2");
     /// <summary>The panel hidden when a level starts from here; the season panel when not set.</summary>
     public GameObject? SeasonPanel { get; set; }
     /// <summary>Plays a character's introduction before its first level and then starts it, hiding the given
@@ -72,6 +72,7 @@ public sealed class LevelsPanel : Component
                 image.Sprite = PlaySprite;
                 label.Color = CurrentColor;
                 label.Outline = CurrentOutline;
+                label.OutlineWidth = 3f;
             }
             else image.Sprite = ResetGameSprite;
             label.Text = CPersianConverter.ToPersian(level.LevelName.ToString(System.Globalization.CultureInfo.InvariantCulture)) + LEVEL_SUFFIX;

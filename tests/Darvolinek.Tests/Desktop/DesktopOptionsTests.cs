@@ -12,11 +12,14 @@ public class DesktopOptionsTests
     [InlineData("--size 900x700 --frames=3", null, 3, 900, 700, 0)]
     [InlineData("--size 90 --frames x --bogus", null, null, 540, 960, 3)]
     [InlineData("--data-dir", null, null, 540, 960, 1)]
-    public void Options_are_read_and_mistakes_reported(string line, string? shot, int? frames, int w, int h, int problems)
+    [InlineData("--reach 46 --frames 9", null, 9, 540, 960, 0, 46)]
+    [InlineData("--reach 0 --reach=x", null, null, 540, 960, 2)]
+    public void Options_are_read_and_mistakes_reported(string line, string? shot, int? frames, int w, int h, int problems, int? reach = null)
     {
         var o = DesktopOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(shot, o.ScreenshotPath);
         Assert.Equal(frames, o.Frames);
+        Assert.Equal(reach, o.Reach);
         Assert.Equal((w, h), (o.Width, o.Height));
         Assert.Equal(problems, o.Problems.Count);
     }
@@ -58,3 +61,28 @@ public class ReplayScriptTests
         Assert.True(script.Finished);
     }
 }
+
+[Collection("Statics")]
+public class ReplaySpellTests
+{
+    [Fact]
+    public void A_spelled_word_is_dragged_across_the_wheel_and_fills_its_row_while_later_events_keep_their_frames()
+    {
+        using var g = new Darvolinek.Tests.Support.ShippedGame();
+        g.ReachByMenus(2); // گرم، مرگ، مگر
+        var script = ReplayScript.Parse(new[] { "1 spell مگر", "20 key back", "40 spell ززز" });
+        Assert.Empty(script.Problems);
+
+        for (long frame = 1; frame <= 60; frame++)
+        {
+            script.QueueDue(g.World, frame);
+            g.Touch.Step();
+        }
+
+        Assert.True(script.Finished);
+        var row = Darvolinek.Game.Puzzle.WordRegion.instance!.lines.Single(l => l.View == "مگر");
+        Assert.True(row.isShown);
+        Assert.True(g.World.FindObject("InternalMenu")!.ActiveInHierarchy); // the back key went on at its frame
+    }
+}
+

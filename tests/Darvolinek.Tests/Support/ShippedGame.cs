@@ -48,17 +48,16 @@ internal sealed class ShippedGame : IDisposable
         Start();
     }
 
-    /// <summary>A returning player who has reached level <paramref name="number"/> (every level before it won)
-    /// comes back: past the welcome, the start button, and on the start panel.</summary>
+    /// <summary>A returning player who has reached level <paramref name="number"/> (every level before it won, the
+    /// lessons on the way done) comes back: past the welcome, the start button, and on the start panel.</summary>
     public void ReturnAt(int number)
     {
-        var level = Level(number);
-        var m = GameManager.Instance!;
-        foreach (var earlier in m.Charecters.SelectMany(c => c.Seasons).SelectMany(s => s.level).Where(l => l.LevelName < number))
-            earlier.SetWin();
-        m.SetCurrentLevel(level.charecterID, level.SessonID, level.levelID + 1);
-        m.SetLevelPass(number - 1);
-        Restart();
+        World.SendApplicationQuit();
+        PlayerPrefs.Close();
+        GameRoot.ResetStatics();
+        DataFolder.Use(_sandbox.Folder);
+        Assert.True(ReturningPlayer.Prepare(number));
+        Start();
         if (World.FindObject("CloseSecendTimePanel") is { ActiveInHierarchy: true } welcome) Touch.TapOn(welcome).Wait(1.5f);
         Touch.TapOn(World.FindObject("StartButton")!).Wait(1.5f);
     }
