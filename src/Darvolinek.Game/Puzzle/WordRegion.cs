@@ -218,11 +218,26 @@ public sealed class WordRegion : Component
             Services.Tutorials.OpenHintTutorial(1);
             Timer.Schedule(this, 1f, () => PlayUnlock(Hint1Lock, Hint1UnLock));
         }
+        else ShowLocked(Hint1Lock);
         if (Engine.Platform.PlayerPrefs.HasKey(Tutorials.Hint2Tutorial.DONE_KEY)) ShowUnlocked(Hint2Lock, Hint2UnLock);
         else if (number == 46)
         {
             Services.Tutorials.OpenHintTutorial(2);
             Timer.Schedule(this, 1f, () => PlayUnlock(Hint2Lock, Hint2UnLock));
+        }
+        else ShowLocked(Hint2Lock);
+    }
+
+    // A lantern whose lesson was left unfinished locks again on the next level: the unlock on its own level only
+    // played the padlock away.
+    private static void ShowLocked(GameObject? locked)
+    {
+        if (locked == null) return;
+        locked.SetActive(true);
+        if (locked.GetComponent<Graphic>() is { } g)
+        {
+            g.KillTweens();
+            g.Alpha = 1;
         }
     }
 

@@ -118,4 +118,20 @@ public class LevelJoinsTests
         var played = SoundEffect.Instance!.SoundEffectDictionary.TryGetValue(SoundEffectType.LevelWin, out var players) && players.Any(p => p.IsPlaying);
         Assert.True(played, "the dialog opened without its sound");
     }
+
+    [Fact]
+    public void A_lantern_whose_lesson_was_left_unfinished_is_locked_again_on_the_next_level()
+    {
+        using var g = new ShippedGame();
+        g.ReachByMenus(3);
+        g.Touch.Wait(2f); // the yellow lantern's unlock plays and its lesson opens
+        Assert.False(g.Board.Hint1Lock!.ActiveSelf);
+
+        MainController.instance!.StartGame(g.Level(4));
+        g.Touch.Wait(1f);
+
+        Assert.True(g.Board.Hint1Lock.ActiveSelf, "the lantern stayed open without its lesson");
+        Assert.Equal(1f, g.Board.Hint1Lock.GetComponent<Image>()!.Alpha);
+        Assert.False(Darvolinek.Engine.Platform.PlayerPrefs.HasKey(Darvolinek.Game.Puzzle.Tutorials.Hint1Tutorial.DONE_KEY));
+    }
 }
