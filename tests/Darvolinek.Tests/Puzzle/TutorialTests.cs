@@ -218,6 +218,7 @@ public class TutorialTests
         game.Touch.Spell(record.OrangeList[0].OrangeWord);
         var tutorial = Assert.IsType<ShuffleTutorial>(game.Current);
         Assert.Equal(1, PlayerPrefs.GetInt("shopUnlocked"));
+        Assert.True(GamePlayPanle.Instance!.ShopButton!.Interactable); // the shop's plus opens with the lesson
         game.Touch.Wait(1.5f);
         game.Tap("TutorialNext0");
         Assert.True(GamePlayPanle.Instance!.ShuffleFinger!.ActiveSelf);

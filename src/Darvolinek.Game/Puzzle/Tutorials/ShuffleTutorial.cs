@@ -10,7 +10,7 @@ namespace Darvolinek.Game.Puzzle.Tutorials;
 public sealed class ShuffleTutorial : Tutorial
 {
     /// <summary>Set once the shop may be opened from the game's buttons.</summary>
-    public const string SHOP_UNLOCKED_KEY = "shopUnlocked";
+    public const string SHOP_UNLOCKED_KEY = Navigation.MainMenuPanel.SHOP_UNLOCKED_KEY;
 
     /// <summary>Makes the shop's button usable where the screen has one.</summary>
     public Action ShopUnlock { get; set; } = () => { };

@@ -136,6 +136,7 @@ public sealed class TutorialsBuilder
         var t = Shell<ShuffleTutorial>("ShuffleTutorial");
         t.button = _gameplay.Board.ShuffleUnLock?.GameObject;
         t.SetFinger = _gameplay.Screen.SetShuffleFinger;
+        t.ShopUnlock = _gameplay.Screen.ShopUnlock;
         t.Steps = Steps(t, ShuffleSteps, t.NextStep);
         return t;
     }
