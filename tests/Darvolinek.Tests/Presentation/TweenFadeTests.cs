@@ -2,7 +2,7 @@ using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game;
 using Darvolinek.Game.Presentation;
-using Darvolinek.Tests.Inventory;
+using Darvolinek.Tests.Support;
 using Darvolinek.Tests.Engine.Platform;
 
 namespace Darvolinek.Tests.Presentation;

@@ -6,7 +6,6 @@ using Darvolinek.Game;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Text;
-using Darvolinek.Tests.Inventory;
 using Darvolinek.Tests.Engine.Platform;
 using Darvolinek.Tests.Support;
 

@@ -1,5 +1,6 @@
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Puzzle;
+using Darvolinek.Tests.Support;
 using Darvolinek.Game.Text;
 
 namespace Darvolinek.Tests.Puzzle;

@@ -5,32 +5,10 @@ using Darvolinek.Game;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Text;
-using Darvolinek.Tests.Inventory;
 using Darvolinek.Tests.Engine.Platform;
 using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Puzzle;
-
-/// <summary>Spells words on the real wheel: presses on the first letter's slot and drags across the others.</summary>
-internal static class WheelPlayer
-{
-    public static void Spell(this TouchDriver touch, string word)
-    {
-        var pan = Pan.instance!;
-        var used = new HashSet<int>();
-        var first = true;
-        foreach (var letter in word)
-        {
-            var slot = Enumerable.Range(0, pan.panWord.Length).First(k => pan.panWord[k] == letter && !used.Contains(k));
-            used.Add(slot);
-            var at = touch.World.Camera.WorldToScreen(pan.letterPositions[slot]);
-            if (first) touch.PressAt(at).Step();
-            else touch.DragTo(at, steps: 4);
-            first = false;
-        }
-        touch.Release().Step();
-    }
-}
 
 [Collection("Statics")]
 public class PlayTests

@@ -5,7 +5,6 @@ using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Text;
-using Darvolinek.Tests.Inventory;
 using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Puzzle;

@@ -1,4 +1,5 @@
 using Darvolinek.Game.Puzzle;
+using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Puzzle;
 
