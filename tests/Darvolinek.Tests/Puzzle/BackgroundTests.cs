@@ -1,6 +1,7 @@
 using Darvolinek.Game.Art;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
+using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Puzzle;
 
@@ -59,14 +60,15 @@ public class BackgroundTests
     [Fact]
     public void The_two_pictures_meet_at_the_same_height_and_cover_the_screen()
     {
-        using var f = new BoardFixture(Words);
-        var top = f.Gameplay.Screen._wordsBoard!.Transform;
-        var bottom = f.Gameplay.Screen._gameBottomBack!.Transform;
+        using var host = new GameHost();
+        var screen = host.Screen;
+        var top = screen._wordsBoard!.Transform;
+        var bottom = screen._gameBottomBack!.Transform;
         Assert.Equal((0f, 0f, 1f, 0.4f), (bottom.AnchorMin.X, bottom.AnchorMin.Y, bottom.AnchorMax.X, bottom.AnchorMax.Y));
         Assert.Equal((0f, 0.4f, 1f, 1f), (top.AnchorMin.X, top.AnchorMin.Y, top.AnchorMax.X, top.AnchorMax.Y));
-        // The fallback's halves are the matching bands of the one background.
-        var upper = f.Gameplay.Screen._wordsBoard.Sprite!.Region;
-        var lower = f.Gameplay.Screen._gameBottomBack.Sprite!.Region;
+        // Before any level, the fallback's halves are the matching bands of the one background.
+        var upper = screen._wordsBoard.Sprite!.Region;
+        var lower = screen._gameBottomBack.Sprite!.Region;
         Assert.Equal(upper.YMax, lower.Y, 3);
         Assert.Equal((0f, 1920f), (upper.Y, lower.YMax));
     }

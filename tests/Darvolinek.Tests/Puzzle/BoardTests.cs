@@ -111,14 +111,16 @@ public class BoardTests
     [Fact]
     public void Rows_go_shortest_first_with_later_words_of_equal_length_first_and_cells_reversed()
     {
-        using var f = new BoardFixture(BoardFixture.Json(new[] { "سبز", "کتابی", "برگ", "بارک" }));
-        f.Gameplay.Main.StartGame(f.Level(0));
-        var rows = f.Board.lines;
-        Assert.Equal(new[] { "برگ", "سبز", "بارک", "کتابی" }, rows.Select(r => r.View));
+        using var host = new GameHost();
+        host.ResumeAt(host.Level(14));
+        // The level lists two three-letter words and then two four-letter ones.
+        Assert.Equal(new[] { "سال", "اسم", "سالم", "سلام" }, host.CurrentLevel!.GetLevel()!.OrangeList.Select(o => o.OrangeWord));
+        var rows = host.Board.lines;
+        Assert.Equal(new[] { "اسم", "سال", "سلام", "سالم" }, rows.Select(r => r.View));
         Assert.Equal(Enumerable.Range(0, 4), rows.Select(r => r.LineIndex));
-        Assert.Equal(CPersianConverter.ToPersian("کتابی"), rows[3].answer);
-        Assert.Equal("یباتک", string.Concat(rows[3].cells.Select(c => c.letter))); // cells[0] is the last letter
-        Assert.Equal(0, f.Board.transformIndex);
+        Assert.Equal(CPersianConverter.ToPersian("سالم"), rows[3].answer);
+        Assert.Equal("ملاس", string.Concat(rows[3].cells.Select(c => c.letter))); // cells[0] is the last letter
+        Assert.Equal(0, host.Board.transformIndex);
     }
 
     public static IEnumerable<object[]> TwoColumnCases => new[]
@@ -146,23 +148,29 @@ public class BoardTests
     [Fact]
     public void Progress_is_restored_quietly_and_a_stale_answer_is_skipped()
     {
-        using var f = new BoardFixture(BoardFixture.Json(new[] { "سبز", "برگ", "بارک" }, purple: 2));
-        var level = f.Level(0);
-        level.AddTrueAnswer(new[] { CPersianConverter.ToPersian("برگ"), CPersianConverter.ToPersian("ناپیدا") });
-        level.AddHintBackUp(new[] { new HintBackup(2, 0), new HintBackup(2, 3) });
-        var screen = new Recorder();
-        GameServices.Of(f.World).GameplayScreen = screen;
-        f.Gameplay.Main.StartGame(level);
-        Assert.Empty(screen.Calls); // quiet reveals pay nothing
+        using var host = new GameHost();
+        PlayerPrefs.SetString("H1T", "true");
+        host.Manager.IncreaseFirstHelp(1);
+        host.ResumeAt(host.Level(16)).Wait(1f);
+        var key = host.Board.lines[0];
+        Assert.False(key.IsNormal);
+        var found = host.Board.lines[1].View;
+        host.Spell(found).Wait(1f);
+        host.TapWhenReady("FirstHint").Wait(1f); // the key word's first letter, which pays its coin now
+        var level = host.CurrentLevel!;
+        level.AddTrueAnswer(level.GetTrueAnswer().Append(CPersianConverter.ToPersian("ناپیدا"))); // a word the level no longer has
+        var coins = host.Manager.GetCoin;
 
-        var rows = f.Board.lines;
-        Assert.True(rows[0].isShown);          // برگ
-        Assert.False(rows[1].isShown);
-        Assert.All(rows[0].cells, c => Assert.True(c.isShown));
-        Assert.True(rows[2].cells[0].isShown);
-        Assert.Equal(2, rows[2].HintCount);
-        Assert.False(rows[2].isShown);
-        f.Touch.Step(30);
-        Assert.DoesNotContain(screen.Calls, c => c.StartsWith("AddCoinAnimation"));
+        host.Restart().Continue();
+        Assert.Equal(coins, host.Manager.GetCoin); // quiet reveals pay nothing
+        var rows = host.Board.lines;
+        Assert.Equal(new[] { false, true, false, false }, rows.Select(r => r.isShown));
+        Assert.Equal(found, rows[1].View);
+        Assert.All(rows[1].cells, c => Assert.True(c.isShown));
+        Assert.True(rows[0].cells[^1].isShown); // the key word's hinted first letter
+        Assert.Equal(1, rows[0].cells.Count(c => c.isShown));
+        Assert.Equal(1, rows[0].HintCount);
+        host.Wait(1f);
+        Assert.Equal(coins, host.Manager.GetCoin);
     }
 }

@@ -276,7 +276,8 @@ internal sealed class GameHost : IDisposable
     }
 
     /// <summary>Stores <paramref name="level"/> as the player's position with every earlier level passed, as a
-    /// returning player would have it, then restarts and continues from the start panel.</summary>
+    /// returning player would have it, then restarts and continues from the start panel. The restarted game has
+    /// level objects of its own: read <see cref="CurrentLevel"/> afterwards.</summary>
     public GameHost ResumeAt(Levels level)
     {
         Manager.SetCurrentLevel(level.charecterID, level.SessonID, level.levelID + 1);
