@@ -25,6 +25,10 @@ internal sealed class GameHost : IDisposable
     /// <summary>How long a player waits for something to become usable before the test gives up.</summary>
     public const float PATIENCE = 10f;
 
+    // Fonts, pictures and letter images load once for every host: they hold no player state, and loading
+    // them is most of what a start costs.
+    private static readonly Lazy<GameServices> Assets = new(GameServices.Load);
+
     private readonly PlatformSandbox _sandbox = new();
     private readonly int _seed;
 
@@ -74,7 +78,12 @@ internal sealed class GameHost : IDisposable
     private void Start()
     {
         World = new World();
-        Services = new GameServices { Clock = Clock, Random = new Random(_seed), Analytics = Sdks, AdController = Sdks, ReferralManager = Sdks };
+        var assets = Assets.Value;
+        Services = new GameServices
+        {
+            Fonts = assets.Fonts, Art = assets.Art, Letters = assets.Letters,
+            Clock = Clock, Random = new Random(_seed), Analytics = Sdks, AdController = Sdks, ReferralManager = Sdks,
+        };
         Flows.Into(Services);
         GameRoot.Build(World, Services);
         Touch = new TouchDriver(World).Step(2);
