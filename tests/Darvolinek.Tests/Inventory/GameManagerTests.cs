@@ -1,4 +1,3 @@
-using System.Collections;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game;
@@ -6,7 +5,6 @@ using Darvolinek.Game.Art;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
-using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Services;
 using Darvolinek.Tests.Engine.Platform;
 using Darvolinek.Tests.Support;

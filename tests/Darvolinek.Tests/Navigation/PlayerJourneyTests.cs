@@ -1,5 +1,4 @@
 using Darvolinek.Engine.Platform;
-using Darvolinek.Engine.UI;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;

@@ -10,8 +10,6 @@ namespace Darvolinek.Tests.Puzzle;
 [Collection("Statics")]
 public class BackgroundTests
 {
-    private static readonly string Words = BoardFixture.Json(new[] { "سبز", "برگ" });
-
     [Fact]
     public void Every_shipped_character_names_a_board_and_a_bottom_picture_that_render()
     {
@@ -35,7 +33,7 @@ public class BackgroundTests
     public void Starting_a_level_shows_its_characters_pair_and_a_character_without_pictures_keeps_what_is_shown()
     {
         var shipped = ContentTree.Load();
-        using var f = new BoardFixture(9, 1, 1, Words);
+        using var f = new BoardFixture(new[] { "سبز", "برگ" }, characters: 9);
         for (var c = 0; c < 8; c++)
         {
             f.Tree[c]._wordBoardSprite = shipped[c].WordBoardSprite;
@@ -48,11 +46,11 @@ public class BackgroundTests
 
         foreach (var c in new[] { 0, 4, 7, 2 })
         {
-            f.Gameplay.Main.StartGame(f.Level(c, 0, 0));
+            f.Gameplay.Main.StartGame(f.Level(c));
             Assert.Equal($"characters/board-{c + 1}", screen._wordsBoard.Sprite!.Name);
             Assert.Equal($"characters/bottom-{c + 1}", screen._gameBottomBack.Sprite!.Name);
         }
-        f.Gameplay.Main.StartGame(f.Level(8, 0, 0)); // the ninth character has no pictures of its own
+        f.Gameplay.Main.StartGame(f.Level(8)); // the ninth character has no pictures of its own
         Assert.Equal("characters/board-3", screen._wordsBoard.Sprite!.Name);
         Assert.Equal("characters/bottom-3", screen._gameBottomBack.Sprite!.Name);
     }

@@ -11,86 +11,49 @@ using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Puzzle;
 
-/// <summary>A gameplay screen built by the game's own builder over a small content tree, in a sandbox.</summary>
+/// <summary>
+/// The gameplay screen built by the game's own builder over a made-up tree, for what the shipped game does not
+/// have (a board of nine rows or more with equal halves, a character without pictures); everything the shipped
+/// game has is tested on the <see cref="GameHost"/>. The tree has <c>characters</c> characters of one season of
+/// one level, each level with the same answers.
+/// </summary>
 internal sealed class BoardFixture : IDisposable
 {
     private readonly PlatformSandbox _sandbox = new();
 
-    public BoardFixture(params string[] levelJson) : this(MakeTree(levelJson))
-    {
-    }
-
-    /// <summary>A tree of <paramref name="characters"/> x <paramref name="seasons"/> x <paramref name="levels"/>,
-    /// every level with the same words; season s of character c rewards 100 + 10·c + s coins.</summary>
-    public BoardFixture(int characters, int seasons, int levels, string levelJson)
-        : this(MakeTree(characters, seasons, levels, levelJson))
-    {
-    }
-
-    private BoardFixture(List<charecters> tree)
+    public BoardFixture(string[] answers, int characters = 1)
     {
         GameRoot.ResetStatics();
         World = new World();
-        Tree = tree;
-        Manager = new GameObject(World, "GameManager").AddComponent(new Darvolinek.Game.Inventory.GameManager { Charecters = Tree });
+        var data = Levels.Encrypt(JsonSerializer.Serialize(new
+        {
+            Chars = answers.OrderByDescending(a => a.Length).First().Select(c => c.ToString()),
+            OrangeList = answers.Select(a => new { OrangeWord = a, IsPurple = false }),
+            YellowList = Array.Empty<string>(),
+        }), BuildSettings.LevelKey);
+        for (var ci = 0; ci < characters; ci++)
+        {
+            var c = new charecters { StartLevelIndext = 1 + ci, HUDName = "آزمون" };
+            var season = new Seasons { MyCharecter = c };
+            season.level.Add(new Levels { charecterID = ci, MySeason = season, levelData = data });
+            c.Seasons.Add(season);
+            Tree.Add(c);
+        }
+        var manager = new GameObject(World, "GameManager").AddComponent(new Darvolinek.Game.Inventory.GameManager { Charecters = Tree });
         var canvas = new GameObject(World, "canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<Darvolinek.Game.Presentation.PopUpCanvas>();
         canvas.AddComponent<Darvolinek.Game.Presentation.SoundEffect>();
         Gameplay = GameplayBuilder.Build(canvas, GameServices.Load(), Tree);
-        GameRoot.ConnectToProfile(Gameplay, Manager);
-        Touch = new TouchDriver(World);
+        GameRoot.ConnectToProfile(Gameplay, manager);
     }
 
     public World World { get; }
-    public Darvolinek.Game.Inventory.GameManager Manager { get; }
-    public List<charecters> Tree { get; }
+    public List<charecters> Tree { get; } = new();
     public Gameplay Gameplay { get; }
-    public TouchDriver Touch { get; }
     public WordRegion Board => Gameplay.Board;
-    public Levels Level(int i) => Tree[0].Seasons[0].level[i];
-    public string FolderPath(string name) => _sandbox.PathOf(name);
-
-    public static string Json(string[] answers, string[]? extras = null, int purple = -1)
-    {
-        var chars = answers.OrderByDescending(a => a.Length).First().Select(c => c.ToString());
-        return JsonSerializer.Serialize(new
-        {
-            Chars = chars,
-            OrangeList = answers.Select((a, i) => new { OrangeWord = a, IsPurple = i == purple }),
-            YellowList = extras ?? Array.Empty<string>(),
-        });
-    }
-
-    public Levels Level(int c, int s, int l) => Tree[c].Seasons[s].level[l];
-
-    private static List<charecters> MakeTree(int characters, int seasons, int levels, string json)
-    {
-        var tree = new List<charecters>();
-        for (var ci = 0; ci < characters; ci++)
-        {
-            var c = new charecters { StartLevelIndext = 1 + ci * seasons * levels, HUDName = "آزمون" };
-            for (var si = 0; si < seasons; si++)
-            {
-                var s = new Seasons { MyCharecter = c, Reward = 100 + 10 * ci + si };
-                for (var li = 0; li < levels; li++)
-                    s.level.Add(new Levels { charecterID = ci, SessonID = si, levelID = li, MySeason = s, levelData = Levels.Encrypt(json, BuildSettings.LevelKey) });
-                c.Seasons.Add(s);
-            }
-            tree.Add(c);
-        }
-        return tree;
-    }
-
-    private static List<charecters> MakeTree(string[] levels)
-    {
-        var c = new charecters { StartLevelIndext = 1, HUDName = "آزمون" };
-        var s = new Seasons { MyCharecter = c };
-        c.Seasons.Add(s);
-        for (var i = 0; i < levels.Length; i++)
-            s.level.Add(new Levels { levelID = i, MySeason = s, levelData = Levels.Encrypt(levels[i], BuildSettings.LevelKey) });
-        return new List<charecters> { c };
-    }
+    /// <summary>The level of character <paramref name="c"/>.</summary>
+    public Levels Level(int c) => Tree[c].Seasons[0].level[0];
 
     public void Dispose()
     {
@@ -135,7 +98,7 @@ public class BoardTests
     [MemberData(nameof(TwoColumnCases))]
     public void The_two_column_container_sizes_its_columns_from_the_longest_word_on_each_side(string[] words, float cellWidth, float spacing)
     {
-        using var f = new BoardFixture(BoardFixture.Json(words));
+        using var f = new BoardFixture(words);
         f.Gameplay.Main.StartGame(f.Level(0));
         Assert.Equal(3, f.Board.transformIndex);
         var grid = f.Board._rectTransform[3].GameObject.GetComponent<GridLayoutGroup>()!;

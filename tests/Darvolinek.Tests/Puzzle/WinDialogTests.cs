@@ -1,7 +1,6 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game;
-using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Text;
