@@ -60,6 +60,7 @@ public class PlayerJourneyTests
             if (number == 4)
             {
                 // The blue lantern is still under its padlock: a tap reaches the padlock, not the lantern.
+                Assert.True(host.Board.Hint2Lock!.ActiveInHierarchy);
                 host.Tap("SecondHint").Wait(0.5f);
                 Assert.Equal(0, ShownCells(host.Board));
                 Assert.Equal(1, host.Flows.Count("shop"));
@@ -103,12 +104,18 @@ public class PlayerJourneyTests
                 before = host.Purse;
             }
             var lastOfSeason = level.levelID == level.MySeason.level.Count - 1;
+            var keyLetters = host.Board.lines.Where(r => !r.IsNormal).Sum(r => r.cells.Count(c => !c.isShown));
             Win(host);
+            // A won level pays each key-word letter not yet shown, and a season's end its reward; nothing else
+            // changes the purse.
+            var paid = host.Manager.GetCoin - before.Coins;
             if (lastOfSeason)
             {
-                Assert.True(host.Manager.GetCoin > before.Coins, $"the end of season {level.SessonID + 1} of character {level.charecterID + 1} paid nothing");
+                Assert.Equal(keyLetters + host.Manager.GetSeasonReward(level.charecterID, level.SessonID), paid);
                 seasonRewards++;
             }
+            else Assert.Equal(keyLetters, paid);
+            Assert.Equal((before.FirstHints, before.SecondHints), (host.Manager.Help1counter, host.Manager.Help2counter));
             if (level.levelID == level.MySeason.level.Count - 1 && level.SessonID == level.MySeason.MyCharecter.Seasons.Count - 1)
             {
                 // The first character is done: its reward, then on to the next character.
@@ -129,15 +136,18 @@ public class PlayerJourneyTests
         var level46 = host.CurrentLevel;
         var purse = host.Purse;
         var rows = host.Board.lines.Count;
-        host.TapWhenReady("SecondHint").Wait(0.5f);
+        Assert.True(host.Board.Hint2Lock!.ActiveSelf);
+        host.TapWhenReady("SecondHint").Wait(0.5f); // once the padlock has faded off it
+        Assert.False(host.Board.Hint2Lock.ActiveSelf);
         Assert.Equal(purse.Coins - host.Board._bLanternCost, host.Manager.GetCoin);
         Assert.All(host.Board.lines, r => Assert.Equal(1, r.cells.Count(c => c.isShown)));
         host.TapWhenReady("FirstHint").Wait(0.5f);
         Assert.Equal(purse.Coins - host.Board._bLanternCost - host.Board._yLanternCost, host.Manager.GetCoin);
         Assert.Equal(rows + 1, ShownCells(host.Board));
         Assert.Equal(rows + 1, StoredHints(level46));
-        Assert.Equal(new[] { $"HintUsed 2 {host.Board._bLanternCost}", $"HintUsed 1 {host.Board._yLanternCost}" },
-            host.Sdks.Calls.Where(c => c.StartsWith("HintUsed", StringComparison.Ordinal)).TakeLast(2));
+        var yellow = $"HintUsed 1 {host.Board._yLanternCost}";
+        Assert.Equal(new[] { yellow, $"HintUsed 2 {host.Board._bLanternCost}", yellow },
+            host.Sdks.Calls.Where(c => c.StartsWith("HintUsed", StringComparison.Ordinal)));
 
         // Leaving mid-level keeps the letters bought; the level is then finished by dragging.
         var spent = host.Purse;

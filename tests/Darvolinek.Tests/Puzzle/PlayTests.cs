@@ -86,17 +86,30 @@ public class PlayTests
         host.TapWhenReady("FirstHint").Wait(0.5f); // the first letter of the first row still hidden
         var hinted = board.lines[0].View;
 
-        // Leave the game and come back: the found row and the hinted letter are still there.
-        host.Restart().Continue();
-        board = host.Board;
+        // Leave for another level and come back, then leave the game and come back: each time the found row,
+        // the hinted letter and the extra word are still there.
+        var level = host.CurrentLevel!;
+        host.Main.StartGame(host.Level(5));
+        host.Wait(1f);
+        host.Main.StartGame(level);
+        host.Wait(1f);
+        AssertKept(host, found, hinted, extra);
+        host.Restart().Continue().Wait(1f);
         Assert.Equal(4, host.CurrentLevel!.LevelName);
+        AssertKept(host, found, hinted, extra);
+    }
+
+    private static void AssertKept(GameHost host, string found, string hinted, string extra)
+    {
+        var board = host.Board;
         Assert.True(board.lines.Single(l => l.View == found).isShown);
         var row = board.lines.Single(l => l.View == hinted);
         Assert.False(row.isShown);
         Assert.Equal(new[] { true, false, false }, row.cells.AsEnumerable().Reverse().Select(c => c.isShown)); // cells run from the last letter
         Assert.Equal(hinted[..1], row.cells[^1].letter);
+        Assert.Single(board.lines, l => l.isShown);
         host.Spell(extra);
-        Assert.Equal(board.ExistColor, LineDrawer.instance!.color); // remembered across the restart
+        Assert.Equal(board.ExistColor, LineDrawer.instance!.color); // remembered
         Assert.Equal(1, ExtraWord.instance!.ExtraProgress);
     }
 

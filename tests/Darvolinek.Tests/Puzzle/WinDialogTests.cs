@@ -39,7 +39,7 @@ public class WinDialogTests
         Assert.NotNull(host.World.FindObject("WinDialog")!.Find("Coins")); // the coins are raised over the dialog
 
         // Too early: the button is still fading in and a tap does nothing.
-        host.Wait(1f).Tap(dialog.NextLevelButton!.GameObject.Name);
+        host.Wait(1f).Touch.TapOn(dialog.NextLevelButton!.GameObject);
         Assert.True(dialog.GameObject.ActiveSelf);
         Assert.False(level.GetWin());
 

@@ -284,9 +284,10 @@ internal sealed class GameHost : IDisposable
         return this;
     }
 
-    /// <summary>Stores <paramref name="level"/> as the player's position with every earlier level passed, as a
-    /// returning player would have it, then restarts and continues from the start panel. The restarted game has
-    /// level objects of its own: read <see cref="CurrentLevel"/> afterwards.</summary>
+    /// <summary>Stores <paramref name="level"/> as the player's position and the level before it as the last one
+    /// passed, the way a returning player's profile has them (the earlier levels are not marked won), then
+    /// restarts and continues from the start panel. The restarted game has level objects of its own: read
+    /// <see cref="CurrentLevel"/> afterwards.</summary>
     public GameHost ResumeAt(Levels level)
     {
         Manager.SetCurrentLevel(level.charecterID, level.SessonID, level.levelID + 1);
