@@ -15,15 +15,16 @@ public static class ReturningPlayer
     /// <summary>Every level before <paramref name="levelNumber"/> won and passed, the player's position on it,
     /// the characters before it met and the lessons of the levels before it done. Run before the game is built:
     /// it starts the game once on a world of its own to reach the profile, and leaves everything as a fresh
-    /// start finds it. False, with nothing stored, when the content has no such level.</summary>
-    public static bool Prepare(int levelNumber)
+    /// start finds it. False, with nothing stored, when the content has no such level. <paramref name="services"/>
+    /// are the ones that start uses (every stand-in when null).</summary>
+    public static bool Prepare(int levelNumber, GameServices? services = null)
     {
         var folder = DataFolder.Path;
         var world = new World();
         var found = false;
         try
         {
-            GameRoot.Build(world);
+            GameRoot.Build(world, services);
             var manager = GameManager.Instance!;
             var all = manager.Charecters.SelectMany(c => c.Seasons).SelectMany(s => s.level).ToList();
             var level = all.FirstOrDefault(l => l.LevelName == levelNumber);

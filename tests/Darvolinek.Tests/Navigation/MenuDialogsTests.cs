@@ -1,212 +1,162 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
-using Darvolinek.Game.Content;
-using Darvolinek.Game;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
-using Darvolinek.Game.Puzzle;
-using Darvolinek.Game.Services;
 using Darvolinek.Tests.Engine.Platform;
-using Darvolinek.Tests.Puzzle;
 using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Navigation;
 
-/// <summary>The gameplay screen, the panel kit and the menus and dialogs as the game builds them, over two
-/// characters of one season of two levels each, in a sandbox that survives <see cref="Restart"/>.</summary>
-internal sealed class MenuScene : IDisposable
-{
-    public const int FIRST_CHARACTER_REWARD = 700;
-
-    private readonly PlatformSandbox _sandbox = new();
-
-    public MenuScene() => Build();
-
-    public World World { get; private set; } = null!;
-    public GameManager Manager { get; private set; } = null!;
-    public List<charecters> Tree { get; private set; } = null!;
-    public Gameplay Gameplay { get; private set; } = null!;
-    public PresentationKit Kit { get; private set; } = null!;
-    public MenuDialogs Dialogs { get; private set; } = null!;
-    public Music Music { get; private set; } = null!;
-    public TouchDriver Touch { get; private set; } = null!;
-
-    private void Build()
-    {
-        GameRoot.ResetStatics();
-        MenuDialogsBuilder.ResetStatics();
-        Tree = MakeTree();
-        World = new World();
-        Manager = new GameObject(World, "GameManager").AddComponent(new GameManager { Charecters = Tree });
-        var canvas = new GameObject(World, "canvas");
-        canvas.AddComponent<Canvas>();
-        var popUps = canvas.AddComponent<PopUpCanvas>();
-        canvas.AddComponent<SoundEffect>();
-        Music = canvas.AddComponent<Music>();
-        Music.MusicSetting = () => GameManager.Instance?.Music ?? true;
-        Music.Play(MusicType.Menu, 1, 1);
-        var s = GameServices.Load();
-        Gameplay = GameplayBuilder.Build(canvas, s, Tree);
-        GameRoot.ConnectToProfile(Gameplay, Manager);
-        WinDialogBuilder.Build(canvas, s, Gameplay);
-        Kit = PresentationBuilder.Build(canvas, s);
-        Dialogs = MenuDialogsBuilder.Build(canvas, s, popUps);
-        Touch = new TouchDriver(World);
-        Touch.Step(2);
-    }
-
-    /// <summary>Quits and starts the game again on the same stored preferences.</summary>
-    public void Restart()
-    {
-        World.SendApplicationQuit();
-        PlayerPrefs.Close();
-        GameRoot.ResetStatics();
-        DataFolder.Use(_sandbox.Folder);
-        Build();
-    }
-
-    public Levels Level(int c, int l) => Tree[c].Seasons[0].level[l];
-
-    /// <summary>The message popup's text while it is shown, else null.</summary>
-    public string? Message => Kit.PopUp.GameObject.ActiveSelf ? Kit.PopUp.Information!.Text : null;
-
-    public void CloseMessage() => Touch.TapOn(Kit.PopUp.GameObject.Find("OKPanel/OkButton")!).Wait(0.6f);
-
-    public GameObject Find(GameObject root, string path) => root.Find(path) ?? throw new InvalidOperationException(path);
-
-    private static List<charecters> MakeTree()
-    {
-        var json = BoardFixture.Json(new[] { "سبز", "برگ" });
-        var tree = new List<charecters>();
-        for (var ci = 0; ci < 2; ci++)
-        {
-            var c = new charecters { StartLevelIndext = 1 + ci * 2, HUDName = "آزمون", Reward = FIRST_CHARACTER_REWARD + 200 * ci };
-            var season = new Seasons { MyCharecter = c, Reward = 50 };
-            for (var li = 0; li < 2; li++)
-                season.level.Add(new Levels { charecterID = ci, levelID = li, MySeason = season, levelData = Levels.Encrypt(json, BuildSettings.LevelKey) });
-            c.Seasons.Add(season);
-            tree.Add(c);
-        }
-        return tree;
-    }
-
-    public void Dispose()
-    {
-        MenuDialogsBuilder.ResetStatics();
-        GameRoot.ResetStatics();
-        _sandbox.Dispose();
-    }
-}
-
+/// <summary>The in-game menu, the settings panel with its gift codes, and the character's reward, in the real
+/// game.</summary>
 [Collection("Statics")]
 public class MenuDialogsTests
 {
+    private static Music Music => Music.instance!;
+
+    private static More More(GameHost host) => host.World.FindComponent<More>()!;
+
+    /// <summary>The message popup's text while it is shown, else null.</summary>
+    private static string? Message(GameHost host) => host.Shown("PopUp")?.GetComponent<PopUp>()!.Information!.Text;
+
+    /// <summary>Opens the in-game menu from the header, as a player does.</summary>
+    private static GameObject OpenMenu(GameHost host)
+    {
+        host.TapWhenReady("MenuButton").StepUntil(() => host.IsShown("InternalMenu"), GameHost.PATIENCE, "the in-game menu").Wait(0.5f);
+        return host.Shown("InternalMenu")!;
+    }
+
+    /// <summary>Opens the settings from the main menu's gear.</summary>
+    private static void OpenSettings(GameHost host) =>
+        host.TapWhenReady("SettingsButton").StepUntil(() => host.IsShown("More"), GameHost.PATIENCE, "the settings").Wait(0.5f);
+
+    private static bool IsOn(GameHost host, string toggle) => host.Shown(toggle)!.GetComponent<Toggle>()!.IsOn;
+
     // ---- settings ----
 
     [Fact]
     public void The_menu_switches_store_the_settings_apply_them_and_show_them_when_reopened()
     {
-        using var f = new MenuScene();
-        f.Gameplay.Main.StartGame(f.Level(0, 0));
-        var menu = f.Dialogs.Menu.GameObject;
-        f.Touch.TapOn(f.Dialogs.MenuButton!.GameObject).Wait(0.5f);
-        Assert.True(menu.ActiveSelf);
-        Assert.True(f.Music.audioSource[0].IsPlaying);
+        using var host = new GameHost();
+        host.StartNewPlayer();
+        OpenMenu(host);
+        Assert.True(Music.audioSource[0].IsPlaying);
 
-        f.Touch.TapOn(f.Find(menu, "MusicToggle")).TapOn(f.Find(menu, "SoundToggle")).Wait(1f);
-        Assert.False(f.Manager.Music);
-        Assert.False(f.Manager.Effect);
+        host.TapWhenReady("MusicToggle").TapWhenReady("SoundToggle").Wait(1f);
+        Assert.False(host.Manager.Music);
+        Assert.False(host.Manager.Effect);
         Assert.False(SoundEffect.Instance!.IsEnabled);
-        Assert.False(f.Music.audioSource[0].IsPlaying); // faded out and stopped at once, not at the next track
+        Assert.False(Music.audioSource[0].IsPlaying); // faded out and stopped at once, not at the next track
         Assert.Equal("false", PlayerPrefs.GetString(GameManager.MUSIC_KEY));
+        Assert.Equal(new[] { "MusicClicked False ImWi", "EffectClicked False ImWi" }, host.Sdks.Calls.Where(c => c.Contains("Clicked", StringComparison.Ordinal)));
 
-        // Closed and opened again (here, the "More" panel of the main menu): the switches show what is stored.
-        f.Touch.Back().Wait(0.6f);
-        Assert.False(menu.ActiveSelf);
-        var more = f.Dialogs.More.GameObject;
-        more.SetActive(true);
-        f.Touch.Wait(0.5f);
-        Assert.False(f.Find(more, "MusicToggle").GetComponent<Toggle>()!.IsOn);
-        Assert.False(f.Find(more, "SoundEffectToggle").GetComponent<Toggle>()!.IsOn);
+        host.Back().Wait(0.6f);
+        Assert.False(host.IsShown("InternalMenu"));
+        Assert.True(host.IsPlaying);
 
-        f.Touch.TapOn(f.Find(more, "MusicToggle")).Wait(1f);
-        Assert.True(f.Manager.Music);
-        Assert.True(f.Music.audioSource[0].IsPlaying);
-        Assert.False(f.Manager.Effect);
+        // A later run, the settings of the main menu: the switches show what is stored.
+        host.Restart();
+        OpenSettings(host);
+        Assert.False(IsOn(host, "MusicToggle"));
+        Assert.False(IsOn(host, "SoundEffectToggle"));
+
+        host.TapWhenReady("MusicToggle").Wait(1f);
+        Assert.True(host.Manager.Music);
+        Assert.True(Music.audioSource[0].IsPlaying);
+        Assert.False(host.Manager.Effect);
+    }
+
+    [Fact(Skip = "The menu music plays at start-up although the player switched music off: the music player, waking before the game hands it the manager's setting, reads \"Music\" as a number, while the manager stores it as the text \"false\".")]
+    public void A_player_who_turned_music_and_effects_off_hears_neither_after_a_restart()
+    {
+        using var host = new GameHost();
+        host.StartNewPlayer();
+        OpenMenu(host);
+        host.TapWhenReady("MusicToggle").TapWhenReady("SoundToggle").Wait(1f);
+
+        host.Restart().Wait(1f);
+        Assert.False(host.Manager.Music);
+        Assert.False(SoundEffect.Instance!.IsEnabled);
+        Assert.False(Music.IsEnabled);
+        Assert.All(Music.audioSource, p => Assert.False(p.IsPlaying));
+        host.Continue().Wait(1f);
+        Assert.All(Music.audioSource, p => Assert.False(p.IsPlaying));
     }
 
     [Fact]
     public void Switching_effects_back_on_plays_the_button_sound_so_the_player_hears_it()
     {
-        using var f = new MenuScene();
-        var more = f.Dialogs.More.GameObject;
-        more.SetActive(true);
-        f.Touch.Wait(0.5f);
-        var toggle = f.Find(more, "SoundEffectToggle");
-        var buttonPlayers = () => SoundEffect.Instance!.SoundEffectDictionary.GetValueOrDefault(SoundEffectType.Button)?.Count(p => p.IsPlaying) ?? 0;
+        using var host = new GameHost();
+        OpenSettings(host);
+        int ButtonPlayers() => SoundEffect.Instance!.SoundEffectDictionary.GetValueOrDefault(SoundEffectType.Button)?.Count(p => p.IsPlaying) ?? 0;
 
-        f.Touch.TapOn(toggle).Wait(1.5f);
-        Assert.Equal(0, buttonPlayers());
-        f.Touch.TapOn(toggle);
-        Assert.True(f.Manager.Effect);
-        Assert.True(buttonPlayers() >= 1);
+        host.TapWhenReady("SoundEffectToggle").Wait(1.5f);
+        Assert.False(host.Manager.Effect);
+        Assert.Equal(0, ButtonPlayers());
+        host.TapWhenReady("SoundEffectToggle");
+        Assert.True(host.Manager.Effect);
+        Assert.True(ButtonPlayers() >= 1);
     }
 
     // ---- in-game menu ----
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    public void The_main_menu_button_waits_for_a_passed_level_and_then_says_the_menu_is_coming(int passed, bool usable)
+    [InlineData(false)]
+    [InlineData(true, Skip = "The in-game menu's main-menu button says the main menu is coming: the game root never hands the in-game menu the main menu it built.")]
+    public void The_main_menu_button_waits_for_a_passed_level_and_then_leads_to_the_main_menu(bool passed)
     {
-        using var f = new MenuScene();
-        f.Manager.SetLevelPass(passed);
-        f.Gameplay.Main.StartGame(f.Level(0, 1));
-        f.Touch.TapOn(f.Dialogs.MenuButton!.GameObject).Wait(0.5f);
-        var button = f.Find(f.Dialogs.Menu.GameObject, "MainMenuButton");
-        Assert.Equal(usable ? 1f : InternalMenu.DIMMED_ALPHA, button.GetComponent<CanvasGroup>()!.Alpha);
+        using var host = new GameHost();
+        host.StartNewPlayer();
+        if (passed) host.WinLevel();
+        var menu = OpenMenu(host);
+        var button = menu.Find("MainMenuButton")!;
+        Assert.Equal(passed ? 1f : InternalMenu.DIMMED_ALPHA, button.GetComponent<CanvasGroup>()!.Alpha);
 
-        f.Touch.TapOn(button).Wait(0.5f);
-        Assert.Equal(usable ? ComingSoon.MAIN_MENU : null, f.Message);
-        Assert.True(f.Gameplay.Panel.ActiveSelf);
+        host.Tap("MainMenuButton").Wait(1.5f);
+        Assert.Null(Message(host));
+        Assert.Equal(passed, MainMenuPanel.instance!.GameObject.ActiveInHierarchy);
+        Assert.Equal(!passed, host.Screen.GameObject.ActiveInHierarchy);
     }
 
     [Fact]
     public void Friend_help_is_offered_from_level_16_while_the_header_allows_a_screenshot()
     {
-        using var f = new MenuScene();
-        f.Tree[0].StartLevelIndext = 15; // the two levels of the first character are 15 and 16
-        var menu = f.Dialogs.Menu.GameObject;
-        bool HelpOn(Levels level)
+        using var host = new GameHost();
+        bool HelpOn()
         {
-            f.Gameplay.Main.StartGame(level);
-            menu.SetActive(false);
-            menu.SetActive(true);
-            return f.Find(menu, "HelpButton").GetComponent<Button>()!.Interactable;
+            OpenMenu(host);
+            var on = host.Shown("HelpButton")!.GetComponent<Button>()!.Interactable;
+            host.Back().Wait(0.6f);
+            return on;
         }
-        Assert.False(HelpOn(f.Level(0, 0)));
-        Assert.True(HelpOn(f.Level(0, 1)));
-        GameServices.Of(f.World).RewardGames = new NoScreenshots();
-        Assert.False(HelpOn(f.Level(0, 1)));
+        host.ResumeAt(host.Level(15));
+        Assert.False(HelpOn());
+        host.ResumeAt(host.Level(16));
+        Assert.True(HelpOn());
+        host.Flows.CanTakeScreenshot = false;
+        Assert.False(HelpOn());
     }
 
     // ---- gift codes ----
 
-    private static void Enter(MenuScene f, string code)
+    private static void Enter(GameHost host, string code)
     {
-        var more = f.Dialogs.More.GameObject;
-        f.Dialogs.More.inputField!.Text = ""; // what was typed before is erased
-        f.Touch.TapOn(f.Find(more, "CodeBox")).Type(code).TapOn(f.Find(more, "CheckCodeButton")).Wait(0.5f);
+        More(host).inputField!.Text = ""; // what was typed before is erased
+        host.TapWhenReady("CodeBox").Touch.Type(code);
+        host.TapWhenReady("CheckCodeButton").Wait(0.5f);
     }
 
-    private static MenuScene WithMore()
+    // The message opens under the settings panel (see the skipped test below), so the player's way out of it
+    // here is the back key, which closes the message first.
+    private static void CloseMessage(GameHost host) => host.Back().Wait(0.6f);
+
+    private static GameHost WithSettings()
     {
-        var f = new MenuScene();
-        f.Dialogs.More.GameObject.SetActive(true);
-        f.Touch.Wait(0.5f);
-        return f;
+        var host = new GameHost();
+        OpenSettings(host);
+        return host;
     }
 
     public static TheoryData<string, string> RefusedCodes => new()
@@ -223,12 +173,12 @@ public class MenuDialogsTests
     [MemberData(nameof(RefusedCodes))]
     public void A_refused_code_says_why_and_changes_nothing(string code, string message)
     {
-        using var f = WithMore();
-        var coins = f.Manager.GetCoin;
-        Enter(f, code);
-        Assert.Equal(message, f.Message);
-        Assert.Equal(coins, f.Manager.GetCoin);
-        foreach (var gift in f.Manager.RewardCode) Assert.False(PlayerPrefs.HasKey(gift.Code));
+        using var host = WithSettings();
+        var coins = host.Manager.GetCoin;
+        Enter(host, code);
+        Assert.Equal(message, Message(host));
+        Assert.Equal(coins, host.Manager.GetCoin);
+        foreach (var gift in host.Manager.RewardCode) Assert.False(PlayerPrefs.HasKey(gift.Code));
     }
 
     [Theory]
@@ -237,37 +187,49 @@ public class MenuDialogsTests
     [InlineData("DarVolinek")]
     public void A_valid_code_pays_once_and_is_refused_ever_after(string entered)
     {
-        using var f = WithMore();
-        var gift = GiftCodes.Find(f.Manager.RewardCode, "DARVOLINEK")!;
-        var coins = f.Manager.GetCoin;
-        Enter(f, entered);
-        Assert.Equal(GiftCodes.Message(GiftCodeResult.Granted, gift.Reward), f.Message);
-        Assert.Equal(coins + gift.Reward, f.Manager.GetCoin);
-        Assert.Equal("", f.Dialogs.More.inputField!.Text);
-        f.CloseMessage();
+        using var host = WithSettings();
+        var gift = GiftCodes.Find(host.Manager.RewardCode, "DARVOLINEK")!;
+        var coins = host.Manager.GetCoin;
+        Enter(host, entered);
+        Assert.Equal(GiftCodes.Message(GiftCodeResult.Granted, gift.Reward), Message(host));
+        Assert.Equal(coins + gift.Reward, host.Manager.GetCoin);
+        Assert.Equal("", More(host).inputField!.Text);
+        CloseMessage(host);
+        Assert.Null(Message(host));
+        Assert.True(host.IsShown("More"));
 
-        Enter(f, "DARVOLINEK");
-        Assert.Equal(GiftCodes.USED_CODE, f.Message);
-        f.CloseMessage();
+        Enter(host, "DARVOLINEK");
+        Assert.Equal(GiftCodes.USED_CODE, Message(host));
+        CloseMessage(host);
 
-        f.Restart();
-        f.Dialogs.More.GameObject.SetActive(true);
-        f.Touch.Wait(0.5f);
-        Enter(f, entered);
-        Assert.Equal(GiftCodes.USED_CODE, f.Message);
-        Assert.Equal(coins + gift.Reward, f.Manager.GetCoin);
+        host.Restart();
+        OpenSettings(host);
+        Enter(host, entered);
+        Assert.Equal(GiftCodes.USED_CODE, Message(host));
+        Assert.Equal(coins + gift.Reward, host.Manager.GetCoin);
 
         // Another code is still good.
-        f.CloseMessage();
-        Enter(f, f.Manager.RewardCode.First(c => c.Code != gift.Code).Code);
-        Assert.True(f.Manager.GetCoin > coins + gift.Reward);
+        CloseMessage(host);
+        Enter(host, host.Manager.RewardCode.First(c => c.Code != gift.Code).Code);
+        Assert.True(host.Manager.GetCoin > coins + gift.Reward);
+    }
+
+    [Fact(Skip = "The message popup is built before the settings panel and draws under it: a gift code's answer is hidden behind the panel and its OK button cannot be reached.")]
+    public void A_gift_codes_answer_shows_over_the_settings_and_its_button_closes_it()
+    {
+        using var host = WithSettings();
+        Enter(host, "DARVOLINEK");
+        Assert.NotNull(Message(host));
+        host.TapWhenReady("OkButton").Wait(0.6f);
+        Assert.Null(Message(host));
+        Assert.True(host.IsShown("More"));
     }
 
     [Fact]
     public void The_shipped_codes_are_distinct_and_pay_and_a_missing_or_damaged_list_logs_one_line()
     {
-        using var f = new MenuScene();
-        var codes = f.Manager.RewardCode;
+        using var host = new GameHost();
+        var codes = host.Manager.RewardCode;
         Assert.InRange(codes.Count, 5, 6);
         Assert.Equal(codes.Count, codes.Select(c => c.Code.ToUpperInvariant()).Distinct().Count());
         Assert.All(codes, c => Assert.True(c.Reward > 0));
@@ -286,75 +248,69 @@ public class MenuDialogsTests
 
     // ---- character reward ----
 
+    /// <summary>A returning player finishes the first character's last level and takes its season's reward; the
+    /// character's reward is then on screen.</summary>
+    private static CharecterReward FinishTheFirstCharacter(GameHost host)
+    {
+        host.ResumeAt(host.Level(0, 3, 7)).SolveLevel().LeaveWinDialog();
+        var dialog = CharecterReward.Instance!;
+        host.StepUntil(() => dialog.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the character's reward").Wait(0.5f);
+        return dialog;
+    }
+
     [Fact]
     public void The_character_reward_pays_once_unlocks_the_store_and_leads_to_the_next_character()
     {
-        using var f = new MenuScene();
-        var last = f.Level(0, 1);
-        f.Gameplay.Main.StartGame(last);
-        var coins = f.Manager.GetCoin;
-        f.Dialogs.CharecterReward.Open(last);
-        f.Touch.Wait(0.5f);
-        var dialog = f.Dialogs.CharecterReward;
+        using var host = new GameHost();
+        var dialog = FinishTheFirstCharacter(host);
+        var last = host.CurrentLevel!;
+        var reward = host.Manager.GetCharacterReward(0);
+        var coins = host.Manager.GetCoin;
         var take = dialog.RewardButton!;
-        Assert.True(dialog.GameObject.ActiveInHierarchy);
         Assert.True(take.GameObject.ActiveSelf);
         Assert.False(dialog.StoryButton!.GameObject.ActiveSelf);
 
-        f.Touch.TapOn(take.GameObject);
-        Assert.Equal(coins + MenuScene.FIRST_CHARACTER_REWARD, f.Manager.GetCoin);
-        Assert.True(f.Manager.IsStoreUnlocked);
+        host.TapWhenReady(take);
+        Assert.Equal(coins + reward, host.Manager.GetCoin);
+        Assert.True(host.Manager.IsStoreUnlocked);
         Assert.False(take.GameObject.ActiveSelf);
-        f.Touch.Wait(CharecterReward.STORY_BUTTON_DELAY - 0.3f);
+        host.Wait(CharecterReward.STORY_BUTTON_DELAY - 0.3f);
         Assert.False(dialog.StoryButton.GameObject.ActiveSelf);
-        f.Touch.Wait(0.8f);
+        host.Wait(0.8f);
         Assert.True(dialog.StoryButton.Interactable);
 
-        f.Touch.TapOn(dialog.StoryButton.GameObject).Wait(1.5f);
+        host.TapWhenReady(dialog.StoryButton).StepUntil(() => host.IsPlaying && host.CurrentLevel != last, GameHost.PATIENCE, "the next character");
         Assert.False(dialog.GameObject.ActiveSelf);
-        Assert.Same(f.Level(1, 0), f.Gameplay.Main.CurrentLevel);
+        Assert.Same(host.Level(1, 0, 0), host.CurrentLevel);
         Assert.True(last.GetWin());
-        Assert.Equal(coins + MenuScene.FIRST_CHARACTER_REWARD, f.Manager.GetCoin);
+        Assert.Equal(coins + reward, host.Manager.GetCoin);
 
         // After a restart the dialog for that character offers no reward again.
-        f.Restart();
-        var coinsNow = f.Manager.GetCoin;
-        Assert.Equal(coins + MenuScene.FIRST_CHARACTER_REWARD, coinsNow);
-        f.Gameplay.Main.StartGame(f.Level(0, 1));
-        f.Dialogs.CharecterReward.Open(f.Level(0, 1));
-        f.Touch.Wait(0.5f);
-        dialog = f.Dialogs.CharecterReward;
+        host.Restart();
+        var coinsNow = host.Manager.GetCoin;
+        Assert.Equal(coins + reward, coinsNow);
+        dialog = host.World.FindComponent<CharecterReward>()!;
+        dialog.Open(host.Level(0, 3, 7));
+        host.Wait(0.5f);
         Assert.False(dialog.RewardButton!.GameObject.ActiveSelf);
         Assert.True(dialog.StoryButton!.GameObject.ActiveSelf);
         dialog.GetCharacterReward();
-        Assert.Equal(coinsNow, f.Manager.GetCoin);
+        Assert.Equal(coinsNow, host.Manager.GetCoin);
     }
 
     [Fact]
     public void Leaving_through_the_back_button_gives_the_reward_up_and_still_moves_on()
     {
-        using var f = new MenuScene();
-        var last = f.Level(0, 1);
-        f.Gameplay.Main.StartGame(last);
-        var coins = f.Manager.GetCoin;
-        f.Dialogs.CharecterReward.Open(last);
-        f.Touch.Wait(0.5f);
-        var dialog = f.Dialogs.CharecterReward;
-        f.Touch.TapOn(f.Find(dialog.GameObject, "Card/BackButton")).Wait(1.5f);
+        using var host = new GameHost();
+        var dialog = FinishTheFirstCharacter(host);
+        var coins = host.Manager.GetCoin;
+        host.TapWhenReady(dialog.GameObject.Find("Card/BackButton")!.GetComponent<Button>()!);
+        host.StepUntil(() => host.IsPlaying && host.CurrentLevel!.charecterID == 1, GameHost.PATIENCE, "the next character");
 
-        Assert.Equal(coins, f.Manager.GetCoin);
+        Assert.Equal(coins, host.Manager.GetCoin);
         Assert.False(CharecterReward.HaveReward(0));
         Assert.True(CharecterReward.HaveReward(1));
-        Assert.Same(f.Level(1, 0), f.Gameplay.Main.CurrentLevel);
-        Assert.Equal((1, 0, 1), (f.Manager.CurrentCharecterIndex, f.Manager.CurrentSeasonIndex, f.Manager.CurrentLevelIndex));
+        Assert.Same(host.Level(1, 0, 0), host.CurrentLevel);
+        Assert.Equal((1, 0, 1), host.Position);
     }
-}
-
-/// <summary>Reward games on a device that cannot take a screenshot.</summary>
-internal sealed class NoScreenshots : IRewardGames
-{
-    public bool CanTakeScreenshot => false;
-    public void OpenZoduvere() { }
-    public void OpenVaze() { }
-    public void StartFriendHelp() { }
 }

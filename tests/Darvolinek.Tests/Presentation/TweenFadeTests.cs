@@ -2,8 +2,8 @@ using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game;
 using Darvolinek.Game.Presentation;
-using Darvolinek.Tests.Inventory;
 using Darvolinek.Tests.Engine.Platform;
+using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Presentation;
 

@@ -1,6 +1,7 @@
 using Darvolinek.Game.Art;
 using Darvolinek.Game.Content;
 using Darvolinek.Game.Puzzle;
+using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Puzzle;
 
@@ -9,8 +10,6 @@ namespace Darvolinek.Tests.Puzzle;
 [Collection("Statics")]
 public class BackgroundTests
 {
-    private static readonly string Words = BoardFixture.Json(new[] { "سبز", "برگ" });
-
     [Fact]
     public void Every_shipped_character_names_a_board_and_a_bottom_picture_that_render()
     {
@@ -34,7 +33,7 @@ public class BackgroundTests
     public void Starting_a_level_shows_its_characters_pair_and_a_character_without_pictures_keeps_what_is_shown()
     {
         var shipped = ContentTree.Load();
-        using var f = new BoardFixture(9, 1, 1, Words);
+        using var f = new BoardFixture(new[] { "سبز", "برگ" }, characters: 9);
         for (var c = 0; c < 8; c++)
         {
             f.Tree[c]._wordBoardSprite = shipped[c].WordBoardSprite;
@@ -47,11 +46,11 @@ public class BackgroundTests
 
         foreach (var c in new[] { 0, 4, 7, 2 })
         {
-            f.Gameplay.Main.StartGame(f.Level(c, 0, 0));
+            f.Gameplay.Main.StartGame(f.Level(c));
             Assert.Equal($"characters/board-{c + 1}", screen._wordsBoard.Sprite!.Name);
             Assert.Equal($"characters/bottom-{c + 1}", screen._gameBottomBack.Sprite!.Name);
         }
-        f.Gameplay.Main.StartGame(f.Level(8, 0, 0)); // the ninth character has no pictures of its own
+        f.Gameplay.Main.StartGame(f.Level(8)); // the ninth character has no pictures of its own
         Assert.Equal("characters/board-3", screen._wordsBoard.Sprite!.Name);
         Assert.Equal("characters/bottom-3", screen._gameBottomBack.Sprite!.Name);
     }
@@ -59,14 +58,15 @@ public class BackgroundTests
     [Fact]
     public void The_two_pictures_meet_at_the_same_height_and_cover_the_screen()
     {
-        using var f = new BoardFixture(Words);
-        var top = f.Gameplay.Screen._wordsBoard!.Transform;
-        var bottom = f.Gameplay.Screen._gameBottomBack!.Transform;
+        using var host = new GameHost();
+        var screen = host.Screen;
+        var top = screen._wordsBoard!.Transform;
+        var bottom = screen._gameBottomBack!.Transform;
         Assert.Equal((0f, 0f, 1f, 0.4f), (bottom.AnchorMin.X, bottom.AnchorMin.Y, bottom.AnchorMax.X, bottom.AnchorMax.Y));
         Assert.Equal((0f, 0.4f, 1f, 1f), (top.AnchorMin.X, top.AnchorMin.Y, top.AnchorMax.X, top.AnchorMax.Y));
-        // The fallback's halves are the matching bands of the one background.
-        var upper = f.Gameplay.Screen._wordsBoard.Sprite!.Region;
-        var lower = f.Gameplay.Screen._gameBottomBack.Sprite!.Region;
+        // Before any level, the fallback's halves are the matching bands of the one background.
+        var upper = screen._wordsBoard.Sprite!.Region;
+        var lower = screen._gameBottomBack.Sprite!.Region;
         Assert.Equal(upper.YMax, lower.Y, 3);
         Assert.Equal((0f, 1920f), (upper.Y, lower.YMax));
     }

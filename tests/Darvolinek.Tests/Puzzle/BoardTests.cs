@@ -6,92 +6,54 @@ using Darvolinek.Game.Content;
 using Darvolinek.Game;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Text;
-using Darvolinek.Tests.Inventory;
 using Darvolinek.Tests.Engine.Platform;
 using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Puzzle;
 
-/// <summary>A gameplay screen built by the game's own builder over a small content tree, in a sandbox.</summary>
+/// <summary>
+/// The gameplay screen built by the game's own builder over a made-up tree, for what the shipped game does not
+/// have (a board of nine rows or more with equal halves, a character without pictures); everything the shipped
+/// game has is tested on the <see cref="GameHost"/>. The tree has <c>characters</c> characters of one season of
+/// one level, each level with the same answers.
+/// </summary>
 internal sealed class BoardFixture : IDisposable
 {
     private readonly PlatformSandbox _sandbox = new();
 
-    public BoardFixture(params string[] levelJson) : this(MakeTree(levelJson))
-    {
-    }
-
-    /// <summary>A tree of <paramref name="characters"/> x <paramref name="seasons"/> x <paramref name="levels"/>,
-    /// every level with the same words; season s of character c rewards 100 + 10·c + s coins.</summary>
-    public BoardFixture(int characters, int seasons, int levels, string levelJson)
-        : this(MakeTree(characters, seasons, levels, levelJson))
-    {
-    }
-
-    private BoardFixture(List<charecters> tree)
+    public BoardFixture(string[] answers, int characters = 1)
     {
         GameRoot.ResetStatics();
         World = new World();
-        Tree = tree;
-        Manager = new GameObject(World, "GameManager").AddComponent(new Darvolinek.Game.Inventory.GameManager { Charecters = Tree });
+        var data = Levels.Encrypt(JsonSerializer.Serialize(new
+        {
+            Chars = answers.OrderByDescending(a => a.Length).First().Select(c => c.ToString()),
+            OrangeList = answers.Select(a => new { OrangeWord = a, IsPurple = false }),
+            YellowList = Array.Empty<string>(),
+        }), BuildSettings.LevelKey);
+        for (var ci = 0; ci < characters; ci++)
+        {
+            var c = new charecters { StartLevelIndext = 1 + ci, HUDName = "آزمون" };
+            var season = new Seasons { MyCharecter = c };
+            season.level.Add(new Levels { charecterID = ci, MySeason = season, levelData = data });
+            c.Seasons.Add(season);
+            Tree.Add(c);
+        }
+        var manager = new GameObject(World, "GameManager").AddComponent(new Darvolinek.Game.Inventory.GameManager { Charecters = Tree });
         var canvas = new GameObject(World, "canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<Darvolinek.Game.Presentation.PopUpCanvas>();
         canvas.AddComponent<Darvolinek.Game.Presentation.SoundEffect>();
         Gameplay = GameplayBuilder.Build(canvas, GameServices.Load(), Tree);
-        GameRoot.ConnectToProfile(Gameplay, Manager);
-        Touch = new TouchDriver(World);
+        GameRoot.ConnectToProfile(Gameplay, manager);
     }
 
     public World World { get; }
-    public Darvolinek.Game.Inventory.GameManager Manager { get; }
-    public List<charecters> Tree { get; }
+    public List<charecters> Tree { get; } = new();
     public Gameplay Gameplay { get; }
-    public TouchDriver Touch { get; }
     public WordRegion Board => Gameplay.Board;
-    public Levels Level(int i) => Tree[0].Seasons[0].level[i];
-    public string FolderPath(string name) => _sandbox.PathOf(name);
-
-    public static string Json(string[] answers, string[]? extras = null, int purple = -1)
-    {
-        var chars = answers.OrderByDescending(a => a.Length).First().Select(c => c.ToString());
-        return JsonSerializer.Serialize(new
-        {
-            Chars = chars,
-            OrangeList = answers.Select((a, i) => new { OrangeWord = a, IsPurple = i == purple }),
-            YellowList = extras ?? Array.Empty<string>(),
-        });
-    }
-
-    public Levels Level(int c, int s, int l) => Tree[c].Seasons[s].level[l];
-
-    private static List<charecters> MakeTree(int characters, int seasons, int levels, string json)
-    {
-        var tree = new List<charecters>();
-        for (var ci = 0; ci < characters; ci++)
-        {
-            var c = new charecters { StartLevelIndext = 1 + ci * seasons * levels, HUDName = "آزمون" };
-            for (var si = 0; si < seasons; si++)
-            {
-                var s = new Seasons { MyCharecter = c, Reward = 100 + 10 * ci + si };
-                for (var li = 0; li < levels; li++)
-                    s.level.Add(new Levels { charecterID = ci, SessonID = si, levelID = li, MySeason = s, levelData = Levels.Encrypt(json, BuildSettings.LevelKey) });
-                c.Seasons.Add(s);
-            }
-            tree.Add(c);
-        }
-        return tree;
-    }
-
-    private static List<charecters> MakeTree(string[] levels)
-    {
-        var c = new charecters { StartLevelIndext = 1, HUDName = "آزمون" };
-        var s = new Seasons { MyCharecter = c };
-        c.Seasons.Add(s);
-        for (var i = 0; i < levels.Length; i++)
-            s.level.Add(new Levels { levelID = i, MySeason = s, levelData = Levels.Encrypt(levels[i], BuildSettings.LevelKey) });
-        return new List<charecters> { c };
-    }
+    /// <summary>The level of character <paramref name="c"/>.</summary>
+    public Levels Level(int c) => Tree[c].Seasons[0].level[0];
 
     public void Dispose()
     {
@@ -112,14 +74,16 @@ public class BoardTests
     [Fact]
     public void Rows_go_shortest_first_with_later_words_of_equal_length_first_and_cells_reversed()
     {
-        using var f = new BoardFixture(BoardFixture.Json(new[] { "سبز", "کتابی", "برگ", "بارک" }));
-        f.Gameplay.Main.StartGame(f.Level(0));
-        var rows = f.Board.lines;
-        Assert.Equal(new[] { "برگ", "سبز", "بارک", "کتابی" }, rows.Select(r => r.View));
+        using var host = new GameHost();
+        host.ResumeAt(host.Level(14));
+        // The level lists two three-letter words and then two four-letter ones.
+        Assert.Equal(new[] { "سال", "اسم", "سالم", "سلام" }, host.CurrentLevel!.GetLevel()!.OrangeList.Select(o => o.OrangeWord));
+        var rows = host.Board.lines;
+        Assert.Equal(new[] { "اسم", "سال", "سلام", "سالم" }, rows.Select(r => r.View));
         Assert.Equal(Enumerable.Range(0, 4), rows.Select(r => r.LineIndex));
-        Assert.Equal(CPersianConverter.ToPersian("کتابی"), rows[3].answer);
-        Assert.Equal("یباتک", string.Concat(rows[3].cells.Select(c => c.letter))); // cells[0] is the last letter
-        Assert.Equal(0, f.Board.transformIndex);
+        Assert.Equal(CPersianConverter.ToPersian("سالم"), rows[3].answer);
+        Assert.Equal("ملاس", string.Concat(rows[3].cells.Select(c => c.letter))); // cells[0] is the last letter
+        Assert.Equal(0, host.Board.transformIndex);
     }
 
     public static IEnumerable<object[]> TwoColumnCases => new[]
@@ -134,7 +98,7 @@ public class BoardTests
     [MemberData(nameof(TwoColumnCases))]
     public void The_two_column_container_sizes_its_columns_from_the_longest_word_on_each_side(string[] words, float cellWidth, float spacing)
     {
-        using var f = new BoardFixture(BoardFixture.Json(words));
+        using var f = new BoardFixture(words);
         f.Gameplay.Main.StartGame(f.Level(0));
         Assert.Equal(3, f.Board.transformIndex);
         var grid = f.Board._rectTransform[3].GameObject.GetComponent<GridLayoutGroup>()!;
@@ -147,23 +111,29 @@ public class BoardTests
     [Fact]
     public void Progress_is_restored_quietly_and_a_stale_answer_is_skipped()
     {
-        using var f = new BoardFixture(BoardFixture.Json(new[] { "سبز", "برگ", "بارک" }, purple: 2));
-        var level = f.Level(0);
-        level.AddTrueAnswer(new[] { CPersianConverter.ToPersian("برگ"), CPersianConverter.ToPersian("ناپیدا") });
-        level.AddHintBackUp(new[] { new HintBackup(2, 0), new HintBackup(2, 3) });
-        var screen = new Recorder();
-        GameServices.Of(f.World).GameplayScreen = screen;
-        f.Gameplay.Main.StartGame(level);
-        Assert.Empty(screen.Calls); // quiet reveals pay nothing
+        using var host = new GameHost();
+        PlayerPrefs.SetString("H1T", "true");
+        host.Manager.IncreaseFirstHelp(1);
+        host.ResumeAt(host.Level(16)).Wait(1f);
+        var key = host.Board.lines[0];
+        Assert.False(key.IsNormal);
+        var found = host.Board.lines[1].View;
+        host.Spell(found).Wait(1f);
+        host.TapWhenReady("FirstHint").Wait(1f); // the key word's first letter, which pays its coin now
+        var level = host.CurrentLevel!;
+        level.AddTrueAnswer(level.GetTrueAnswer().Append(CPersianConverter.ToPersian("ناپیدا"))); // a word the level no longer has
+        var coins = host.Manager.GetCoin;
 
-        var rows = f.Board.lines;
-        Assert.True(rows[0].isShown);          // برگ
-        Assert.False(rows[1].isShown);
-        Assert.All(rows[0].cells, c => Assert.True(c.isShown));
-        Assert.True(rows[2].cells[0].isShown);
-        Assert.Equal(2, rows[2].HintCount);
-        Assert.False(rows[2].isShown);
-        f.Touch.Step(30);
-        Assert.DoesNotContain(screen.Calls, c => c.StartsWith("AddCoinAnimation"));
+        host.Restart().Continue();
+        Assert.Equal(coins, host.Manager.GetCoin); // quiet reveals pay nothing
+        var rows = host.Board.lines;
+        Assert.Equal(new[] { false, true, false, false }, rows.Select(r => r.isShown));
+        Assert.Equal(found, rows[1].View);
+        Assert.All(rows[1].cells, c => Assert.True(c.isShown));
+        Assert.True(rows[0].cells[^1].isShown); // the key word's hinted first letter
+        Assert.Equal(1, rows[0].cells.Count(c => c.isShown));
+        Assert.Equal(1, rows[0].HintCount);
+        host.Wait(1f);
+        Assert.Equal(coins, host.Manager.GetCoin);
     }
 }

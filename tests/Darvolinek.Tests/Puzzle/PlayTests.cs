@@ -1,185 +1,174 @@
-using System.Numerics;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
-using Darvolinek.Game.Content;
-using Darvolinek.Game;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Text;
-using Darvolinek.Tests.Inventory;
 using Darvolinek.Tests.Engine.Platform;
 using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Puzzle;
 
-/// <summary>Spells words on the real wheel: presses on the first letter's slot and drags across the others.</summary>
-internal static class WheelPlayer
-{
-    public static void Spell(this TouchDriver touch, string word)
-    {
-        var pan = Pan.instance!;
-        var used = new HashSet<int>();
-        var first = true;
-        foreach (var letter in word)
-        {
-            var slot = Enumerable.Range(0, pan.panWord.Length).First(k => pan.panWord[k] == letter && !used.Contains(k));
-            used.Add(slot);
-            var at = touch.World.Camera.WorldToScreen(pan.letterPositions[slot]);
-            if (first) touch.PressAt(at).Step();
-            else touch.DragTo(at, steps: 4);
-            first = false;
-        }
-        touch.Release().Step();
-    }
-}
-
 [Collection("Statics")]
 public class PlayTests
 {
+    private static List<string> JsonList(string json) => System.Text.Json.JsonSerializer.Deserialize<List<string>>(json)!;
+
+    /// <summary>A returning player on the shipped level of that number, with the yellow lantern's tutorial behind
+    /// them and <paramref name="freeHints"/> of its letters to spend.</summary>
+    private static GameHost At(int number, int freeHints = 0)
+    {
+        var host = new GameHost();
+        PlayerPrefs.SetString("H1T", "true");
+        host.Manager.IncreaseFirstHelp(freeHints);
+        return host.ResumeAt(host.Level(number));
+    }
+
     [Fact]
     public void Level_one_of_the_shipped_game_is_played_to_its_end_and_the_next_level_starts()
     {
-        using var sandbox = new PlatformSandbox();
-        GameRoot.ResetStatics();
-        var world = new World();
-        GameRoot.Build(world);
-        PlayerPrefs.SetInt("GPT", 1); // the first-level lesson is played in its own tests
-        var touch = new TouchDriver(world).Step(2);
-        // A new player's start plays the first character's introduction; its continue starts level 1.
-        touch.TapOn(world.FindObject("StartButton")!).Wait(4.5f);
-        touch.TapOn(world.FindObject("ContinuOFStartCharecterButton")!).Wait(1f);
-
-        var main = MainController.instance!;
-        var board = WordRegion.instance!;
-        Assert.Equal("1_1_1", main.CurrentLevel!.LevelKey);
-        var record = main.CurrentLevel.GetLevel()!;
-        touch.Wait(1f); // the letters fly to their slots
+        using var host = new GameHost();
+        host.StartNewPlayer();
+        var board = host.Board;
+        var level = host.CurrentLevel!;
+        Assert.Equal("1_1_1", level.LevelKey);
+        var record = level.GetLevel()!;
+        host.Wait(1f); // the letters fly to their slots
 
         // A word made of the wheel's letters that is not an answer: wrong, and nothing changes.
         var wrong = string.Concat(record.Chars.AsEnumerable().Reverse());
         if (record.OrangeList.Any(o => o.OrangeWord == wrong) || record.YellowList.Contains(wrong))
             wrong = string.Concat(record.Chars.Skip(1).Take(2));
-        touch.Spell(wrong);
+        host.Spell(wrong);
         Assert.Equal(board.WrongColor, LineDrawer.instance!.color);
         Assert.All(board.lines, r => Assert.False(r.isShown));
         Assert.Equal(1, board.WrongAnswer);
 
         foreach (var answer in record.OrangeList.Select(o => o.OrangeWord))
         {
-            touch.Spell(answer);
+            host.Spell(answer);
             Assert.True(board.lines.Single(l => l.View == answer).isShown, answer);
-            touch.Wait(1.2f);
+            host.Wait(1.2f);
         }
         Assert.All(board.lines, r => Assert.All(r.cells, c => Assert.True(c.isShown)));
         Assert.Equal(record.OrangeList.Count, JsonList(PlayerPrefs.GetString("trueAnswer00_00_00")).Count);
 
-        touch.Wait(3f); // the ending: a second, half a second, the board's fade
-        touch.TapWinDialogButton().Wait(0.5f);
-        Assert.True(main.CurrentLevel.LevelKey == "1_1_2", $"now on {main.CurrentLevel.LevelKey}");
+        host.LeaveWinDialog().Wait(0.5f);
+        Assert.True(host.CurrentLevel!.LevelKey == "1_1_2", $"now on {host.CurrentLevel.LevelKey}");
         Assert.Equal("win", PlayerPrefs.GetString("win_00_00_00"));
         Assert.False(WordRegion.IsEndGame);
         Assert.All(board.lines, r => Assert.False(r.isShown));
-        Assert.Equal(main.CurrentLevel.GetLevel()!.OrangeList.Count, board.lines.Count);
+        Assert.Equal(host.CurrentLevel.GetLevel()!.OrangeList.Count, board.lines.Count);
         Assert.Empty(PlatformSandbox.Errors);
-        GameRoot.ResetStatics();
     }
 
-    private static List<string> JsonList(string json) => System.Text.Json.JsonSerializer.Deserialize<List<string>>(json)!;
-
     [Fact]
-    public void Extra_words_count_once_and_progress_survives_leaving_and_reloading_the_level()
+    public void Extra_words_count_once_and_progress_survives_leaving_and_coming_back()
     {
-        using var f = new BoardFixture(
-            BoardFixture.Json(new[] { "کتاب", "تاب" }, extras: new[] { "باک" }),
-            BoardFixture.Json(new[] { "سبز" }));
-        var level = f.Level(0);
-        f.Gameplay.Main.StartGame(level);
-        f.Touch.Wait(1f);
-        var board = f.Board;
-        var extra = ExtraWord.instance!;
+        using var host = At(4, freeHints: 1);
+        var board = host.Board;
+        var record = host.CurrentLevel!.GetLevel()!;
+        var extra = record.YellowList[0];
+        var extras = ExtraWord.instance!;
 
-        f.Touch.Spell("باک");
+        host.Spell(extra);
         Assert.Equal(board.ExteraColor, LineDrawer.instance!.color);
-        f.Touch.Wait(1f); // it reaches the meter as the flying copy lands
-        Assert.Equal(1, extra.ExtraProgress);
-        Assert.Contains(CPersianConverter.ToPersian("باک"), extra.extraWords);
-        Assert.True(DuplicatedWords.IsDublicated(CPersianConverter.ToPersian("باک")));
+        host.Wait(1f); // it reaches the meter as the flying copy lands
+        Assert.Equal(1, extras.ExtraProgress);
+        Assert.Contains(CPersianConverter.ToPersian(extra), extras.extraWords);
+        Assert.True(DuplicatedWords.IsDublicated(CPersianConverter.ToPersian(extra)));
 
-        f.Touch.Spell("باک"); // again in the same level
+        host.Spell(extra); // again in the same level
         Assert.Equal(board.ExistColor, LineDrawer.instance.color);
-        f.Touch.Wait(1f);
-        Assert.Equal(1, extra.ExtraProgress);
+        host.Wait(1f);
+        Assert.Equal(1, extras.ExtraProgress);
 
-        f.Touch.Spell("تاب");
-        f.Touch.Wait(1f);
-        level.AddHintBackUp(new[] { new HintBackup(1, 3) }); // a hint revealed the first letter of کتاب (its last cell)
+        var found = board.lines[^1].View;
+        host.Spell(found).Wait(1f);
+        host.TapWhenReady("FirstHint").Wait(0.5f); // the first letter of the first row still hidden
+        var hinted = board.lines[0].View;
 
-        // Leave and come back: the found row and the hinted letter are still there.
-        f.Gameplay.Main.StartGame(f.Level(1));
-        f.Touch.Wait(1f);
-        f.Gameplay.Main.StartGame(level);
-        f.Touch.Wait(1f);
-        Assert.True(board.lines.Single(l => l.View == "تاب").isShown);
-        var book = board.lines.Single(l => l.View == "کتاب");
-        Assert.False(book.isShown);
-        Assert.True(book.cells[3].isShown);
-        Assert.Equal("ک", book.cells[3].letter);
-        f.Touch.Spell("باک");
-        Assert.Equal(board.ExistColor, LineDrawer.instance.color); // remembered across the reload
+        // Leave for another level and come back, then leave the game and come back: each time the found row,
+        // the hinted letter and the extra word are still there.
+        var level = host.CurrentLevel!;
+        host.Main.StartGame(host.Level(5));
+        host.Wait(1f);
+        host.Main.StartGame(level);
+        host.Wait(1f);
+        AssertKept(host, found, hinted, extra);
+        host.Restart().Continue().Wait(1f);
+        Assert.Equal(4, host.CurrentLevel!.LevelName);
+        AssertKept(host, found, hinted, extra);
+    }
+
+    private static void AssertKept(GameHost host, string found, string hinted, string extra)
+    {
+        var board = host.Board;
+        Assert.True(board.lines.Single(l => l.View == found).isShown);
+        var row = board.lines.Single(l => l.View == hinted);
+        Assert.False(row.isShown);
+        Assert.Equal(new[] { true, false, false }, row.cells.AsEnumerable().Reverse().Select(c => c.isShown)); // cells run from the last letter
+        Assert.Equal(hinted[..1], row.cells[^1].letter);
+        Assert.Single(board.lines, l => l.isShown);
+        host.Spell(extra);
+        Assert.Equal(board.ExistColor, LineDrawer.instance!.color); // remembered
+        Assert.Equal(1, ExtraWord.instance!.ExtraProgress);
     }
 
     [Fact]
     public void An_unreadable_level_shows_the_player_a_message_instead_of_a_board()
     {
-        using var f = new BoardFixture(BoardFixture.Json(new[] { "سبز" }));
-        var level = f.Level(0);
-        level.levelData = "not a level at all";
-        f.Gameplay.Main.StartGame(level);
-        f.Touch.Step(5);
-        Assert.Empty(f.Board.lines);
+        using var host = new GameHost();
+        host.StartNewPlayer();
+        var broken = host.Level(2);
+        var good = broken.levelData;
+        broken.levelData = "not a level at all";
+        host.SolveLevel().LeaveWinDialog().StepUntil(() => host.CurrentLevel == broken, GameHost.PATIENCE, "level 2");
+        host.Wait(0.5f);
+
+        Assert.Empty(host.Board.lines);
         Assert.Equal(0, Pan.instance!.numLetters);
-        var panel = f.World.FindObject("LevelError")!;
+        var panel = host.World.FindObject("LevelError")!;
         Assert.True(panel.ActiveInHierarchy);
-        Assert.Contains("مرحله", panel.GetComponentInChildren<Darvolinek.Game.Text.RTL>()!.Text);
-        f.Touch.PressAt(new System.Numerics.Vector2(270, 800)).DragBy(new System.Numerics.Vector2(60, 0)).Release().Step(3);
+        Assert.Contains("مرحله", panel.GetComponentInChildren<RTL>()!.Text);
+        host.Touch.PressAt(new System.Numerics.Vector2(270, 800)).DragBy(new System.Numerics.Vector2(60, 0)).Release().Step(3);
         Assert.Single(PlatformSandbox.Errors); // the level's reason, once; the drag over an empty wheel is harmless
 
-        // The next readable level puts the board back.
-        level.levelData = Levels.Encrypt(BoardFixture.Json(new[] { "سبز" }), BuildSettings.LevelKey);
-        f.Gameplay.Main.StartGame(level);
+        // Once the level reads again, starting it puts the board back.
+        broken.levelData = good;
+        host.Main.StartGame(broken);
         Assert.False(panel.ActiveInHierarchy);
-        Assert.Single(f.Board.lines);
+        Assert.Equal(broken.GetLevel()!.OrangeList.Count, host.Board.lines.Count);
     }
 
     [Fact]
-    public void The_W_key_ends_the_level_at_once_and_the_next_one_starts()
+    public void The_W_key_ends_the_level_at_once_and_the_win_dialog_leads_to_the_next_one()
     {
-        using var f = new BoardFixture(BoardFixture.Json(new[] { "کتاب", "تاب" }), BoardFixture.Json(new[] { "سبز" }));
-        f.Gameplay.Main.StartGame(f.Level(0));
-        f.Touch.Step(3).PressKey(Darvolinek.Engine.Key.W);
+        using var host = new GameHost();
+        host.StartNewPlayer();
+        var first = host.CurrentLevel!;
+        host.Touch.Step(3).PressKey(Key.W);
         Assert.True(WordRegion.IsEndGame);
-        Assert.True(f.World.FindObject("TouchShield")!.ActiveSelf);
-        f.Touch.Wait(2f);
-        Assert.Same(f.Level(1), f.Gameplay.Main.CurrentLevel);
-        Assert.Equal(1, f.Manager.LevelPass);
-        Assert.True(f.Level(0).GetWin());
+        Assert.True(host.World.FindObject("TouchShield")!.ActiveSelf);
+        Assert.All(host.Board.lines, r => Assert.False(r.isShown));
+        host.LeaveWinDialog().StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "level 2");
+        Assert.Same(host.Level(2), host.CurrentLevel);
+        Assert.Equal(1, host.Manager.LevelPass);
+        Assert.True(first.GetWin());
     }
 
     [Fact]
     public void Each_key_word_letter_pays_one_coin_when_it_is_revealed_and_never_twice()
     {
-        using var f = new BoardFixture(BoardFixture.Json(new[] { "کتاب", "تاب" }, purple: 0));
-        var screen = new Recorder();
-        GameServices.Of(f.World).GameplayScreen = screen;
-        int coins() => screen.Count("AddCoinAnimation 1");
-        f.Gameplay.Main.StartGame(f.Level(0));
-        f.Touch.Wait(1f);
-        var key = f.Board.lines.Single(l => !l.IsNormal);
-        key.cells[3].Animate(3, isNormal: false); // as a hint would reveal the first letter
-        Assert.Equal(1, coins());
-        f.Touch.Spell("کتاب");
-        Assert.Equal(key.answer, f.Board.TrueAnswer.Single());
-        f.Touch.Wait(1.5f);
-        Assert.Equal(4, coins());
+        using var host = At(16, freeHints: 1);
+        var key = host.Board.lines.Single(l => !l.IsNormal);
+        Assert.Same(key, host.Board.lines[0]); // so the first hint goes to it
+        var coins = host.Manager.GetCoin;
+
+        host.TapWhenReady("FirstHint").Wait(0.5f);
+        Assert.Equal(coins + 1, host.Manager.GetCoin);
+        host.Spell(key.View);
+        Assert.Equal(key.answer, host.Board.TrueAnswer.Single());
+        host.Wait(1.5f);
+        Assert.Equal(coins + key.cells.Count, host.Manager.GetCoin);
         Assert.True(Cell.LastCellIsKeyOfStory);
         Assert.Equal("true", PlayerPrefs.GetString("KeyStoryTutorial"));
     }

@@ -1,41 +1,42 @@
-using Darvolinek.Game.Puzzle;
+using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Puzzle;
 
 [Collection("Statics")]
 public class ZoduvereTimerTests
 {
-    private static BoardFixture Start(bool won = false)
+    /// <summary>A returning player on level 4, which has an extra word beside its answers.</summary>
+    private static GameHost Start(bool won = false)
     {
-        var f = new BoardFixture(BoardFixture.Json(new[] { "کتاب", "تاب", "باک" }, extras: new[] { "بات" }));
-        f.Tree[0].ZoduvereTimes1 = new[] { 30, 30 };
-        if (won) f.Level(0).SetWin();
-        f.Gameplay.Main.StartGame(f.Level(0));
-        f.Touch.Wait(1f);
-        return f;
+        var host = new GameHost();
+        if (won) host.Level(4).SetWin();
+        host.ResumeAt(host.Level(4)).Wait(1f);
+        return host;
     }
 
-    private static bool ButtonShown(BoardFixture f) => f.World.FindObject("ZoduvereButton")!.ActiveSelf;
+    private static bool ButtonShown(GameHost host) => host.World.FindObject("ZoduvereButton")!.ActiveSelf;
 
     [Fact]
     public void The_button_turns_up_only_after_the_whole_delay_without_a_new_word()
     {
-        using var f = Start();
-        f.Touch.Wait(19f).Spell("تاب");      // a find restarts the countdown
-        f.Touch.Wait(20f).Spell("بات");      // so does a new extra word
-        f.Touch.Wait(20f);
-        Assert.False(ButtonShown(f));
-        f.Touch.Wait(11f);
-        Assert.True(ButtonShown(f));
-        Assert.Equal(1, f.Manager.HaveZoduvere["0_0_0"]);
-        Assert.False(f.Board.HaveZoduvere);
+        using var host = Start();
+        var delay = host.Manager.GetZoduvereTimer(0, 0);
+        var record = host.CurrentLevel!.GetLevel()!;
+        host.Wait(delay - 10).Spell(host.Board.lines[0].View);   // a find restarts the countdown
+        host.Wait(delay - 10).Spell(record.YellowList[0]);        // so does a new extra word
+        host.Wait(delay - 10);
+        Assert.False(ButtonShown(host));
+        host.Wait(11f);
+        Assert.True(ButtonShown(host));
+        Assert.Equal(1, host.Manager.HaveZoduvere["0_0_3"]);
+        Assert.False(host.Board.HaveZoduvere);
     }
 
     [Fact]
     public void A_level_won_before_never_shows_it()
     {
-        using var f = Start(won: true);
-        f.Touch.Wait(40f);
-        Assert.False(ButtonShown(f));
+        using var host = Start(won: true);
+        host.Wait(host.Manager.GetZoduvereTimer(0, 0) + 10);
+        Assert.False(ButtonShown(host));
     }
 }
