@@ -2,7 +2,9 @@ using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Content;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Puzzle;
+using Darvolinek.Game.Puzzle.Tutorials;
 using Darvolinek.Game.Text;
 using Darvolinek.Tests.Engine.Platform;
 using Darvolinek.Tests.Support;
@@ -43,9 +45,12 @@ public class PlayerJourneyTests
         using var host = new GameHost();
         Assert.Equal((0, 0, 1), host.Position);
         Assert.Equal(0, host.Manager.LevelPass);
+        // A new player starts with the starting inventory.
         var purse = host.Purse;
+        Assert.Equal((GameManager.INITIAL_COINS, GameManager.INITIAL_FIRST_HELPS, GameManager.INITIAL_SECOND_HELPS), purse);
 
         host.StartNewPlayer();
+        Assert.IsType<GamePlayTutorial>(host.Tutorial); // level 1 teaches the wheel, and now waits for the drags
         for (var number = 1; number <= 4; number++)
         {
             var level = host.CurrentLevel!;
@@ -53,10 +58,15 @@ public class PlayerJourneyTests
             Assert.Equal((0, 0, number), host.Position); // starting a level leaves the position alone
             if (number == 3)
             {
-                // The yellow lantern unlocks here; without the coins for it, it opens the shop and reveals nothing.
-                host.TapWhenReady("FirstHint").Wait(0.5f);
-                Assert.Equal(1, host.Flows.Count("shop"));
-                Assert.Equal(0, ShownCells(host.Board));
+                // The yellow lantern unlocks here with its lesson, which ends when the player presses the lifted
+                // lantern: a free one is spent on the first letter of a row.
+                Assert.IsType<Hint1Tutorial>(host.Tutorial);
+                host.FollowTutorial().Wait(0.5f);
+                Assert.Null(host.Tutorial);
+                Assert.Equal(1, ShownCells(host.Board));
+                Assert.Equal(purse.FirstHints - 1, host.Manager.Help1counter);
+                Assert.True(PlayerPrefs.HasKey(Hint1Tutorial.DONE_KEY));
+                purse = host.Purse;
             }
             if (number == 4)
             {
@@ -64,7 +74,7 @@ public class PlayerJourneyTests
                 Assert.True(host.Board.Hint2Lock!.ActiveInHierarchy);
                 host.Tap("SecondHint").Wait(0.5f);
                 Assert.Equal(0, ShownCells(host.Board));
-                Assert.Equal(1, host.Flows.Count("shop"));
+                Assert.Equal(0, host.Flows.Count("shop"));
             }
             AssertPassed(host, Win(host));
             host.StepUntil(() => host.IsPlaying && host.CurrentLevel != level, GameHost.PATIENCE, $"the level after {level}");

@@ -134,4 +134,28 @@ public class LevelJoinsTests
         Assert.Equal(1f, g.Board.Hint1Lock.GetComponent<Image>()!.Alpha);
         Assert.False(Darvolinek.Engine.Platform.PlayerPrefs.HasKey(Darvolinek.Game.Puzzle.Tutorials.Hint1Tutorial.DONE_KEY));
     }
+
+    [Fact]
+    public void A_lesson_a_quick_player_finishes_before_it_has_faded_in_still_closes_and_gives_the_wheel_back()
+    {
+        using var host = new GameHost();
+        host.ResumeAt(host.Level(3)); // the yellow lantern's lesson is followed on the way in
+        var first = host.Board.lines.First(r => !r.isShown);
+        host.Spell(first.View); // the first answer brings the shuffle's lesson
+        var lesson = Assert.IsType<Darvolinek.Game.Puzzle.Tutorials.ShuffleTutorial>(host.Tutorial);
+
+        // Its step and then the shuffle, both before the lesson's own show a second later.
+        host.Touch.Wait(0.3f).TapOn(lesson.Steps[0].GetComponentInChildren<Button>()!.GameObject);
+        host.Touch.Wait(0.4f);
+        Assert.True(lesson.canvas is { Enabled: true }, "the shuffle is not yet above the dim layer");
+        host.Touch.TapOn(host.Board.ShuffleUnLock!.GameObject);
+        Assert.True(lesson.IsClosing);
+        host.Wait(2f);
+
+        Assert.True(lesson.IsDestroyed, "the lesson hung on, half closed");
+        Assert.False(LineDrawer.instance!.BackgroundEnable);
+        var next = host.Board.lines.First(r => !r.isShown);
+        host.Spell(next.View);
+        Assert.True(next.isShown);
+    }
 }

@@ -218,7 +218,7 @@ internal sealed class GameHost : IDisposable
     {
         Until(() =>
             Pan.instance is not { numLetters: > 0 } ? "the wheel has no letters"
-            : LineDrawer.instance is { BackgroundEnable: true } ? "the wheel is switched off"
+            : LineDrawer.instance is { BackgroundEnable: true } ? "the wheel is switched off" + (Tutorial is { } t ? $" by '{t.GameObject.Name}'" : "")
             : PopUpCanvas.Instance?.IsPopUpOpen() is { } popUp ? $"'{popUp.Name}' is open over the wheel"
             : null, PATIENCE, $"the wheel to take '{word}'");
         Touch.Spell(word);

@@ -19,7 +19,7 @@ public sealed class ExteraWordTutorial : Tutorial
         DragOff(true);
         ShowStep(0);
         CanvasGroup.Alpha = 0;
-        Timer.Schedule(this, 1f, () =>
+        Later(1f, () =>
         {
             LiftButton();
             FadeIn();

@@ -23,7 +23,7 @@ public sealed class ExteraWordTutorial2 : Tutorial
         ShowStep(0);
         CanvasGroup.Alpha = 0;
         // A layer the button already has is the one used.
-        Timer.Schedule(this, 1f, () =>
+        Later(1f, () =>
         {
             LiftButton();
             FadeIn();

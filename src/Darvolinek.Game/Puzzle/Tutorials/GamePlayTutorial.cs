@@ -52,7 +52,7 @@ public sealed class GamePlayTutorial : Tutorial
         DragOff(true);
         ShowStep(0);
         CanvasGroup.Alpha = 0;
-        Timer.Schedule(this, 1f, FadeIn);
+        Later(1f, FadeIn);
         if (PreviewObject != null) preViewCanvas = Lift(PreviewObject);
     }
 
@@ -119,7 +119,7 @@ public sealed class GamePlayTutorial : Tutorial
         if (Preview != null) Preview.EndTutorial = Step7;
         CanvasGroup.Alpha = 0;
         showHand = 0;
-        Timer.Schedule(this, 1f, () =>
+        Later(1f, () =>
         {
             var row = lineWordFire;
             GiveAnswerBack();

@@ -20,7 +20,7 @@ public abstract class HintTutorial : Tutorial
         ShowStep(0);
         CanvasGroup.Alpha = 0;
         // The lantern's unlock plays first.
-        Timer.Schedule(this, 2f, () =>
+        Later(2f, () =>
         {
             LiftButton();
             FadeIn();

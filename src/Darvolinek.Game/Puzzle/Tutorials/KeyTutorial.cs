@@ -25,7 +25,7 @@ public sealed class KeyTutorial : Tutorial
         ShowStep(0);
         CanvasGroup.Alpha = 0;
         // The row's letters are revealed first.
-        Timer.Schedule(this, 2f, FadeIn);
+        Later(2f, FadeIn);
     }
 
     /// <summary>The player has read it: a level held open by it may end now.</summary>

@@ -25,7 +25,7 @@ public sealed class ShuffleTutorial : Tutorial
         DragOff(true);
         ShowStep(0);
         CanvasGroup.Alpha = 0;
-        Timer.Schedule(this, 1f, () =>
+        Later(1f, () =>
         {
             LiftButton();
             CanvasGroup.FadeTo(1, FADE_TIME).OnComplete(() => ListenToPresses(End));

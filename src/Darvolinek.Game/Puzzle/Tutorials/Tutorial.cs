@@ -90,6 +90,14 @@ public abstract class Tutorial : Component
     // A new fade replaces the one running.
     protected void FadeIn() => CanvasGroup.FadeTo(1, FADE_TIME);
 
+    /// <summary>Runs <paramref name="step"/> after <paramref name="seconds"/> unless the tutorial has started to
+    /// close meanwhile: a quick player may finish a lesson before its delayed show, whose fade-in would otherwise
+    /// take the place of the fade-out that closes it.</summary>
+    protected void Later(float seconds, Action step) => Timer.Schedule(this, seconds, () =>
+    {
+        if (!IsClosing) step();
+    });
+
     protected void FadeOut(Action then) => CanvasGroup.FadeTo(0, FADE_TIME).OnComplete(then);
 
     /// <summary>Drag on the wheel off (true) or on again.</summary>
