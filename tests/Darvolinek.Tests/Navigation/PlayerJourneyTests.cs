@@ -98,22 +98,35 @@ public class PlayerJourneyTests
     {
         using var host = new GameHost();
         host.StartNewPlayer();
-        var usedYellow = false;
+        var paidYellow = false;
         var seasonRewards = 0;
         while (host.CurrentLevel!.LevelName < 46)
         {
             var level = host.CurrentLevel;
             var before = host.Purse;
-            if (!usedYellow && level.LevelName >= 3 && before.Coins >= host.Board._yLanternCost)
+            host.FollowTutorial();
+            var cost = host.Board._yLanternCost;
+            if (level.LevelName == 3)
             {
-                // The first level on which the player can pay for a letter, they do.
-                host.TapWhenReady("FirstHint").Wait(0.5f);
-                Assert.Equal(before.Coins - host.Board._yLanternCost, host.Manager.GetCoin);
+                // The yellow lantern's lesson ends with a press on the lantern: a free one shows a letter.
+                Assert.Equal((before.Coins, before.FirstHints - 1, before.SecondHints), host.Purse);
                 Assert.Equal(1, ShownCells(host.Board));
                 Assert.Equal(1, StoredHints(level));
-                usedYellow = true;
-                before = host.Purse;
             }
+            else if (level.LevelName > 3 && !paidYellow && (before.FirstHints > 0 || before.Coins >= cost))
+            {
+                // The player spends the free lanterns first, one a level; then, once, the coins for one.
+                host.TapWhenReady("FirstHint").Wait(0.5f);
+                if (before.FirstHints > 0) Assert.Equal((before.Coins, before.FirstHints - 1), (host.Manager.GetCoin, host.Manager.Help1counter));
+                else
+                {
+                    Assert.Equal((before.Coins - cost, 0), (host.Manager.GetCoin, host.Manager.Help1counter));
+                    paidYellow = true;
+                }
+                Assert.Equal(1, ShownCells(host.Board));
+                Assert.Equal(1, StoredHints(level));
+            }
+            before = host.Purse;
             var lastOfSeason = level.levelID == level.MySeason.level.Count - 1;
             var keyLetters = host.Board.lines.Where(r => !r.IsNormal).Sum(r => r.cells.Count(c => !c.isShown));
             Win(host);
@@ -129,36 +142,39 @@ public class PlayerJourneyTests
             Assert.Equal((before.FirstHints, before.SecondHints), (host.Manager.Help1counter, host.Manager.Help2counter));
             if (level.levelID == level.MySeason.level.Count - 1 && level.SessonID == level.MySeason.MyCharecter.Seasons.Count - 1)
             {
-                // The first character is done: its reward, then on to the next character.
+                // The first character is done: its reward; the story goes on at the character panel, whose
+                // continue introduces the next character before its first level.
                 var reward = CharecterReward.Instance!;
                 host.StepUntil(() => reward.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the character's reward");
                 var coins = host.Manager.GetCoin;
                 host.TapWhenReady(reward.RewardButton!);
                 Assert.Equal(coins + host.Manager.GetCharacterReward(0), host.Manager.GetCoin);
                 host.TapWhenReady(reward.StoryButton!);
+                host.StepUntil(() => S_CharecterPanel.Instance!.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the character panel");
+                host.TapWhenReady("PlayButton").TapWhenReady("ContinuOFStartCharecterButton");
             }
             AssertPassed(host, level);
             host.StepUntil(() => host.IsPlaying && host.CurrentLevel != level, GameHost.PATIENCE, $"the level after {level}");
         }
-        Assert.True(usedYellow, "the player never had the coins for a yellow lantern");
+        Assert.True(paidYellow, "the player never paid for a yellow lantern");
         Assert.Equal(5, seasonRewards);
 
-        // Level 46: the blue lantern's padlock goes; one letter in every row for its price, then a yellow one.
+        // Level 46: the blue lantern unlocks with its lesson, which ends with a press on it: the free blue lantern
+        // shows one letter in every row; then a yellow one for its price.
         var level46 = host.CurrentLevel;
         var purse = host.Purse;
         var rows = host.Board.lines.Count;
-        Assert.True(host.Board.Hint2Lock!.ActiveSelf);
-        host.TapWhenReady("SecondHint").Wait(0.5f); // once the padlock has faded off it
-        Assert.False(host.Board.Hint2Lock.ActiveSelf);
-        Assert.Equal(purse.Coins - host.Board._bLanternCost, host.Manager.GetCoin);
+        Assert.IsType<Hint2Tutorial>(host.Tutorial);
+        host.FollowTutorial().Wait(0.5f);
+        Assert.False(host.Board.Hint2Lock!.ActiveSelf);
+        Assert.Equal((purse.Coins, purse.FirstHints, purse.SecondHints - 1), host.Purse);
         Assert.All(host.Board.lines, r => Assert.Equal(1, r.cells.Count(c => c.isShown)));
         host.TapWhenReady("FirstHint").Wait(0.5f);
-        Assert.Equal(purse.Coins - host.Board._bLanternCost - host.Board._yLanternCost, host.Manager.GetCoin);
+        Assert.Equal(purse.Coins - host.Board._yLanternCost, host.Manager.GetCoin);
         Assert.Equal(rows + 1, ShownCells(host.Board));
         Assert.Equal(rows + 1, StoredHints(level46));
-        var yellow = $"HintUsed 1 {host.Board._yLanternCost}";
-        Assert.Equal(new[] { yellow, $"HintUsed 2 {host.Board._bLanternCost}", yellow },
-            host.Sdks.Calls.Where(c => c.StartsWith("HintUsed", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "HintUsed 2 0", $"HintUsed 1 {host.Board._yLanternCost}" },
+            host.Sdks.Calls.Where(c => c.StartsWith("HintUsed", StringComparison.Ordinal)).TakeLast(2));
 
         // Leaving mid-level keeps the letters bought; the level is then finished by dragging.
         var spent = host.Purse;
@@ -182,7 +198,7 @@ public class PlayerJourneyTests
         for (var i = 0; i < 3; i++)
         {
             AssertPassed(host, Win(host));
-            host.StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "the next level");
+            host.StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "the next level").FollowTutorial();
         }
         var purse = host.Purse;
 
@@ -215,7 +231,7 @@ public class PlayerJourneyTests
         Assert.Equal(purse, host.Purse);
     }
 
-    [Fact(Skip = "The in-game menu's main-menu button says the main menu is coming: the game root never hands the in-game menu the main menu it built.")]
+    [Fact]
     public void The_back_key_opens_the_in_game_menu_whose_main_menu_button_leaves_the_level_and_a_restart_resumes_it()
     {
         using var host = new GameHost();
@@ -251,7 +267,7 @@ public class PlayerJourneyTests
         Assert.Equal(2, host.CurrentLevel!.LevelName);
     }
 
-    [Fact(Skip = "The first-level tutorial (GamePlayTutorial) does not exist yet: level 1 opens without it.")]
+    [Fact]
     public void The_first_level_teaches_a_new_player_once()
     {
         using var host = new GameHost();
