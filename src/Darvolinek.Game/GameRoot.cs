@@ -40,8 +40,8 @@ public static class GameRoot
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<PopUpCanvas>();
         canvas.AddComponent<SoundEffect>();
-        var music = canvas.AddComponent<Music>();
-        music.MusicSetting = () => manager.Music;
+        // The setting is in place before the music wakes: player 0 starts as the component is created.
+        var music = canvas.AddComponent(new Music { MusicSetting = () => manager.Music });
         var gameplay = GameplayBuilder.Build(canvas, services, tree);
         gameplay.Panel.SetActive(false);
         ConnectToProfile(gameplay, manager);

@@ -62,7 +62,8 @@ public sealed class GameSettings
     /// <summary>Whether the store has been unlocked.</summary>
     public bool IsStoreUnlocked => PlayerPrefs.GetString(STORE_UNLOCKED_KEY, "false") == "true";
 
-    private static bool ReadSwitch(string key)
+    /// <summary>A stored switch: the text "false" is off, any other text on; earlier builds kept 0 or 1; absent is on.</summary>
+    internal static bool ReadSwitch(string key)
     {
         var text = PlayerPrefs.GetString(key, "");
         if (text.Length > 0) return text != "false";

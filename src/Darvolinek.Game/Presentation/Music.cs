@@ -180,7 +180,8 @@ public sealed class Music : Component
         instance = null;
     }
 
-    private static bool DefaultSetting() => PlayerPrefs.GetInt(MUSIC_KEY, 1) == 1;
+    // Read as the settings store it, so that the music wakes silent for a player who switched it off.
+    private static bool DefaultSetting() => Inventory.GameSettings.ReadSwitch(MUSIC_KEY);
 
     private bool ReadSetting()
     {

@@ -80,6 +80,8 @@ public sealed class TweenFade : Component
     {
         // A panel that faded out on its way to another comes back opaque.
         if (canvasGroup != null) canvasGroup.Alpha = 1;
+        // A popup opens over whatever is open already, whichever was built first (a message over the settings).
+        if (IsAPopUp) Transform.SetAsLastSibling();
         if (!HaveBackPanel) return;
 
         var backPanel = BackPanel ?? PopUpCanvas.Instance?.BackPanel;

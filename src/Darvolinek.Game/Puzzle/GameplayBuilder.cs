@@ -229,7 +229,7 @@ public static class GameplayBuilder
         // The plus at the pill's left end opens the shop; the friend-help button hangs below the header's right end.
         screen.ShopButton = IconButton(pill, s, "ShopButton", "plus", new Vector2(0, 0.5f), new Vector2(-10, 0), 76);
         screen.ShopButton.OnClick += screen.OpenShopForce;
-        screen.helpButton = IconButton(header, s, "HelpButton", "friend-help", new Vector2(1, 0), new Vector2(-84, -64), 100);
+        screen.helpButton = IconButton(header, s, "HeaderHelpButton", "friend-help", new Vector2(1, 0), new Vector2(-84, -64), 100);
         screen.helpButton.OnClick += screen.HelpButtonClicked;
         screen.helpButton.GameObject.SetActive(false);
     }

@@ -52,7 +52,11 @@ public class JourneyTests
         host.TapWhenReady(reward.RewardButton!);
         Assert.Equal(manager.GetCharacterReward(0), manager.GetCoin - beforeReward);
         Assert.False(CharecterReward.HaveReward(0));
-        host.TapWhenReady(reward.StoryButton!).StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "the second character");
+        // The story goes on at the character panel; its continue introduces the next character, then its level.
+        host.TapWhenReady(reward.StoryButton!).StepUntil(() => S_CharecterPanel.Instance!.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the character panel");
+        Assert.False(host.Screen.GameObject.ActiveInHierarchy);
+        host.TapWhenReady("PlayButton").TapWhenReady("ContinuOFStartCharecterButton")
+            .StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "the second character");
         Assert.Equal("2_1_1", host.CurrentLevel!.LevelKey);
         Assert.True(manager.GetCoin > coinsBefore);
 
@@ -74,10 +78,9 @@ public class JourneyTests
         host.TapWhenReady("SeasonsButton").StepUntil(() => SeasonsPanel.instance!.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the season panel");
         var play = LevelsPanel.Instance!.LevelButtons.First(b => b.GameObject.ActiveInHierarchy && b.IsInteractable());
         host.TapWhenReady(play);
-        // The second character is met for the first time: its introduction plays, and its continue starts the level.
-        host.StepUntil(() => host.IsShown("ContinuOFStartCharecterButton"), GameHost.PATIENCE, "the second character's introduction");
-        Assert.Null(host.CurrentLevel);
-        host.TapWhenReady("ContinuOFStartCharecterButton").StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "the level");
+        // The second character was introduced before its first level last time: the level starts at once.
+        host.StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "the level");
+        Assert.False(host.IsShown("ContinuOFStartCharecterButton"));
         Assert.Equal("2_1_1", host.CurrentLevel!.LevelKey);
     }
 }

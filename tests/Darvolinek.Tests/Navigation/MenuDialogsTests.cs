@@ -40,7 +40,7 @@ public class MenuDialogsTests
     public void The_menu_switches_store_the_settings_apply_them_and_show_them_when_reopened()
     {
         using var host = new GameHost();
-        host.StartNewPlayer();
+        host.StartNewPlayer().FinishFirstLesson();
         OpenMenu(host);
         Assert.True(Music.audioSource[0].IsPlaying);
 
@@ -68,11 +68,11 @@ public class MenuDialogsTests
         Assert.False(host.Manager.Effect);
     }
 
-    [Fact(Skip = "The menu music plays at start-up although the player switched music off: the music player, waking before the game hands it the manager's setting, reads \"Music\" as a number, while the manager stores it as the text \"false\".")]
+    [Fact]
     public void A_player_who_turned_music_and_effects_off_hears_neither_after_a_restart()
     {
         using var host = new GameHost();
-        host.StartNewPlayer();
+        host.StartNewPlayer().FinishFirstLesson();
         OpenMenu(host);
         host.TapWhenReady("MusicToggle").TapWhenReady("SoundToggle").Wait(1f);
 
@@ -104,18 +104,20 @@ public class MenuDialogsTests
 
     [Theory]
     [InlineData(false)]
-    [InlineData(true, Skip = "The in-game menu's main-menu button says the main menu is coming: the game root never hands the in-game menu the main menu it built.")]
+    [InlineData(true)]
     public void The_main_menu_button_waits_for_a_passed_level_and_then_leads_to_the_main_menu(bool passed)
     {
         using var host = new GameHost();
         host.StartNewPlayer();
         if (passed) host.WinLevel();
+        else host.FinishFirstLesson(); // the lesson has the screen until its two words are found
         var menu = OpenMenu(host);
         var button = menu.Find("MainMenuButton")!;
         Assert.Equal(passed ? 1f : InternalMenu.DIMMED_ALPHA, button.GetComponent<CanvasGroup>()!.Alpha);
 
         host.Tap("MainMenuButton").Wait(1.5f);
-        Assert.Null(Message(host));
+        // Only a player who has left a passed level for the main menu is owed the rating request there.
+        Assert.Equal(passed ? MainMenuPanel.RATE_US_TEXT : null, Message(host));
         Assert.Equal(passed, MainMenuPanel.instance!.GameObject.ActiveInHierarchy);
         Assert.Equal(!passed, host.Screen.GameObject.ActiveInHierarchy);
     }
@@ -214,7 +216,7 @@ public class MenuDialogsTests
         Assert.True(host.Manager.GetCoin > coins + gift.Reward);
     }
 
-    [Fact(Skip = "The message popup is built before the settings panel and draws under it: a gift code's answer is hidden behind the panel and its OK button cannot be reached.")]
+    [Fact]
     public void A_gift_codes_answer_shows_over_the_settings_and_its_button_closes_it()
     {
         using var host = WithSettings();
@@ -279,7 +281,11 @@ public class MenuDialogsTests
         host.Wait(0.8f);
         Assert.True(dialog.StoryButton.Interactable);
 
-        host.TapWhenReady(dialog.StoryButton).StepUntil(() => host.IsPlaying && host.CurrentLevel != last, GameHost.PATIENCE, "the next character");
+        // The story goes on at the character panel; its continue introduces the next character, then its level.
+        host.TapWhenReady(dialog.StoryButton).StepUntil(() => S_CharecterPanel.Instance!.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the character panel");
+        Assert.Equal((1, 0, 1), host.Position);
+        host.TapWhenReady("PlayButton").TapWhenReady("ContinuOFStartCharecterButton")
+            .StepUntil(() => host.IsPlaying && host.CurrentLevel != last, GameHost.PATIENCE, "the next character");
         Assert.False(dialog.GameObject.ActiveSelf);
         Assert.Same(host.Level(1, 0, 0), host.CurrentLevel);
         Assert.True(last.GetWin());
@@ -305,7 +311,11 @@ public class MenuDialogsTests
         var dialog = FinishTheFirstCharacter(host);
         var coins = host.Manager.GetCoin;
         host.TapWhenReady(dialog.GameObject.Find("Card/BackButton")!.GetComponent<Button>()!);
-        host.StepUntil(() => host.IsPlaying && host.CurrentLevel!.charecterID == 1, GameHost.PATIENCE, "the next character");
+        host.StepUntil(() => MainMenuPanel.instance!.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the main menu");
+        Assert.False(host.Screen.GameObject.ActiveInHierarchy);
+        Assert.Equal((1, 0, 1), host.Position);
+        host.Continue(); // on from the main menu: the next character's introduction, then its first level
+        Assert.Equal(1, host.CurrentLevel!.charecterID);
 
         Assert.Equal(coins, host.Manager.GetCoin);
         Assert.False(CharecterReward.HaveReward(0));

@@ -180,6 +180,7 @@ public class PanelTests
 
         host.StepUntil(() => !PopUpCanvas.wait, GameHost.PATIENCE, "the season panel to settle").Back().Wait(1f);
         Assert.True(Charecters.GameObject.ActiveSelf);
-        Assert.Equal(0, Charecters.index);
+        // Playing a level forgot the character the panel showed: it opens on the one the player is shown next.
+        Assert.Equal(Darvolinek.Engine.Platform.PlayerPrefs.GetInt(S_CharecterPanel.LAST_CARECTER_ANIMATION_PLAYED_KEY, 0), Charecters.index);
     }
 }

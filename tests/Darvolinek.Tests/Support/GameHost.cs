@@ -271,6 +271,19 @@ internal sealed class GameHost : IDisposable
         return StepUntil(() => IsPlaying, PATIENCE, "level 1 to start").FollowTutorial();
     }
 
+    /// <summary>Level 1's lesson, after its steps: the two words it asks for are dragged (the one its hand shows,
+    /// then the next), and the lesson is over with the level still to finish.</summary>
+    public GameHost FinishFirstLesson()
+    {
+        foreach (var row in Board.lines.Where(r => !r.isShown).Take(2).ToList())
+        {
+            Spell(row.View);
+            Wait(0.3f);
+            FollowTutorial();
+        }
+        return StepUntil(() => Tutorial == null && LineDrawer.instance is { BackgroundEnable: false }, PATIENCE, "the first lesson to end");
+    }
+
     /// <summary>The gameplay tutorial on screen, or null.</summary>
     public Tutorial? Tutorial => World.FindComponent<GameplayTutorials>()?.Current is { IsDestroyed: false, IsClosing: false } t ? t : null;
 
@@ -335,7 +348,10 @@ internal sealed class GameHost : IDisposable
     {
         if (IsShown("CloseSecendTimePanel")) TapWhenReady("CloseSecendTimePanel");
         TapWhenReady("StartButton");
-        TapWhenReady("Continue");
+        // A player still on the very first level is taken straight back into it; others go by the start panel.
+        StepUntil(() => IsPlaying || IsShown("ContinuOFStartCharecterButton") || StartPanel.Instance is { GameObject.ActiveInHierarchy: true },
+            PATIENCE, "the start panel or the level");
+        if (StartPanel.Instance is { GameObject.ActiveInHierarchy: true }) TapWhenReady("Continue");
         StepUntil(() => IsPlaying || IsShown("ContinuOFStartCharecterButton"), PATIENCE, "the stored level or its introduction");
         if (!IsPlaying) TapWhenReady("ContinuOFStartCharecterButton");
         return StepUntil(() => IsPlaying, PATIENCE, "the stored level to start").FollowTutorial();
