@@ -68,8 +68,8 @@ public class ReplaySpellTests
     [Fact]
     public void A_spelled_word_is_dragged_across_the_wheel_and_fills_its_row_while_later_events_keep_their_frames()
     {
-        using var g = new Darvolinek.Tests.Support.ShippedGame();
-        g.ReachByMenus(2); // گرم، مرگ، مگر
+        using var g = new Darvolinek.Tests.Support.GameHost();
+        g.ResumeAt(g.Level(2)); // گرم، مرگ، مگر
         var script = ReplayScript.Parse(new[] { "1 spell مگر", "20 key back", "40 spell ززز" });
         Assert.Empty(script.Problems);
 

@@ -17,13 +17,13 @@ namespace Darvolinek.Tests.Navigation;
 [Collection("Statics")]
 public class NavigationJoinsTests
 {
-    private static string PopUpText(ShippedGame g) => g.World.FindComponent<PopUp>() is { GameObject.ActiveInHierarchy: true } p ? p.Information?.Text ?? "" : "";
+    private static string PopUpText(GameHost g) => g.World.FindComponent<PopUp>() is { GameObject.ActiveInHierarchy: true } p ? p.Information?.Text ?? "" : "";
 
     [Fact]
     public void From_a_level_the_in_game_menu_leads_to_the_main_menu_where_the_rating_request_waits()
     {
-        using var g = new ShippedGame();
-        g.ReachByMenus(5); // past the lanterns' and the shuffle's lessons, which hold the screen while they teach
+        using var g = new GameHost();
+        g.ResumeAt(g.Level(5)); // past the lanterns' and the shuffle's lessons, which hold the screen while they teach
 
         g.TapWhenReady("MenuButton");
         g.Touch.Wait(0.5f);
@@ -41,8 +41,8 @@ public class NavigationJoinsTests
     [Fact]
     public void The_character_panel_shows_each_characters_teaser_music_and_scene()
     {
-        using var g = new ShippedGame();
-        g.ReturnAt(33); // the second character reached
+        using var g = new GameHost();
+        g.ComeBackAt(g.Level(33)).TapWhenReady("StartButton").Wait(1.5f); // the second character reached
         g.TapWhenReady("CharactersButton");
         g.Touch.Wait(1f);
         var panel = S_CharecterPanel.Instance!;
@@ -65,8 +65,8 @@ public class NavigationJoinsTests
     [Fact]
     public void The_players_level_is_outlined_and_playing_from_the_level_panel_forgets_the_character_shown()
     {
-        using var g = new ShippedGame();
-        g.ReturnAt(12);
+        using var g = new GameHost();
+        g.ComeBackAt(g.Level(12)).TapWhenReady("StartButton").Wait(1.5f);
         g.TapWhenReady("CharactersButton");
         g.Touch.Wait(1f);
         g.TapWhenReady("SeasonsButton");
@@ -86,9 +86,9 @@ public class NavigationJoinsTests
     [Fact]
     public void On_the_last_character_the_next_button_shows_the_end_of_the_path()
     {
-        using var g = new ShippedGame();
+        using var g = new GameHost();
         var last = GameManager.Instance!.Charecters.Count - 1;
-        g.ReturnAt(GameManager.Instance.Charecters[last].Seasons[0].level[0].LevelName);
+        g.ComeBackAt(g.Level(GameManager.Instance.Charecters[last].Seasons[0].level[0].LevelName)).TapWhenReady("StartButton").Wait(1.5f);
         g.TapWhenReady("CharactersButton");
         g.Touch.Wait(1f);
         var panel = S_CharecterPanel.Instance!;
@@ -109,8 +109,8 @@ public class NavigationJoinsTests
     [Fact]
     public void A_character_met_from_the_character_panel_slides_in_and_its_continue_starts_the_level()
     {
-        using var g = new ShippedGame();
-        g.ReturnAt(33);
+        using var g = new GameHost();
+        g.ComeBackAt(g.Level(33)).TapWhenReady("StartButton").Wait(1.5f);
         g.TapWhenReady("CharactersButton");
         g.Touch.Wait(1f);
         g.TapWhenReady("PlayButton");
@@ -132,15 +132,15 @@ public class NavigationJoinsTests
     [Fact]
     public void Leaving_a_finished_character_by_the_back_button_gives_the_reward_up_and_goes_to_the_main_menu()
     {
-        using var g = new ShippedGame();
-        g.ReachByMenus(32); // the last level of the first character
+        using var g = new GameHost();
+        g.ResumeAt(g.Level(32)); // the last level of the first character
         var coins = GameManager.Instance!.GetCoin;
-        g.SolveBoard();
-        g.StepUntil(() => WinDialog.Instance!.GameObject.ActiveInHierarchy, "no win dialog");
+        g.SolveLevel();
+        g.StepUntil(() => WinDialog.Instance!.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "no win dialog");
         g.TapWhenReady("NextLevelButton"); // takes the season's reward
         coins = GameManager.Instance.GetCoin;
         g.TapWhenReady("NextLevelButton"); // on to the character's end
-        g.StepUntil(() => CharecterReward.Instance!.GameObject.ActiveInHierarchy, "no character reward");
+        g.StepUntil(() => CharecterReward.Instance!.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "no character reward");
 
         g.Touch.TapOn(CharecterReward.Instance!.GameObject.Find("Card/BackButton")!).Wait(2f);
 

@@ -21,12 +21,12 @@ public class LevelJoinsTests
     [Fact]
     public void Once_a_level_is_won_the_wheel_takes_no_word_while_the_win_dialog_is_up()
     {
-        using var g = new ShippedGame();
-        g.ReachByMenus(4); // its extra word is ورد
+        using var g = new GameHost();
+        g.ResumeAt(g.Level(4)); // its extra word is ورد
         var meter = ExtraWord.instance!;
         var before = meter.ExtraProgress;
-        g.SolveBoard();
-        g.StepUntil(() => WinDialog.Instance!.GameObject.ActiveInHierarchy, "the win dialog never opened");
+        g.SolveLevel();
+        g.StepUntil(() => WinDialog.Instance!.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the win dialog never opened");
 
         g.Touch.Spell("ورد");
         g.Touch.Wait(2f);
@@ -39,8 +39,8 @@ public class LevelJoinsTests
     [Fact]
     public void The_back_key_in_a_level_opens_the_in_game_menu_over_it_and_closes_it_again()
     {
-        using var g = new ShippedGame();
-        g.ReachByMenus(2);
+        using var g = new GameHost();
+        g.ResumeAt(g.Level(2));
         var panel = g.World.FindObject("GamePanel")!;
         var menu = g.World.FindObject("InternalMenu")!;
 
@@ -58,8 +58,8 @@ public class LevelJoinsTests
     [Fact]
     public void Finding_the_longest_word_last_brings_a_compliment_and_twenty_misses_nudge_the_yellow_lantern()
     {
-        using var g = new ShippedGame();
-        g.ReachByMenus(2);
+        using var g = new GameHost();
+        g.ResumeAt(g.Level(2));
         var compliment = g.Board.complimentAnimation!;
         var nudge = g.Board.hint1Animation!;
 
@@ -71,21 +71,21 @@ public class LevelJoinsTests
         Assert.True(nudge.IsPlaying);
 
         Assert.Null(compliment.Last);
-        g.SolveBoard(); // board order: the longest row is the last one found
+        g.SolveLevel(); // board order: the longest row is the last one found
         Assert.Contains(compliment.Last, Compliment.Words);
     }
 
     [Fact]
     public void A_character_with_music_of_its_own_plays_it_over_the_scene_view_and_stops_it_as_the_board_comes_back()
     {
-        using var g = new ShippedGame();
+        using var g = new GameHost();
         var first = g.Level(33);
         Assert.Equal(MusicType.Rain, first.MySeason.MyCharecter.MusicClip);
-        g.ReachByMenus(33);
+        g.ResumeAt(g.Level(33));
         var music = Music.instance!;
         Assert.False(music.audioSource[1].IsPlaying);
 
-        g.Touch.TapOn(g.World.FindObject("SceneViewButton")!).Wait(1.2f);
+        g.TapWhenReady("SceneViewButton").Wait(1.2f);
         Assert.True(music.audioSource[1].IsPlaying);
         Assert.Equal(music.musicClips[MusicType.Rain], music.audioSource[1].Clip);
 
@@ -96,12 +96,10 @@ public class LevelJoinsTests
     [Fact]
     public void A_meter_left_full_blinks_again_after_a_restart()
     {
-        using var g = new ShippedGame(() =>
-        {
-            PlayerPrefs.SetInt(ExtraWord.EXTRA_PROGRESS_KEY, 5);
-            PlayerPrefs.SetInt(ExtraWord.EXTRA_TARGET_KEY, 5);
-        });
-        g.ReachByMenus(9);
+        using var g = new GameHost();
+        PlayerPrefs.SetInt(ExtraWord.EXTRA_PROGRESS_KEY, 5);
+        PlayerPrefs.SetInt(ExtraWord.EXTRA_TARGET_KEY, 5);
+        g.ResumeAt(g.Level(9));
         var blink = g.World.FindObject("GamePanel")!.GetComponentsInChildren<Animation>(true).Single(a => a["VazeBlink"] != null);
         g.Touch.Wait(0.5f);
         Assert.True(blink.GameObject.ActiveInHierarchy);
@@ -111,10 +109,10 @@ public class LevelJoinsTests
     [Fact]
     public void The_win_dialog_opens_as_a_window_with_the_level_win_sound()
     {
-        using var g = new ShippedGame();
-        g.ReachByMenus(2);
-        g.SolveBoard();
-        g.StepUntil(() => WinDialog.Instance!.GameObject.ActiveInHierarchy, "the win dialog never opened");
+        using var g = new GameHost();
+        g.ResumeAt(g.Level(2));
+        g.SolveLevel();
+        g.StepUntil(() => WinDialog.Instance!.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the win dialog never opened");
         var played = SoundEffect.Instance!.SoundEffectDictionary.TryGetValue(SoundEffectType.LevelWin, out var players) && players.Any(p => p.IsPlaying);
         Assert.True(played, "the dialog opened without its sound");
     }
@@ -122,9 +120,10 @@ public class LevelJoinsTests
     [Fact]
     public void A_lantern_whose_lesson_was_left_unfinished_is_locked_again_on_the_next_level()
     {
-        using var g = new ShippedGame();
-        g.ReachByMenus(3);
-        g.Touch.Wait(2f); // the yellow lantern's unlock plays and its lesson opens
+        using var g = new GameHost();
+        g.ComeBackAt(g.Level(3)).TapWhenReady("StartButton").TapWhenReady("Continue");
+        g.StepUntil(() => g.IsPlaying, GameHost.PATIENCE, "level 3");
+        g.Touch.Wait(2f); // the yellow lantern's unlock plays and its lesson opens; the player leaves it unfinished
         Assert.False(g.Board.Hint1Lock!.ActiveSelf);
 
         MainController.instance!.StartGame(g.Level(4));

@@ -319,7 +319,11 @@ internal sealed class GameHost : IDisposable
     /// before it won, the characters before it met, the lessons on the way done; the purse as it was), then
     /// restarts and continues from the start panel. The restarted game has level objects of its own: read
     /// <see cref="CurrentLevel"/> afterwards.</summary>
-    public GameHost ResumeAt(Levels level)
+    public GameHost ResumeAt(Levels level) => ComeBackAt(level).Continue();
+
+    /// <summary>As <see cref="ResumeAt"/>, but the player stops at the main menu of the restarted game, ready to
+    /// choose where to go (the start button, the settings).</summary>
+    public GameHost ComeBackAt(Levels level)
     {
         var number = level.LevelName;
         World.SendApplicationQuit();
@@ -329,7 +333,7 @@ internal sealed class GameHost : IDisposable
         var assets = Assets.Value;
         Assert.True(ReturningPlayer.Prepare(number, new GameServices { Fonts = assets.Fonts, Art = assets.Art, Letters = assets.Letters, Clock = Clock }));
         Start();
-        return Continue();
+        return this;
     }
 
     /// <summary>Sets the purse to exactly these counts (a test that wants a player with no coins or hints, say).</summary>
