@@ -20,8 +20,10 @@ public sealed class ParticleManager : Component
     /// <summary>Particles in each burst.</summary>
     public int BurstCount { get; set; } = 70;
 
-    /// <summary>Where the delays and the order are drawn from.</summary>
-    public Random Random { get; set; } = new();
+    private Random? _random;
+
+    /// <summary>Where the delays and the order are drawn from: the world's random unless one is set.</summary>
+    public Random Random { get => _random ??= GameServices.Of(World).Random; set => _random = value; }
 
     /// <summary>The delays the bursts went off with in the last <see cref="Play"/>, by effect.</summary>
     public float[] LastDelays { get; private set; } = Array.Empty<float>();
