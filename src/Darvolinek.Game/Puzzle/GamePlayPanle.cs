@@ -235,15 +235,20 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
         if (CoinText != null) CoinText.Text = CPersianConverter.ToPersian(coins.ToString());
     }
 
+    /// <summary>How long the coin label takes to count down to a new balance, however many coins went.</summary>
+    public const float COUNT_DOWN_SECONDS = 3f;
+
     private IEnumerator CountDown(int from, int to)
     {
         if (from <= to) { UpdateUI(); yield break; }
-        var step = 3f / (from - to);
-        for (var shown = from; shown > to;)
+        // One coin every 3 / (from - to) seconds, paced by the time gone rather than by a wait per coin: a wait
+        // ends only on a frame, so for more coins than frames waits in a row would stretch the count-down far
+        // past its three seconds. Coins due within one frame go together.
+        var start = Clock.Time;
+        for (var shown = from; shown > to; shown = from - (int)((from - to) * (Clock.Time - start) / COUNT_DOWN_SECONDS))
         {
             ShowBalance(shown);
-            yield return new WaitForSeconds(step);
-            shown--;
+            yield return null;
         }
         ShowBalance(to);
         _countDown = null;

@@ -9,9 +9,11 @@ namespace Darvolinek.Tests.Puzzle;
 [Collection("Statics")]
 public class GameplayScreenTests
 {
-    private static GameHost Start()
+    /// <summary>A new player on level 1, with the purse set before the level shows it when one is given.</summary>
+    private static GameHost Start((int Coins, int First, int Second)? purse = null)
     {
         var host = new GameHost();
+        if (purse is var (coins, first, second)) host.SetPurse(coins, first, second);
         host.StartNewPlayer().Wait(0.5f);
         return host;
     }
@@ -19,37 +21,41 @@ public class GameplayScreenTests
     [Fact]
     public void Free_hint_counters_hide_at_zero_and_price_badges_show_only_without_free_hints()
     {
-        using var host = Start();
-        Assert.Equal((0, 0, 0), host.Purse);
+        using var host = Start((0, 0, 0));
+        var screen = host.Screen;
+        Assert.False(screen.Help1conterText!.GameObject.ActiveSelf);
+        Assert.True(screen.Help1Price!.ActiveSelf);
         host.Manager.IncreaseFirstHelp(2);
         host.Touch.Step();
-        var screen = host.Screen;
-        Assert.True(screen.Help1conterText!.GameObject.ActiveSelf);
+        Assert.True(screen.Help1conterText.GameObject.ActiveSelf);
         Assert.Equal(CPersianConverter.ToPersian("2"), screen.Help1conterText.Text);
-        Assert.False(screen.Help1Price!.ActiveSelf);
+        Assert.False(screen.Help1Price.ActiveSelf);
         Assert.False(screen.Help2conterText!.GameObject.ActiveSelf);
         Assert.True(screen.Help2Price!.ActiveSelf);
         Assert.Equal(CPersianConverter.ToPersian(host.Board._bLanternCost.ToString()), screen._bLanternCostLable!.Text);
     }
 
-    [Fact]
-    public void Spending_coins_takes_them_at_once_and_the_label_counts_down_over_three_seconds()
+    [Theory]
+    [InlineData(100, 60)]
+    [InlineData(1000, 900)] // more coins than there are frames in three seconds
+    public void Spending_coins_takes_them_at_once_and_the_label_counts_down_over_three_seconds(int balance, int spent)
     {
-        using var host = Start();
-        host.Manager.IncreaseCoin(100);
-        host.Touch.Step();
+        using var host = Start((balance, 0, 0));
         var screen = host.Screen;
-        Assert.True(screen.ReduceCoinAnimation(60, true));
-        Assert.Equal(40, host.Manager.GetCoin);
+        Assert.Equal(CPersianConverter.ToPersian(balance.ToString()), screen.CoinText!.Text);
+        Assert.True(screen.ReduceCoinAnimation(spent, true));
+        Assert.Equal(balance - spent, host.Manager.GetCoin);
         host.Wait(1.5f);
-        var midway = int.Parse(new string(screen.CoinText!.Text.Select(c => c is >= '\u0660' and <= '\u0669' ? (char)('0' + c - '\u0660') : c).ToArray()));
-        Assert.InRange(midway, 62, 78);
+        var midway = int.Parse(new string(screen.CoinText.Text.Select(c => c is >= '\u0660' and <= '\u0669' ? (char)('0' + c - '\u0660') : c).ToArray()));
+        var slack = spent * 0.14;
+        Assert.InRange(midway, balance - spent / 2 - slack, balance - spent / 2 + slack);
         // A second removal meanwhile counts on from the true balance and ends on it.
         Assert.True(screen.ReduceCoinAnimation(10, false));
-        Assert.False(screen.ReduceCoinAnimation(1000, false)); // refused: nothing changes
+        Assert.False(screen.ReduceCoinAnimation(balance, false)); // refused: nothing changes
         host.Wait(3.2f);
-        Assert.Equal(CPersianConverter.ToPersian("30"), screen.CoinText.Text);
-        Assert.Equal(30, host.Manager.GetCoin);
+        var left = balance - spent - 10;
+        Assert.Equal(CPersianConverter.ToPersian(left.ToString()), screen.CoinText.Text);
+        Assert.Equal(left, host.Manager.GetCoin);
     }
 
     [Fact]
@@ -87,12 +93,14 @@ public class GameplayScreenTests
         using var host = new GameHost();
         host.ResumeAt(host.Level(16)).Wait(1f);
         var key = host.Board.lines.Single(l => !l.IsNormal);
+        var before = host.Manager.GetCoin;
+        Assert.Equal(CPersianConverter.ToPersian(before.ToString()), host.Screen.CoinText!.Text);
         host.Spell(key.View).Wait(0.3f);
         Assert.NotNull(host.World.FindObject("OneCoin")); // the first letter's coin, on its way up
         host.Wait(1.5f);
         var letters = key.cells.Count;
-        Assert.Equal(letters, host.Manager.GetCoin);
-        Assert.Equal(CPersianConverter.ToPersian(letters.ToString()), host.Screen.CoinText!.Text);
+        Assert.Equal(before + letters, host.Manager.GetCoin);
+        Assert.Equal(CPersianConverter.ToPersian((before + letters).ToString()), host.Screen.CoinText.Text);
         host.Wait(1f);
         Assert.Null(host.World.FindObject("OneCoin"));
         Assert.True(PlayerPrefs.HasKey("KeyStoryTutorial"));

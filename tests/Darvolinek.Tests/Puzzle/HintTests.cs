@@ -1,6 +1,7 @@
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
+using Darvolinek.Game.Puzzle.Tutorials;
 using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Puzzle;
@@ -10,15 +11,13 @@ namespace Darvolinek.Tests.Puzzle;
 public class HintTests
 {
     /// <summary>A returning player on the shipped level of that number with both lanterns' tutorials behind them,
-    /// the given free hints and coins.</summary>
+    /// exactly the given free hints and coins (no starting inventory).</summary>
     private static GameHost At(int number, int first = 0, int second = 0, int coins = 0)
     {
         var host = new GameHost();
-        PlayerPrefs.SetString("H1T", "true");
-        PlayerPrefs.SetString("H2T", "true");
-        host.Manager.IncreaseFirstHelp(first);
-        host.Manager.IncreaseSecondHelp(second);
-        host.Manager.IncreaseCoin(coins);
+        PlayerPrefs.SetString(Hint1Tutorial.DONE_KEY, "true");
+        PlayerPrefs.SetString(Hint2Tutorial.DONE_KEY, "true");
+        host.SetPurse(coins, first, second);
         host.ResumeAt(host.Level(number));
         host.Wait(1f);
         return host;
@@ -97,9 +96,16 @@ public class HintTests
         Assert.True(price > 0);
         host.Manager.IncreaseCoin(price - 1);
         host.TapWhenReady("FirstHint").Wait(0.3f);
-        Assert.Equal(1, host.Flows.Count("shop"));
         Assert.All(host.Board.lines, r => Assert.Equal(0, r.HintCount));
         Assert.Equal(price - 1, host.Manager.GetCoin);
+        // The message says why, and its button leads to the shop.
+        var message = host.World.FindComponent<PopUp>()!;
+        Assert.True(message.GameObject.ActiveInHierarchy);
+        Assert.Equal(GamePlayPanle.MORE_COIN_NEED, message.Information!.Text);
+        Assert.Equal(0, host.Flows.Count("shop"));
+        host.TapWhenReady("OkButton").Wait(0.5f);
+        Assert.Equal(1, host.Flows.Count("shop"));
+        Assert.False(message.GameObject.ActiveInHierarchy);
 
         host.Manager.IncreaseCoin(1);
         host.TapWhenReady("FirstHint").Wait(0.3f);

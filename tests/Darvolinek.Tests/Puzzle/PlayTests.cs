@@ -42,7 +42,9 @@ public class PlayTests
         Assert.All(board.lines, r => Assert.False(r.isShown));
         Assert.Equal(1, board.WrongAnswer);
 
-        foreach (var answer in record.OrangeList.Select(o => o.OrangeWord))
+        // Level 1's lesson holds the board's last row back until another answer is found, so that one comes last.
+        var heldBack = board.lines[^1].View;
+        foreach (var answer in record.OrangeList.Select(o => o.OrangeWord).OrderBy(w => w == heldBack))
         {
             host.Spell(answer);
             Assert.True(board.lines.Single(l => l.View == answer).isShown, answer);

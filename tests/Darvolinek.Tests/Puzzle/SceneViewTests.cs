@@ -11,7 +11,7 @@ public class SceneViewTests
     public void The_eye_shows_the_scene_and_the_back_key_brings_the_board_back()
     {
         using var host = new GameHost();
-        host.StartNewPlayer().Wait(1f);
+        host.ResumeAt(host.Level(2)).Wait(1f); // level 1's lesson keeps the rest of the screen under its dim layer
         var screen = host.Screen;
         var controls = host.World.FindObject("Controls")!.GetComponent<CanvasGroup>()!;
 
@@ -21,6 +21,7 @@ public class SceneViewTests
         Assert.False(controls.BlocksRaycasts);
         Assert.True(LineDrawer.instance!.BackgroundEnable);
         Assert.True(host.IsShown("CloseSceneView"));
+        Assert.True(host.Board.HaveZoduvere); // armed: it would count down but for the view
         var zoduvere = host.Board.ZoduvereTime;
         host.Wait(2f);
         Assert.Equal(zoduvere, host.Board.ZoduvereTime); // the prize timer waits while the player looks around

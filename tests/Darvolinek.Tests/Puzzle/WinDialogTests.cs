@@ -156,13 +156,25 @@ public class WinDialogTests
         Assert.Equal(WinDialog.CONTINUE_CAPTION, dialog.ButtonText!.Text);
         host.TapWhenReady(dialog.NextLevelButton!);
 
-        // The win dialog gives way to the character's reward, which leads on to the next character.
+        // The win dialog gives way to the character's reward, which leads on to the next character: its panel,
+        // whose play button brings the character's introduction, whose continue starts its first level.
         var characterReward = CharecterReward.Instance!;
         host.StepUntil(() => characterReward.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the character's reward");
         Assert.False(dialog.GameObject.ActiveSelf);
         var paid = rewardTakenBefore ? 0 : seasonReward;
         Assert.Equal(coins + paid, host.Manager.GetCoin);
         host.TapWhenReady(characterReward.RewardButton!).TapWhenReady(characterReward.StoryButton!);
+        var panel = S_CharecterPanel.Instance!;
+        host.StepUntil(() => panel.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the character panel");
+        Assert.False(characterReward.GameObject.ActiveInHierarchy);
+        Assert.False(host.IsPlaying);
+        Assert.Equal((1, 0, 1), host.Position); // already moved on to the next character
+        host.TapWhenReady("PlayButton");
+        var intro = host.World.FindComponent<StartCharecter>()!;
+        host.StepUntil(() => intro.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the next character's introduction");
+        Assert.Same(host.Manager.Charecters[1], intro.Current);
+        Assert.False(host.IsPlaying);
+        host.TapWhenReady("ContinuOFStartCharecterButton");
         host.StepUntil(() => host.IsPlaying && host.CurrentLevel != last, GameHost.PATIENCE, "the next character's first level");
         Assert.True(last.GetWin());
         Assert.Same(host.Level(1, 0, 0), host.CurrentLevel);
