@@ -52,7 +52,13 @@ public class ProfileInPlayTests
     [Fact]
     public void An_install_started_before_the_starting_inventory_keeps_its_purse_and_is_marked_as_past_the_welcome()
     {
-        using var game = new ShippedGame(() => PlayerPrefs.SetString(MenuCanvas.FIRST_START_KEY, "true"));
+        // An install from before: started ("FS" stored), its purse what the player had, but no mark of the welcome.
+        using var game = new GameHost();
+        game.SetPurse(0, 0, 0);
+        PlayerPrefs.DeleteKey(MenuCanvas.CAST_KEY);
+        PlayerPrefs.DeleteKey(MenuCanvas.WELLCOME_SEEN_KEY);
+        Assert.True(PlayerPrefs.HasKey(MenuCanvas.FIRST_START_KEY));
+        game.Restart();
         var m = GameManager.Instance!;
         Assert.Equal((0, 0, 0), (m.GetCoin, m.Help1counter, m.Help2counter));
         Assert.Equal(1, PlayerPrefs.GetInt(MenuCanvas.CAST_KEY));
