@@ -12,7 +12,7 @@ public sealed class Compliment : Component
     /// <summary>The praises, one drawn at random each time.</summary>
     public static readonly IReadOnlyList<string> Words = new[] { "آفرین!", "عالی!", "فوق‌العاده!", "محشره!", "بی‌نظیر!", "دمت گرم!" };
 
-    /// <summary>Seconds the praise stays before it fades.</summary>
+    /// <summary>Seconds the praise stays fully shown before it fades.</summary>
     public const float HOLD = 0.9f;
 
     /// <summary>The label the praise is written on (a child, so the component's object stays active).</summary>
@@ -34,9 +34,14 @@ public sealed class Compliment : Component
         Text.GameObject.SetActive(true);
         t.LocalScale = new Vector2(0.3f);
         Group.Alpha = 0;
-        Group.FadeTo(1, 0.15f);
         t.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack);
-        Group.FadeTo(0, 0.4f).SetDelay(HOLD).OnComplete(() => Text.GameObject.SetActive(false));
+        // In, held, out: one timeline, so the fade out does not take the place of the fade in.
+        var text = Text.GameObject;
+        GameObject.Sequence()
+            .Append(Group.FadeTo(1, 0.15f))
+            .AppendInterval(HOLD)
+            .Append(Group.FadeTo(0, 0.4f))
+            .AppendCallback(() => text.SetActive(false));
         SoundEffect.Instance?.Play(random.Next(2) == 0 ? SoundEffectType.Encouragement1 : SoundEffectType.Encouragement2);
     }
 }

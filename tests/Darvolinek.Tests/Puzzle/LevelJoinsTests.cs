@@ -71,8 +71,12 @@ public class LevelJoinsTests
         Assert.True(nudge.IsPlaying);
 
         Assert.Null(compliment.Last);
-        g.SolveLevel(); // board order: the longest row is the last one found
+        foreach (var row in g.Board.lines.Where(r => !r.isShown).ToList()) g.Spell(row.View); // the longest row last
         Assert.Contains(compliment.Last, Compliment.Words);
+        g.Wait(0.5f);
+        Assert.True(compliment.Text!.GameObject.ActiveInHierarchy && compliment.Group!.Alpha > 0.99f, "the praise is not to be seen");
+        g.Wait(Compliment.HOLD + 0.6f);
+        Assert.False(compliment.Text.GameObject.ActiveInHierarchy); // and then it goes
     }
 
     [Fact]
