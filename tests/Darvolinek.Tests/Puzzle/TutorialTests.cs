@@ -1,9 +1,7 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
-using Darvolinek.Game;
 using Darvolinek.Game.Inventory;
-using Darvolinek.Game.Content;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
@@ -14,130 +12,64 @@ using Darvolinek.Tests.Support;
 namespace Darvolinek.Tests.Puzzle;
 
 /// <summary>The gameplay tutorials on the shipped game, played as a player would: step buttons tapped, words
-/// dragged on the real wheel. Later levels are reached by putting the profile's position (and the level-pass
-/// number) there and starting the game again as a returning player.</summary>
+/// dragged on the real wheel. Later levels are reached by a returning player who came there the ordinary way;
+/// the lessons are left for the test to walk.</summary>
 [Collection("Statics")]
 public class TutorialTests
 {
-    private sealed class Game : IDisposable
-    {
-        private readonly PlatformSandbox _sandbox = new();
-
-        public Game()
-        {
-            GameRoot.ResetStatics();
-            Launch();
-        }
-
-        public World World { get; private set; } = null!;
-        public TouchDriver Touch { get; private set; } = null!;
-        public WordRegion Board => WordRegion.instance!;
-        public Levels Level => MainController.instance!.CurrentLevel!;
-        public Tutorial? Current => World.FindComponent<GameplayTutorials>()!.Current;
-
-        private void Launch()
-        {
-            World = new World();
-            GameRoot.Build(World);
-            Touch = new TouchDriver(World).Step(2);
-        }
-
-        /// <summary>Quits and starts the game again on the same data.</summary>
-        public void Restart()
-        {
-            World.SendApplicationQuit();
-            PlayerPrefs.Close();
-            GameRoot.ResetStatics();
-            DataFolder.Use(_sandbox.Folder);
-            Launch();
-        }
-
-        /// <summary>From the first screen into the level the profile is on (a new player through the first
-        /// character's introduction), with the letters in their slots.</summary>
-        public Game Play()
-        {
-            Touch.TapOn(World.FindObject("StartButton")!).Wait(1.5f);
-            var introContinue = World.FindObject("ContinuOFStartCharecterButton")!;
-            if (introContinue.ActiveInHierarchy) Touch.Wait(3.5f).TapOn(introContinue).Wait(1.5f);
-            else Touch.TapOn(World.FindObject("Continue")!).Wait(1.5f);
-            return this;
-        }
-
-        /// <summary>A returning player on a level: the profile's position is put there, then the game starts again.</summary>
-        public Game PlayLevel(int character, int season, int level, Action? before = null)
-        {
-            var manager = GameManager.Instance!;
-            manager.SetCurrentLevel(character, season, level + 1);
-            manager.SetLevelPass(manager.Charecters[character].Seasons[season].level[level].LevelName - 1);
-            before?.Invoke();
-            Restart();
-            return Play();
-        }
-
-        /// <summary>Taps the shown object of that name.</summary>
-        public void Tap(string name)
-        {
-            var obj = World.AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
-            Assert.True(obj != null, $"no {name} on screen");
-            Touch.TapOn(obj).Step();
-        }
-
-        public LineWord Row(string view) => Board.lines.Single(l => l.View == view);
-
-        public void Dispose()
-        {
-            GameRoot.ResetStatics();
-            _sandbox.Dispose();
-        }
-    }
+    /// <summary>The lesson the game holds as current, one still fading out included.</summary>
+    private static Tutorial? Lesson(GameHost host) => host.World.FindComponent<GameplayTutorials>()!.Current;
 
     private static bool Lifted(GameObject obj) => obj.GetComponent<OverrideSorting>() != null;
+
+    private static LineWord Row(GameHost host, string view) => host.Board.lines.Single(l => l.View == view);
 
     [Fact]
     public void The_first_level_lesson_is_walked_by_its_buttons_and_two_dragged_answers_with_the_longest_one_held_back()
     {
-        using var game = new Game().Play();
-        var tutorial = Assert.IsType<GamePlayTutorial>(game.Current);
+        using var host = new GameHost();
+        host.StartNewPlayer(followLessons: false);
+        var tutorial = Assert.IsType<GamePlayTutorial>(Lesson(host));
         Assert.True(PlayerPrefs.HasKey("GameStartTime"));
-        var rows = game.Board.lines;
+        var rows = host.Board.lines;
         var held = rows[^1];   // the longest answer (first of its length in the level's data)
         var shown = rows[0];   // the word the hand shows
         var third = rows.Count > 2 ? rows[1] : null;
-        game.Touch.Wait(1.5f);
+        host.Wait(1.5f);
 
         // While a text step is up the wheel takes no drag.
         for (var step = 0; step < 5; step++)
         {
-            if (step == 1) game.Touch.Spell(shown.View);
+            if (step == 1) host.Touch.Spell(shown.View);
             Assert.True(LineDrawer.instance!.BackgroundEnable);
-            game.Tap("TutorialNext" + step);
+            host.TapWhenReady("TutorialNext" + step);
         }
         Assert.All(rows, r => Assert.False(r.isShown));
-        Assert.True(Lifted(game.World.FindObject("Wheel")!));
+        Assert.True(Lifted(host.World.FindObject("Wheel")!));
         Assert.False(LineDrawer.instance!.BackgroundEnable);
         Assert.True(tutorial.Hand!.GameObject.ActiveSelf);
 
         // The held-back word is wrong for now; the hand's word is found, and level 1's lesson counts as done.
-        game.Touch.Spell(held.View);
-        Assert.Equal(game.Board.WrongColor, LineDrawer.instance.color);
+        host.Spell(held.View);
+        Assert.Equal(host.Board.WrongColor, LineDrawer.instance.color);
         Assert.False(held.isShown);
-        game.Touch.Spell(shown.View);
+        host.Spell(shown.View);
         Assert.True(shown.isShown);
         Assert.Equal(1, PlayerPrefs.GetInt("GPT"));
         Assert.True(LineDrawer.instance.BackgroundEnable); // a breath before the second word
 
-        game.Touch.Wait(1.5f);
+        host.Wait(1.5f);
         Assert.True(tutorial.Hand2!.GameObject.ActiveSelf);
-        game.Touch.Spell(held.View);
+        host.Spell(held.View);
         Assert.True(held.isShown);
-        game.Touch.Step(2);
-        Assert.Null(game.Current);
+        host.Touch.Step(2);
+        Assert.Null(Lesson(host));
         Assert.True(tutorial.IsDestroyed);
-        Assert.All(new[] { "Wheel", "Board", "Preview" }, name => Assert.False(Lifted(game.World.FindObject(name)!), name));
+        Assert.All(new[] { "Wheel", "Board", "Preview" }, name => Assert.False(Lifted(host.World.FindObject(name)!), name));
         Assert.False(LineDrawer.instance.BackgroundEnable);
         if (third != null)
         {
-            game.Touch.Wait(1.2f).Spell(third.View);
+            host.Wait(1.2f).Spell(third.View);
             Assert.True(third.isShown);
         }
         Assert.Empty(PlatformSandbox.Errors);
@@ -146,167 +78,161 @@ public class TutorialTests
     [Fact]
     public void Leaving_level_one_after_its_first_answer_the_lesson_never_comes_back()
     {
-        using var game = new Game().Play();
-        game.Touch.Wait(1.5f);
-        for (var step = 0; step < 5; step++) game.Tap("TutorialNext" + step);
-        var first = game.Board.lines[0].View;
-        game.Touch.Spell(first);
+        using var host = new GameHost();
+        host.StartNewPlayer(followLessons: false).Wait(1.5f);
+        for (var step = 0; step < 5; step++) host.TapWhenReady("TutorialNext" + step);
+        var first = host.Board.lines[0].View;
+        host.Spell(first);
 
-        game.Restart();
-        game.Play();
-        Assert.Equal(1, game.Level.LevelName);
-        Assert.Null(game.Current);
-        Assert.Null(game.World.FindObject("GamePlayTutorial"));
-        Assert.True(game.Row(first).isShown);
+        host.Restart().Continue(followLessons: false).Wait(1.5f);
+        Assert.Equal(1, host.CurrentLevel!.LevelName);
+        Assert.Null(Lesson(host));
+        Assert.Null(host.World.FindObject("GamePlayTutorial"));
+        Assert.True(Row(host, first).isShown);
         Assert.False(LineDrawer.instance!.BackgroundEnable);
-        var other = game.Board.lines[^1].View;
-        game.Touch.Spell(other); // the longest word is an answer like any other now
-        Assert.True(game.Row(other).isShown);
+        var other = host.Board.lines[^1].View;
+        host.Spell(other); // the longest word is an answer like any other now
+        Assert.True(Row(host, other).isShown);
     }
 
     [Fact]
     public void The_yellow_lantern_lesson_ends_when_the_lifted_lantern_is_pressed_and_the_lantern_stays_usable()
     {
-        using var game = new Game().PlayLevel(0, 0, 2, () => GameManager.Instance!.IncreaseFirstHelp(2));
-        Assert.Equal("1_1_3", game.Level.LevelKey);
-        var tutorial = Assert.IsType<Hint1Tutorial>(game.Current);
-        var lantern = game.World.FindObject("FirstHint")!;
-        var finger = GamePlayPanle.Instance!.Hint1Finger!;
-        var hints = GameManager.Instance!.Help1counter;
-        game.Touch.Wait(2.5f);
+        using var host = new GameHost();
+        host.Manager.IncreaseFirstHelp(2);
+        host.ComeBackAt(host.Level(3)).Continue(followLessons: false);
+        Assert.Equal("1_1_3", host.CurrentLevel!.LevelKey);
+        var tutorial = Assert.IsType<Hint1Tutorial>(Lesson(host));
+        var lantern = host.World.FindObject("FirstHint")!;
+        var finger = host.Screen.Hint1Finger!;
+        var hints = host.Manager.Help1counter;
+        host.Wait(2.5f);
         Assert.True(Lifted(lantern));
 
         // Lifted, but the dim layer still takes the press until the last step has gone.
-        game.Touch.TapOn(lantern).Step();
-        Assert.Equal(hints, GameManager.Instance.Help1counter);
+        host.Tap("FirstHint").Touch.Step();
+        Assert.Equal(hints, host.Manager.Help1counter);
         // A popup over the lesson covers the lantern too, until it closes.
-        game.World.FindComponent<PopUpManager>()!.SetupPopUp("پیام", null, null, EPopUpType.JustInfo);
-        game.Touch.Wait(0.5f);
+        host.World.FindComponent<PopUpManager>()!.SetupPopUp("پیام", null, null, EPopUpType.JustInfo);
+        host.Wait(0.5f);
         Assert.False(lantern.GetComponent<OverrideSorting>()!.Enabled);
-        game.Tap("OkButton");
-        game.Touch.Wait(0.5f);
+        host.TapWhenReady("OkButton").Wait(0.5f);
         Assert.Null(PopUpCanvas.Instance!.IsPopUpOpen());
         Assert.True(lantern.GetComponent<OverrideSorting>()!.Enabled);
-        game.Tap("TutorialNext0");
-        game.Tap("TutorialNext1");
+        host.TapWhenReady("TutorialNext0").TapWhenReady("TutorialNext1");
         Assert.True(finger.ActiveSelf);
 
-        game.Touch.TapOn(lantern).Step();
-        Assert.Equal(hints - 1, GameManager.Instance.Help1counter);
-        Assert.Single(game.Board.HintBackup);
+        host.Tap("FirstHint").Touch.Step();
+        Assert.Equal(hints - 1, host.Manager.Help1counter);
+        Assert.Single(host.Board.HintBackup);
         Assert.Equal(1, PlayerPrefs.GetInt("H1T"));
         Assert.False(finger.ActiveSelf);
-        game.Touch.Wait(0.5f);
+        host.Wait(0.5f);
         Assert.True(tutorial.IsDestroyed);
         Assert.False(Lifted(lantern));
         Assert.False(LineDrawer.instance!.BackgroundEnable);
 
-        game.Touch.TapOn(lantern).Step();
-        Assert.Equal(2, game.Board.HintBackup.Count);
-        Assert.Null(game.Current);
+        host.Tap("FirstHint").Touch.Step();
+        Assert.Equal(2, host.Board.HintBackup.Count);
+        Assert.Null(Lesson(host));
     }
 
     [Fact]
     public void The_shuffle_lesson_opens_on_level_threes_first_answer_even_when_the_lantern_lesson_was_done_before()
     {
-        using var game = new Game().PlayLevel(0, 0, 2, () => PlayerPrefs.SetInt("H1T", 1));
-        Assert.Null(game.Current);
-        var shuffle = game.Board.ShuffleUnLock!;
+        using var host = new GameHost();
+        PlayerPrefs.SetInt("H1T", 1);
+        host.ComeBackAt(host.Level(3)).Continue(followLessons: false);
+        Assert.Null(Lesson(host));
+        var shuffle = host.Board.ShuffleUnLock!;
         Assert.True(shuffle.Interactable); // usable from the start of the level
-        var record = game.Level.GetLevel()!;
+        var record = host.CurrentLevel!.GetLevel()!;
 
-        game.Touch.Spell(record.OrangeList[0].OrangeWord);
-        var tutorial = Assert.IsType<ShuffleTutorial>(game.Current);
+        host.Spell(record.OrangeList[0].OrangeWord);
+        var tutorial = Assert.IsType<ShuffleTutorial>(Lesson(host));
         Assert.Equal(1, PlayerPrefs.GetInt("shopUnlocked"));
-        Assert.True(GamePlayPanle.Instance!.ShopButton!.Interactable); // the shop's plus opens with the lesson
-        game.Touch.Wait(1.5f);
-        game.Tap("TutorialNext0");
-        Assert.True(GamePlayPanle.Instance!.ShuffleFinger!.ActiveSelf);
+        Assert.True(host.Screen.ShopButton!.Interactable); // the shop's plus opens with the lesson
+        host.Wait(1.5f).TapWhenReady("TutorialNext0");
+        Assert.True(host.Screen.ShuffleFinger!.ActiveSelf);
         var before = Pan.instance!.panWord;
-        game.Touch.TapOn(shuffle.GameObject).Wait(0.7f);
+        host.Touch.TapOn(shuffle.GameObject);
+        host.Wait(0.7f);
         Assert.NotEqual(before, Pan.instance.panWord);
         Assert.True(tutorial.IsDestroyed);
-        Assert.False(GamePlayPanle.Instance.ShuffleFinger.ActiveSelf);
+        Assert.False(host.Screen.ShuffleFinger.ActiveSelf);
         Assert.False(PlayerPrefs.HasKey("shufT")); // stored once level 3 ends
 
-        foreach (var answer in record.OrangeList.Skip(1)) game.Touch.Spell(answer.OrangeWord);
-        game.Touch.Wait(2.5f);
+        foreach (var answer in record.OrangeList.Skip(1)) host.Spell(answer.OrangeWord);
+        host.Wait(2.5f);
         Assert.Equal(1, PlayerPrefs.GetInt("shufT"));
     }
 
     [Fact]
     public void The_first_key_word_ever_found_as_a_levels_last_row_ends_the_level_once_the_key_lesson_closes()
     {
-        using var game = new Game();
-        var tree = GameManager.Instance!.Charecters;
-        var level = tree.SelectMany(c => c.Seasons).SelectMany(s => s.level)
+        using var host = new GameHost();
+        var first = host.Manager.Charecters.SelectMany(c => c.Seasons).SelectMany(s => s.level)
             .First(l => l.GetLevel()!.OrangeList.Any(o => o.IsPurple));
-        game.PlayLevel(level.charecterID, level.SessonID, level.levelID,
-            () => PlayerPrefs.SetInt("RT", 1));
-        Assert.Equal(level.LevelKey, game.Level.LevelKey);
-        var words = level.GetLevel()!.OrangeList;
-        foreach (var word in words.Where(o => !o.IsPurple)) game.Touch.Spell(word.OrangeWord);
-        game.Touch.Wait(1.2f);
-        Assert.Null(game.Current);
+        PlayerPrefs.SetInt("RT", 1);
+        host.ComeBackAt(first).Continue(followLessons: false);
+        Assert.Equal(first.LevelKey, host.CurrentLevel!.LevelKey);
+        var words = host.CurrentLevel.GetLevel()!.OrangeList;
+        foreach (var word in words.Where(o => !o.IsPurple)) host.Spell(word.OrangeWord);
+        host.Wait(1.2f);
+        Assert.Null(Lesson(host));
 
-        game.Touch.Spell(words.First(o => o.IsPurple).OrangeWord);
-        Assert.IsType<KeyTutorial>(game.Current);
-        Assert.True(game.Board.lines.All(l => l.isShown));
-        game.Touch.Wait(4f);
+        host.Spell(words.First(o => o.IsPurple).OrangeWord);
+        Assert.IsType<KeyTutorial>(Lesson(host));
+        Assert.True(host.Board.lines.All(l => l.isShown));
+        host.Wait(4f);
         Assert.False(WordRegion.IsEndGame); // the level waits for the lesson
-        Assert.False(WinDialog.Instance!.GameObject.ActiveInHierarchy);
+        Assert.False(host.WinDialogIsOpen);
 
-        game.Tap("TutorialNext0");
+        host.TapWhenReady("TutorialNext0");
         Assert.True(WordRegion.IsEndGame);
-        for (var i = 0; i < 150 && !WinDialog.Instance.GameObject.ActiveInHierarchy; i++) game.Touch.Step();
-        Assert.True(WinDialog.Instance.GameObject.ActiveInHierarchy);
-        Assert.Null(game.Current);
-        Assert.All(game.Board.lines, l => Assert.False(Lifted(l.GameObject)));
+        host.StepUntil(() => host.WinDialogIsOpen, 5f, "the win dialog");
+        Assert.Null(Lesson(host));
+        Assert.All(host.Board.lines, l => Assert.False(Lifted(l.GameObject)));
     }
 
     [Fact]
     public void The_full_meter_lesson_opens_for_the_first_full_meter_only_and_not_again_after_a_restart()
     {
-        using var game = new Game();
-        var level = GameManager.Instance!.Charecters[0].Seasons[1].level[0]; // level 9: the Vaze button is out, the extra-word lesson done
-        game.PlayLevel(0, 1, 0, () =>
-        {
-            PlayerPrefs.SetInt(ExtraWord.EXTRA_PROGRESS_KEY, 4);
-            PlayerPrefs.SetInt("RT", 1);
-        });
-        Assert.Equal(level.LevelKey, game.Level.LevelKey);
-        Assert.Null(game.Current);
+        using var host = new GameHost();
+        var nine = host.Level(0, 1, 0); // level 9: the Vaze button is out, the extra-word lesson done
+        PlayerPrefs.SetInt(ExtraWord.EXTRA_PROGRESS_KEY, 4);
+        host.ComeBackAt(nine).Continue(followLessons: false);
+        var level = host.CurrentLevel!;
+        Assert.Equal(nine.LevelKey, level.LevelKey);
+        Assert.Null(Lesson(host));
 
-        game.Touch.Spell(level.GetLevel()!.YellowList[0]);
-        game.Touch.Wait(1f);
+        host.Spell(level.GetLevel()!.YellowList[0]).Wait(1f);
         Assert.Equal(5, ExtraWord.instance!.ExtraProgress);
-        var tutorial = Assert.IsType<ExteraWordTutorial2>(game.Current);
+        var tutorial = Assert.IsType<ExteraWordTutorial2>(Lesson(host));
         Assert.Equal(1, PlayerPrefs.GetInt("RT2"));
-        game.Touch.Wait(1.5f);
-        game.Tap("TutorialNext0");
-        Assert.True(GamePlayPanle.Instance!.VazeFinger!.ActiveSelf);
-        game.Tap("VazeButton");
-        game.Touch.Wait(0.5f);
+        host.Wait(1.5f).TapWhenReady("TutorialNext0");
+        Assert.True(host.Screen.VazeFinger!.ActiveSelf);
+        host.TapWhenReady("VazeButton").Wait(0.5f);
         Assert.True(tutorial.IsDestroyed);
 
         // The meter is still full when the game starts again, and says so; the lesson stays away.
-        game.Restart();
-        game.Play().Touch.Wait(1f);
+        host.Restart().Continue(followLessons: false).Wait(1f);
         Assert.Equal(5, ExtraWord.instance!.ExtraProgress);
-        Assert.True(GamePlayPanle.Instance!._vazeBlink!.GameObject.ActiveSelf);
-        Assert.Null(game.Current);
-        Assert.Null(game.World.FindObject("ExteraWordTutorial2"));
+        Assert.True(host.Screen._vazeBlink!.GameObject.ActiveSelf);
+        Assert.Null(Lesson(host));
+        Assert.Null(host.World.FindObject("ExteraWordTutorial2"));
     }
 
     [Fact]
     public void Every_tutorial_text_fits_its_card_and_every_caption_its_button()
     {
-        using var game = new Game().Play();
-        var builder = game.World.FindComponent<GameplayTutorials>()!.Builder;
+        using var host = new GameHost();
+        host.StartNewPlayer();
+        var builder = host.World.FindComponent<GameplayTutorials>()!.Builder;
         var made = new Tutorial[]
         {
             builder.GamePlay(), builder.Hint1(), builder.Hint2(), builder.Shuffle(), builder.ExtraWord(), builder.ExtraWord2(),
-            builder.Key(game.Board.lines[0]),
+            builder.Key(host.Board.lines[0]),
         };
         foreach (var tutorial in made)
             foreach (var step in tutorial.Steps)

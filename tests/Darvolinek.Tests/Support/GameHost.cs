@@ -263,12 +263,14 @@ internal sealed class GameHost : IDisposable
     // ---- ways into the game ----
 
     /// <summary>A new player's way in: the main menu's start, the first character's introduction, its continue,
-    /// and level 1, with its tutorial's steps followed until the wheel is the player's.</summary>
-    public GameHost StartNewPlayer()
+    /// and level 1, with its tutorial's steps followed until the wheel is the player's (left to the test when
+    /// <paramref name="followLessons"/> is false).</summary>
+    public GameHost StartNewPlayer(bool followLessons = true)
     {
         TapWhenReady("StartButton");
         TapWhenReady("ContinuOFStartCharecterButton");
-        return StepUntil(() => IsPlaying, PATIENCE, "level 1 to start").FollowTutorial();
+        StepUntil(() => IsPlaying, PATIENCE, "level 1 to start");
+        return followLessons ? FollowTutorial() : this;
     }
 
     /// <summary>Level 1's lesson, after its steps: the two words it asks for are dragged (the one its hand shows,
@@ -347,8 +349,9 @@ internal sealed class GameHost : IDisposable
     }
 
     /// <summary>A returning player's way in: past the welcome, the start, the start panel's continue (and the
-    /// character's introduction when it plays) into the stored level.</summary>
-    public GameHost Continue()
+    /// character's introduction when it plays) into the stored level, with a lesson that opens there followed
+    /// until the wheel is the player's (left to the test when <paramref name="followLessons"/> is false).</summary>
+    public GameHost Continue(bool followLessons = true)
     {
         if (IsShown("CloseSecendTimePanel")) TapWhenReady("CloseSecendTimePanel");
         TapWhenReady("StartButton");
@@ -358,6 +361,7 @@ internal sealed class GameHost : IDisposable
         if (StartPanel.Instance is { GameObject.ActiveInHierarchy: true }) TapWhenReady("Continue");
         StepUntil(() => IsPlaying || IsShown("ContinuOFStartCharecterButton"), PATIENCE, "the stored level or its introduction");
         if (!IsPlaying) TapWhenReady("ContinuOFStartCharecterButton");
-        return StepUntil(() => IsPlaying, PATIENCE, "the stored level to start").FollowTutorial();
+        StepUntil(() => IsPlaying, PATIENCE, "the stored level to start");
+        return followLessons ? FollowTutorial() : this;
     }
 }
