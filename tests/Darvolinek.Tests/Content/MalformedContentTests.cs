@@ -1,0 +1,55 @@
+using System.Text;
+using Darvolinek.Game.Content;
+using Darvolinek.Game.Inventory;
+using Darvolinek.Tests.Support;
+
+namespace Darvolinek.Tests.Content;
+
+/// <summary>Every file the game reads at start, damaged in the ways files get damaged: the game still starts, says
+/// once which file is wrong and how, and goes on with that file's fallback.</summary>
+[Collection("Statics")]
+public class MalformedContentTests
+{
+    private static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
+
+    private static byte[] Shipped(string file) => File.ReadAllBytes(TestContent.PathOf(file));
+
+    private static byte[] Cut(string file) => Shipped(file)[..(Shipped(file).Length / 2)];
+
+    private static string Seasons(params int[] levels) =>
+        "[" + string.Join(",", levels.Select(n => "{\"Levels\": [" + string.Join(",", Enumerable.Repeat("\"AAAA\"", n)) + "]}")) + "]";
+
+    // ---- levels.json: no characters at all ----
+
+    public static TheoryData<string, byte[]?, string> BrokenLevelFiles => new()
+    {
+        { "missing", null, "levels.json" },
+        { "empty", Text(""), "JSON" },
+        { "cut short", Cut(ContentTree.LEVELS_FILE), "JSON" },
+        { "null", Text("null"), "\"Characters\"" },
+        { "a list at the top", Text("[]"), "\"Characters\"" },
+        { "no character list", Text("{}"), "\"Characters\"" },
+        { "a character list of the wrong kind", Text("{\"Characters\": {\"Seasons\": []}}"), "\"Characters\"" },
+        { "a null character", Text("{\"Characters\": [null]}"), "character 1" },
+        { "a character without seasons", Text("{\"Characters\": [{}]}"), "\"Seasons\"" },
+        { "a character with no season", Text("{\"Characters\": [{\"Seasons\": []}]}"), "character 1" },
+        { "a season without levels", Text("{\"Characters\": [{\"Seasons\": [{}]}]}"), "\"Levels\"" },
+        { "an empty season", Text($"{{\"Characters\": [{{\"Seasons\": {Seasons(0)}}}]}}"), "season 1" },
+        { "a level that is a number", Text("{\"Characters\": [{\"Seasons\": [{\"Levels\": [1e999]}]}]}"), "level 1" },
+        { "seasons of different lengths", Text($"{{\"Characters\": [{{\"Seasons\": {Seasons(2, 3)}}}]}}"), "different lengths" },
+        { "more characters than a profile keeps", Text("{\"Characters\": [" + string.Join(",", Enumerable.Repeat($"{{\"Seasons\": {Seasons(1)}}}", PlayerLevelsData.CHARACTER_CAPACITY + 1)) + "]}"), "characters" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLevelFiles))]
+    public void A_damaged_level_file_starts_the_game_without_levels(string what, byte[]? content, string problem)
+    {
+        using var game = new GameOnContent(ContentTree.LEVELS_FILE, content);
+
+        Assert.True(game.FirstScreenWorks(), what);
+        Assert.Empty(GameManager.Instance!.Charecters);
+        var line = Assert.Single(GameOnContent.Problems);
+        Assert.Contains("levels.json", line);
+        Assert.Contains(problem, line);
+    }
+}
