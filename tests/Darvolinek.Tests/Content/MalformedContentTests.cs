@@ -52,4 +52,47 @@ public class MalformedContentTests
         Assert.Contains("levels.json", line);
         Assert.Contains(problem, line);
     }
+
+    // ---- characters.json: every character keeps its placeholder ----
+
+    private static readonly string[] Placeholders =
+        { "مسافر اول", "مسافر دوم", "مسافر سوم", "مسافر چهارم", "مسافر پنجم", "مسافر ششم", "مسافر هفتم", "مسافر هشتم" };
+
+    private static byte[] ShippedCharacters(string from, string to)
+    {
+        var text = Encoding.UTF8.GetString(Shipped(CharacterContent.CHARACTERS_FILE));
+        Assert.Contains(from, text);
+        var at = text.IndexOf(from, StringComparison.Ordinal);
+        return Text(text[..at] + to + text[(at + from.Length)..]); // the first character's entry only
+    }
+
+    public static TheoryData<string, byte[]?, string> BrokenCharacterFiles => new()
+    {
+        { "missing", null, "characters.json" },
+        { "empty", Text(""), "JSON" },
+        { "cut short", Cut(CharacterContent.CHARACTERS_FILE), "JSON" },
+        { "null", Text("null"), "empty" },
+        { "a null character", Text("{\"Characters\": [null]}"), "character 1" },
+        { "a season reward as text", ShippedCharacters("{ \"Reward\": 50 }", "{ \"Reward\": \"50\" }"), "Reward" },
+        { "a reward past the purse's cap", ShippedCharacters("\"Reward\": 300", "\"Reward\": 2000000000"), "reward" },
+        { "an endless music pitch", ShippedCharacters("\"_musicPitch\": 1.0", "\"_musicPitch\": 1e999"), "pitch" },
+        { "a volume past full", ShippedCharacters("\"_volume\": 1.0", "\"_volume\": 7"), "volume" },
+        { "a Zoduvere time that is null", ShippedCharacters("\"ZoduvereTimes1\": [ 60, 90 ]", "\"ZoduvereTimes1\": null"), "ZoduvereTimes1" },
+        { "a narration on another drive", ShippedCharacters("narration-1.wav", "C:narration-1.wav"), "StoryClip" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenCharacterFiles))]
+    public void A_damaged_character_file_starts_the_game_on_the_placeholders(string what, byte[]? content, string problem)
+    {
+        using var game = new GameOnContent(CharacterContent.CHARACTERS_FILE, content);
+
+        Assert.True(game.FirstScreenWorks(), what);
+        var tree = GameManager.Instance!.Charecters;
+        Assert.Equal(Placeholders, tree.Select(c => c.Name));
+        Assert.All(tree, c => Assert.Equal((0, "", ""), (c.Reward, c.StoryClipName, c.CharacterBio)));
+        var line = Assert.Single(GameOnContent.Problems);
+        Assert.Contains("characters.json", line);
+        Assert.Contains(problem, line);
+    }
 }
