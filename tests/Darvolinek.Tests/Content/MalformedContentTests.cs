@@ -1,6 +1,7 @@
 using System.Text;
 using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Navigation;
 using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Content;
@@ -93,6 +94,44 @@ public class MalformedContentTests
         Assert.All(tree, c => Assert.Equal((0, "", ""), (c.Reward, c.StoryClipName, c.CharacterBio)));
         var line = Assert.Single(GameOnContent.Problems);
         Assert.Contains("characters.json", line);
+        Assert.Contains(problem, line);
+    }
+
+    // ---- giftcodes.json: no codes, or the good ones when only some entries are bad ----
+
+    private static byte[] ShippedCodesAnd(string entries)
+    {
+        var text = Encoding.UTF8.GetString(Shipped(GiftCodes.FILE)).TrimEnd();
+        return Text(text[..^1].TrimEnd() + ", " + entries + "]");
+    }
+
+    public static TheoryData<string, byte[]?, string, int> BrokenCodeFiles => new()
+    {
+        { "missing", null, "giftcodes.json", 0 },
+        { "empty", Text(""), "JSON", 0 },
+        { "cut short", Cut(GiftCodes.FILE), "JSON", 0 },
+        { "null", Text("null"), "no list", 0 },
+        { "an object at the top", Text("{\"Code\": \"A\", \"Reward\": 5}"), "JSON", 0 },
+        { "a code as a number", Text("[{\"Code\": 5, \"Reward\": 5}]"), "Code", 0 },
+        { "a reward past any count", Text("[{\"Code\": \"A\", \"Reward\": 1e20}]"), "Reward", 0 },
+        { "a null entry", ShippedCodesAnd("null"), "entry 7", 6 },
+        { "a code without text", ShippedCodesAnd("{\"Code\": \"  \", \"Reward\": 5}"), "entry 7", 6 },
+        { "a code of no coins", ShippedCodesAnd("{\"Code\": \"FREE\", \"Reward\": 0}"), "entry 7", 6 },
+        { "a code past the purse's cap", ShippedCodesAnd($"{{\"Code\": \"RICH\", \"Reward\": {PlayerEquipmentsData.MAX_COUNT + 1}}}"), "entry 7", 6 },
+        { "a code spelled like a setting", ShippedCodesAnd($"{{\"Code\": \"{GameManager.MUSIC_KEY}\", \"Reward\": 5}}"), "entry 7", 6 },
+        { "a repeated code, and another bad one", ShippedCodesAnd("{\"Code\": \"darvolinek \", \"Reward\": 5}, {\"Code\": \"" + new string('X', 40) + "\", \"Reward\": 5}"), "entries 7 (a repeat of an earlier code), 8", 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenCodeFiles))]
+    public void A_damaged_gift_code_file_starts_the_game_with_the_good_codes_only(string what, byte[]? content, string problem, int codes)
+    {
+        using var game = new GameOnContent(GiftCodes.FILE, content);
+
+        Assert.True(game.FirstScreenWorks(), what);
+        Assert.Equal(codes, GameManager.Instance!.RewardCode.Count);
+        var line = Assert.Single(GameOnContent.Problems);
+        Assert.Contains("giftcodes.json", line);
         Assert.Contains(problem, line);
     }
 }
