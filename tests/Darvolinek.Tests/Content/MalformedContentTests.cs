@@ -1,7 +1,10 @@
 using System.Text;
+using System.Text.Json.Nodes;
 using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Puzzle;
+using Darvolinek.Tests.Puzzle;
 using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Content;
@@ -133,5 +136,28 @@ public class MalformedContentTests
         var line = Assert.Single(GameOnContent.Problems);
         Assert.Contains("giftcodes.json", line);
         Assert.Contains(problem, line);
+    }
+
+    // ---- a level's text: the level shows its error, the rest of the game is untouched ----
+
+    [Theory]
+    [MemberData(nameof(LevelDataTests.BadTexts), MemberType = typeof(LevelDataTests))]
+    public void A_level_whose_text_is_damaged_shows_its_error_when_played(string what, string text)
+    {
+        var tree = JsonNode.Parse(Shipped(ContentTree.LEVELS_FILE))!;
+        tree["Characters"]![0]!["Seasons"]![0]!["Levels"]![0] = text;
+        using var game = new GameOnContent(ContentTree.LEVELS_FILE, Text(tree.ToJsonString()));
+        Assert.True(game.FirstScreenWorks(), what);
+        Assert.Empty(GameOnContent.Problems);
+
+        var level = GameManager.Instance!.Charecters[0].Seasons[0].level[0];
+        MainController.instance!.StartGame(level);
+        game.Touch.Step(3);
+
+        Assert.True(GamePlayPanle.Instance!.ErrorPanel!.ActiveInHierarchy);
+        Assert.Empty(WordRegion.instance!.lines);
+        var line = Assert.Single(GameOnContent.Problems);
+        Assert.Contains("level 1_1_1", line);
+        Assert.Equal(level.LastError, line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
     }
 }
