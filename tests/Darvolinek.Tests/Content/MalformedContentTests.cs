@@ -160,4 +160,42 @@ public class MalformedContentTests
         Assert.Contains("level 1_1_1", line);
         Assert.Equal(level.LastError, line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
     }
+
+    // ---- a picture: its image draws as a plain tinted rectangle ----
+
+    private static string Nested(int depth) =>
+        "<svg xmlns='http://www.w3.org/2000/svg' width='10' height='10'>" + string.Concat(Enumerable.Repeat("<g>", depth)) +
+        "<rect width='5' height='5'/>" + string.Concat(Enumerable.Repeat("</g>", depth)) + "</svg>";
+
+    private const string Laughs = "<?xml version='1.0'?><!DOCTYPE svg [<!ENTITY a 'aaaaaaaaaa'><!ENTITY b '&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;'>" +
+        "<!ENTITY c '&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;'><!ENTITY d '&c;&c;&c;&c;&c;&c;&c;&c;&c;&c;'><!ENTITY e '&d;&d;&d;&d;&d;&d;&d;&d;&d;&d;'>" +
+        "<!ENTITY f '&e;&e;&e;&e;&e;&e;&e;&e;&e;&e;'>]><svg xmlns='http://www.w3.org/2000/svg' width='10' height='10'><text>&f;</text></svg>";
+
+    public static TheoryData<string, byte[]?, string> BrokenPictures => new()
+    {
+        { "missing", null, "gear.svg" },
+        { "empty", Text(""), "XmlException" },
+        { "plain text", Text("a gear, drawn later"), "XmlException" },
+        { "cut short", Cut("art/gear.svg"), "XmlException" },
+        { "a page, not a drawing", Text("<html><body><p>gear</p></body></html>"), "<html>" },
+        { "an entity bomb", Text(Laughs), "DTD" },
+        { "an entity read from elsewhere", Text("<?xml version='1.0'?><!DOCTYPE svg [<!ENTITY x SYSTEM 'file:///etc/hostname'>]><svg xmlns='http://www.w3.org/2000/svg'><text>&x;</text></svg>"), "DTD" },
+        // The drawing library walks the tree recursively: this deep, it would overflow the stack and end the game.
+        { "nested past any drawing", Text(Nested(20_000)), "deeper" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPictures))]
+    public void A_damaged_picture_starts_the_game_with_that_image_plain(string what, byte[]? content, string problem)
+    {
+        using var game = new GameOnContent("art/gear.svg", content, GameOnContent.Fresh.Art);
+
+        Assert.True(game.FirstScreenWorks(), what);
+        var gear = game.World.FindObject("SettingsButton")!.GetComponent<Darvolinek.Engine.UI.Image>()!;
+        Assert.Null(gear.Sprite);
+        Assert.NotNull(game.Services.Art.Get("button", 240, 120)); // the rest of the art is there
+        var line = Assert.Single(GameOnContent.Problems);
+        Assert.Contains("gear.svg", line);
+        Assert.Contains(problem, line);
+    }
 }
