@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Darvolinek.Game.Art;
 using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
@@ -196,6 +197,54 @@ public class MalformedContentTests
         Assert.NotNull(game.Services.Art.Get("button", 240, 120)); // the rest of the art is there
         var line = Assert.Single(GameOnContent.Problems);
         Assert.Contains("gear.svg", line);
+        Assert.Contains(problem, line);
+    }
+
+    // ---- a font: its text is measured by a stand-in and not drawn; the bold one also gives no letter images ----
+
+    private const string Regular = "fonts/Vazirmatn-Regular.ttf", Bold = "fonts/Vazirmatn-Bold.ttf";
+
+    // The font's first bytes with its table directory intact: tables past the cut would be read out of bounds.
+    private static byte[] CutAt(string font, int bytes) => Shipped(font)[..bytes];
+
+    private static byte[] WithTableCount(string font, int count)
+    {
+        var bytes = Shipped(font);
+        bytes[4] = (byte)(count >> 8);
+        bytes[5] = (byte)count;
+        return bytes;
+    }
+
+    public static TheoryData<string, string, byte[]?, string> BrokenFonts()
+    {
+        var data = new TheoryData<string, string, byte[]?, string>();
+        foreach (var font in new[] { Regular, Bold })
+        {
+            data.Add(font, "missing", null, "FileNotFound");
+            data.Add(font, "empty", Text(""), "not a TrueType font");
+            data.Add(font, "plain text", Text("Vazirmatn, to be added"), "not a TrueType font");
+            data.Add(font, "cut after its tables' list", CutAt(font, 20_000), "past the end");
+            data.Add(font, "cut inside its tables' list", CutAt(font, 100), "past the end");
+            data.Add(font, "a table list longer than the file", WithTableCount(font, 60_000), "past the end");
+            data.Add(font, "a collection of fonts", Text("ttcf" + new string('\0', 60)), "collection");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenFonts))]
+    public void A_damaged_font_starts_the_game_measuring_its_text_with_the_stand_in(string font, string what, byte[]? content, string problem)
+    {
+        using var game = new GameOnContent(font, content, GameOnContent.Fresh.Fonts);
+
+        Assert.True(game.FirstScreenWorks(), what);
+        var fonts = game.Services.Fonts;
+        var (damaged, sound) = font == Bold ? (fonts.Bold, fonts.Regular) : (fonts.Regular, fonts.Bold);
+        Assert.True(damaged.IsMissing);
+        Assert.False(sound.IsMissing);
+        Assert.Equal(font == Bold ? 0 : LetterSprites.Alphabet.Length, game.Services.Letters.Count);
+        var line = Assert.Single(GameOnContent.Problems);
+        Assert.Contains(Path.GetFileName(font), line);
         Assert.Contains(problem, line);
     }
 }
