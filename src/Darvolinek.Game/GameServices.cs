@@ -34,7 +34,7 @@ public sealed class GameServices
     /// <summary>The letter images of the wheel and the board.</summary>
     public LetterSprites Letters
     {
-        get => _letters ??= new LetterSprites(ContentPaths.Of("fonts/Vazirmatn-Bold.ttf"));
+        get => _letters ??= new LetterSprites(Fonts.Bold); // drawn from the bold font as loaded: one read, one line if it is bad
         set => _letters = value;
     }
 

@@ -21,6 +21,7 @@ public sealed class FontFace
         Name = name;
         Data = data;
         if (data == null) return;
+        CheckTables(data);
         _info = CreateFont(data, 0) ?? throw new InvalidDataException("not a TrueType font");
         unsafe
         {
@@ -55,6 +56,69 @@ public sealed class FontFace
             return Missing(Path.GetFileNameWithoutExtension(path));
         }
     }
+
+    /// <summary>
+    /// Throws <see cref="InvalidDataException"/> unless every table the font lists, and every offset that
+    /// measuring and drawing follow inside the tables they read (glyph locations, character maps, advances), lies
+    /// inside <paramref name="data"/>. The font reader trusts the file and reads through raw pointers: a cut or
+    /// garbled file would be read past its end, and that ends the game rather than throwing.
+    /// </summary>
+    public static void CheckTables(byte[] data)
+    {
+        if (data.Length < 12) throw new InvalidDataException("not a TrueType font: too short for its header");
+        var version = U32(data, 0);
+        if (version == 0x74746366) throw new InvalidDataException("a font collection, not a single TrueType font"); // "ttcf"
+        if (version is not (0x00010000 or 0x74727565 or 0x4F54544F)) throw new InvalidDataException("not a TrueType font"); // 1.0, "true", "OTTO"
+        var count = U16(data, 4);
+        if (12L + 16L * count > data.Length) throw new InvalidDataException($"the list of {count} tables runs past the end of the file");
+        var tables = new Dictionary<string, (int Offset, int Length)>();
+        for (var i = 0; i < count; i++)
+        {
+            var at = 12 + 16 * i;
+            var tag = System.Text.Encoding.ASCII.GetString(data, at, 4);
+            long offset = U32(data, at + 8), length = U32(data, at + 12);
+            if (offset + length > data.Length) throw new InvalidDataException($"table '{tag}' runs past the end of the file");
+            tables[tag] = ((int)offset, (int)length);
+        }
+        (int Offset, int Length) Table(string tag, int least) =>
+            tables.TryGetValue(tag, out var t) && t.Length >= least ? t : throw new InvalidDataException($"table '{tag}' is missing or too short");
+
+        var head = Table("head", 54);
+        var hhea = Table("hhea", 36);
+        var hmtx = Table("hmtx", 0);
+        if (4L * U16(data, hhea.Offset + 34) > hmtx.Length) throw new InvalidDataException("table 'hmtx' is shorter than its advances");
+        var glyphs = tables.ContainsKey("maxp") ? U16(data, Table("maxp", 6).Offset + 4) : 0;
+        if (tables.ContainsKey("glyf"))
+        {
+            var glyf = tables["glyf"];
+            var wide = (short)U16(data, head.Offset + 50) != 0;
+            var loca = Table("loca", (glyphs + 1) * (wide ? 4 : 2));
+            for (var g = 0; g <= glyphs; g++)
+            {
+                var end = wide ? U32(data, loca.Offset + 4 * g) : 2L * U16(data, loca.Offset + 2 * g);
+                if (end > glyf.Length) throw new InvalidDataException($"glyph {g} runs past the end of table 'glyf'");
+            }
+        }
+        var cmap = Table("cmap", 4);
+        var maps = U16(data, cmap.Offset + 2);
+        if (4 + 8 * maps > cmap.Length) throw new InvalidDataException("table 'cmap' is shorter than its list of maps");
+        for (var m = 0; m < maps; m++)
+        {
+            long start = U32(data, cmap.Offset + 4 + 8 * m + 4);
+            if (start + 8 > cmap.Length) throw new InvalidDataException("a character map runs past the end of table 'cmap'");
+            var at = cmap.Offset + (int)start;
+            long length = U16(data, at) switch
+            {
+                0 or 2 or 4 or 6 => U16(data, at + 2),
+                14 => U32(data, at + 2),
+                _ => U32(data, at + 4),
+            };
+            if (start + length > cmap.Length) throw new InvalidDataException("a character map runs past the end of table 'cmap'");
+        }
+    }
+
+    private static int U16(byte[] d, int at) => (d[at] << 8) | d[at + 1];
+    private static uint U32(byte[] d, int at) => (uint)((d[at] << 24) | (d[at + 1] << 16) | (d[at + 2] << 8) | d[at + 3]);
 
     private float Scale(float size) => _info == null ? size : stbtt_ScaleForPixelHeight(_info, size);
 

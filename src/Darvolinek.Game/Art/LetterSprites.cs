@@ -16,19 +16,29 @@ public sealed class LetterSprites
 
     private readonly Dictionary<char, Sprite> _sprites = new();
 
-    public LetterSprites(string fontPath, int pixels = 160)
+    /// <summary>Draws the letters from the font file at <paramref name="fontPath"/>.</summary>
+    public LetterSprites(string fontPath, int pixels = 160) : this(FontFace.Load(fontPath), pixels)
+    {
+    }
+
+    /// <summary>Draws the letters from a loaded font. A missing font (its loader has said why) gives no letter
+    /// images and no further line; one the drawing library cannot use gives none and one line.</summary>
+    public LetterSprites(FontFace font, int pixels = 160)
     {
         Pixels = pixels;
+        if (font.Data == null) return;
         try
         {
-            using var typeface = SKTypeface.FromFile(fontPath) ?? throw new InvalidDataException("not a font file");
-            using var font = new SKFont(typeface, pixels * 0.72f);
+            using var data = SKData.CreateCopy(font.Data);
+            using var typeface = SKTypeface.FromData(data) ?? throw new InvalidDataException("not a font file");
+            using var skFont = new SKFont(typeface, pixels * 0.72f);
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            foreach (var c in Alphabet) _sprites[c] = Draw(c, font, paint, pixels);
+            foreach (var c in Alphabet) _sprites[c] = Draw(c, skFont, paint, pixels);
         }
         catch (Exception ex)
         {
-            ErrorLog.Error($"letter images could not be drawn from '{fontPath}': {ex.GetType().Name}: {ex.Message}");
+            _sprites.Clear();
+            ErrorLog.Error($"letter images could not be drawn from font '{font.Name}': {ex.GetType().Name}: {ex.Message}");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Xml;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using SkiaSharp;
@@ -8,17 +9,24 @@ namespace Darvolinek.Game.Art;
 /// <summary>Turns the game's vector art into textures at load time, at the pixel size the interface needs.</summary>
 public static class SvgArt
 {
+    /// <summary>Art nested deeper than this is refused before it is drawn: the drawing library walks the tree
+    /// recursively, and a file nested thousands deep would overflow the stack and end the game.</summary>
+    public const int MAX_DEPTH = 64;
+    /// <summary>More elements than this are refused: past it a drawing only costs start-up time.</summary>
+    public const int MAX_ELEMENTS = 50_000;
+    /// <summary>Larger files are refused unread.</summary>
+    public const long MAX_BYTES = 8 * 1024 * 1024;
+
     /// <summary>Rasterises an SVG file so that its drawing fills <paramref name="width"/> x
     /// <paramref name="height"/> pixels (one of them may be 0 to keep the aspect). Null, with one logged line,
-    /// when the file is missing or not SVG.</summary>
+    /// when the file is missing, not SVG, or refused by <see cref="Check"/>.</summary>
     public static Texture? Load(string path, int width, int height = 0)
     {
         try
         {
-            using var svg = new SKSvg();
-            using var stream = File.OpenRead(path);
-            var picture = svg.Load(stream) ?? throw new InvalidDataException("no drawing in the file");
-            return Rasterise(picture, width, height, Path.GetFileNameWithoutExtension(path));
+            var length = new FileInfo(path).Length;
+            if (length > MAX_BYTES) throw new InvalidDataException($"the file has {length} bytes, more than the {MAX_BYTES} art may have");
+            return Draw(File.ReadAllBytes(path), width, height, Path.GetFileNameWithoutExtension(path));
         }
         catch (Exception ex)
         {
@@ -32,16 +40,44 @@ public static class SvgArt
     {
         try
         {
-            using var svg = new SKSvg();
-            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText));
-            var picture = svg.Load(stream) ?? throw new InvalidDataException("no drawing in the text");
-            return Rasterise(picture, width, height, name);
+            return Draw(System.Text.Encoding.UTF8.GetBytes(svgText), width, height, name);
         }
         catch (Exception ex)
         {
             ErrorLog.Error($"art '{name}' could not be drawn: {ex.GetType().Name}: {ex.Message}");
             return null;
         }
+    }
+
+    private static Texture Draw(byte[] bytes, int width, int height, string name)
+    {
+        Check(bytes);
+        using var svg = new SKSvg();
+        using var stream = new MemoryStream(bytes, writable: false);
+        var picture = svg.Load(stream) ?? throw new InvalidDataException("no drawing in the file");
+        return Rasterise(picture, width, height, name);
+    }
+
+    /// <summary>
+    /// Reads the file as plain XML before the drawing library sees it, and throws (<see cref="XmlException"/> or
+    /// <see cref="InvalidDataException"/>) on what that library would choke on: a root other than &lt;svg&gt;,
+    /// nesting past <see cref="MAX_DEPTH"/>, more than <see cref="MAX_ELEMENTS"/> elements, or a DTD. The game's
+    /// art has no use for a DTD, and its entities are how a file grows a billion characters or reads another one.
+    /// </summary>
+    public static void Check(byte[] bytes)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true };
+        using var reader = XmlReader.Create(new MemoryStream(bytes, writable: false), settings);
+        var elements = 0;
+        while (reader.Read())
+        {
+            if (reader.NodeType != XmlNodeType.Element) continue;
+            if (elements == 0 && reader.LocalName != "svg")
+                throw new InvalidDataException($"the file is an XML document of <{reader.Name}>, not an <svg> drawing");
+            if (reader.Depth >= MAX_DEPTH) throw new InvalidDataException($"the drawing is nested deeper than {MAX_DEPTH} elements");
+            if (++elements > MAX_ELEMENTS) throw new InvalidDataException($"the drawing has more than {MAX_ELEMENTS} elements");
+        }
+        if (elements == 0) throw new InvalidDataException("the file holds no element");
     }
 
     private static Texture Rasterise(SKPicture picture, int width, int height, string name)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
 
 namespace Darvolinek.Game.Content;
@@ -68,8 +69,9 @@ public static class CharacterContent
             for (var i = 0; i < entries.Count; i++) Check(entries[i], i + 1);
             return entries;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or NotSupportedException)
+        catch (Exception ex)
         {
+            // Whatever the file holds, the game starts: anything thrown while reading it is the file's fault.
             ErrorLog.Error($"the character content '{path}' could not be read, the characters keep their placeholders: {ex.GetType().Name}: {ex.Message}");
             return null;
         }
@@ -107,6 +109,11 @@ public static class CharacterContent
         ch.CustomCellSprite = e.CustomCellSprite;
     }
 
+    // A name inside the narration folder on every system: no folders, drives, parent steps or control characters.
+    private static bool IsPlainFileName(string name) =>
+        !name.Contains("..") && !name.Any(ch => ch is '/' or '\\' or ':' || char.IsControl(ch)) &&
+        name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+
     // Anything the game would trip over later is refused here, while there is still a whole file to fall back from.
     private static void Check(Entry? e, int n)
     {
@@ -114,12 +121,16 @@ public static class CharacterContent
         if (string.IsNullOrWhiteSpace(e.Name)) throw new InvalidDataException($"character {n} has no name");
         if (!Enum.IsDefined(e._musicClip)) throw new InvalidDataException($"character {n} has an unknown music");
         if (e.Seasons == null || e.Seasons.Any(s => s == null)) throw new InvalidDataException($"character {n} has a broken season list");
-        if (e.Reward < 0 || e.Seasons.Any(s => s.Reward < 0)) throw new InvalidDataException($"character {n} has a negative reward");
+        // Rewards are paid into a purse capped at MAX_COUNT, and a season's share reward doubles its reward.
+        if (e.Reward is < 0 or > PlayerEquipmentsData.MAX_COUNT || e.Seasons.Any(s => s.Reward is < 0 or > PlayerEquipmentsData.MAX_COUNT))
+            throw new InvalidDataException($"character {n} has a reward outside 0 to {PlayerEquipmentsData.MAX_COUNT}");
+        if (!float.IsFinite(e._musicPitch) || e._musicPitch <= 0) throw new InvalidDataException($"character {n} has a music pitch of {e._musicPitch}");
+        if (!float.IsFinite(e._volume) || e._volume is < 0 or > 1) throw new InvalidDataException($"character {n} has a music volume of {e._volume}, outside 0 to 1");
         foreach (var (times, name) in new[] { (e.ZoduvereTimes1, "ZoduvereTimes1"), (e.ZoduvereTimes2, "ZoduvereTimes2"), (e.ZoduvereTimes3, "ZoduvereTimes3") })
             if (times == null || times.Length < 2 || times.Any(t => t <= 0))
                 throw new InvalidDataException($"character {n}'s {name} needs two positive times at least");
         if (e.ZoduvereCounter == null) throw new InvalidDataException($"character {n} has a broken ZoduvereCounter");
-        if (e.StoryClip == null || e.StoryClip.IndexOfAny(['/', '\\']) >= 0 || e.StoryClip.Contains(".."))
+        if (e.StoryClip == null || !IsPlainFileName(e.StoryClip))
             throw new InvalidDataException($"character {n}'s StoryClip must be a plain file name");
         e.HUDName ??= "";
         e._bioText ??= "";

@@ -50,8 +50,8 @@ public sealed class Levels
 
     /// <summary>
     /// Chooses the level's text (built-in or the back end's replacement, settled on the first load and kept),
-    /// deciphers and parses it. Null when the text cannot be read; the reason is logged and kept in
-    /// <see cref="LastError"/>.
+    /// deciphers and parses it. Null when the text cannot be read or holds nothing to play (no letters, no
+    /// answers, an empty answer); the reason is logged and kept in <see cref="LastError"/>.
     /// </summary>
     public WordsArrayPurple? GetLevel()
     {
@@ -60,10 +60,11 @@ public sealed class Levels
         LastError = null;
         try
         {
-            return WordsArrayPurple.Parse(Decrypt(text, BuildSettings.LevelKey));
+            return Playable(WordsArrayPurple.Parse(Decrypt(text, BuildSettings.LevelKey)));
         }
-        catch (Exception ex) when (ex is FormatException or CryptographicException or JsonException or ArgumentException or DecoderFallbackException)
+        catch (Exception ex)
         {
+            // Whatever the text holds, the level shows its error instead of taking the game down.
             LastError = ex.GetType().Name + ": " + ex.Message;
             _failedText = text;
             ErrorLog.Error($"level {LevelKey} could not be read: {LastError}");
@@ -72,6 +73,16 @@ public sealed class Levels
     }
 
     private string? _failedText;
+
+    // A record the board cannot be played on is as unreadable as a text that does not decipher: a wheel without
+    // letters, or a board without rows or with a row of no cells, would leave the player nothing to finish.
+    private static WordsArrayPurple Playable(WordsArrayPurple record)
+    {
+        if (record.Chars.Count == 0) throw new InvalidDataException("the level has no letters");
+        if (record.OrangeList.Count == 0) throw new InvalidDataException("the level has no answers");
+        if (record.OrangeList.Any(o => string.IsNullOrWhiteSpace(o.OrangeWord))) throw new InvalidDataException("the level has an empty answer");
+        return record;
+    }
 
     /// <summary>Why the last <see cref="GetLevel"/> failed, or null.</summary>
     public string? LastError { get; private set; }

@@ -99,8 +99,8 @@ public sealed class BackendStartup
     /// <summary>
     /// The back end answered. An update that must be taken, or an A/B state that changed while the request was
     /// in flight, stops here; otherwise the reply feeds the remote configuration, first confirming the A/B
-    /// assignment with the back end when the device has no tag yet. A reply that cannot be read is logged and
-    /// dropped.
+    /// assignment with the back end when the device has no tag yet. A reply that cannot be read is logged (without
+    /// the device id) and dropped.
     /// </summary>
     public void OnInitAPISuccess(string? data, int sendABTestState)
     {
@@ -164,9 +164,13 @@ public sealed class BackendStartup
     private static string? Member(JsonElement root, string name) =>
         root.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null ? value.GetRawText() : null;
 
+    // The device id stays out of the log: the log travels with bug reports, and the id is part of the key that
+    // signs the player's records. A reply that echoes it back has it blanked too.
     private static void LogUnreadableReply(string data, Exception ex)
     {
         var shown = data.Length <= LOGGED_REPLY_CHARS ? data : data[..LOGGED_REPLY_CHARS] + $"… ({data.Length} characters)";
-        ErrorLog.Error($"DeviceId:{Application.DeviceUniqueIdentifier} , DeviceModel:{Application.DeviceModel} , data:{shown} , Error:{ex.GetType().FullName}: {ex.Message}");
+        var id = Application.DeviceUniqueIdentifier;
+        if (id.Length > 0) shown = shown.Replace(id, "(device id)", StringComparison.Ordinal);
+        ErrorLog.Error($"DeviceModel:{Application.DeviceModel} , data:{shown} , Error:{ex.GetType().FullName}: {ex.Message}");
     }
 }

@@ -47,31 +47,55 @@ public static class GiftCodes
     };
 
     /// <summary>Replaces <paramref name="codes"/> with the list in <paramref name="path"/> (the shipped file when
-    /// null). A missing or unreadable file leaves the list empty and logs one line; entries without a code, with
-    /// a reward below 1, spelled like a game key or repeating an earlier code are dropped.</summary>
+    /// null). A missing or unreadable file leaves the list empty and logs one line; entries without a code, longer
+    /// than <see cref="MAX_CODE_LENGTH"/>, with a reward below 1 or past the purse's cap, spelled like a game key
+    /// or repeating an earlier code are dropped, and one line names them.</summary>
     /// <returns>The number of codes loaded.</returns>
     public static int Load(List<GiftCode> codes, string? path = null)
     {
         codes.Clear();
         path ??= ContentPaths.Of(FILE);
-        List<GiftCode>? read;
+        List<GiftCode?>? read;
         try
         {
-            read = JsonSerializer.Deserialize<List<GiftCode>>(File.ReadAllText(path));
+            read = JsonSerializer.Deserialize<List<GiftCode?>>(File.ReadAllText(path));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (JsonException ex)
         {
-            ErrorLog.Error($"gift codes could not be read, none are offered: {ex.GetType().Name}: {ex.Message}");
-            return 0;
+            return Refuse(path, $"not a JSON list of codes ({ex.Message})");
         }
-        foreach (var code in read ?? new List<GiftCode>())
+        catch (Exception ex)
         {
-            var text = code?.Code?.Trim();
-            if (code == null || string.IsNullOrEmpty(text) || text.Length > MAX_CODE_LENGTH || code.Reward < 1) continue;
-            if (ReservedKeys.Any(k => Same(k, text)) || codes.Any(c => Same(c.Code, text))) continue;
-            codes.Add(new GiftCode(text, code.Reward));
+            // Whatever else reading the file throws, the game starts without codes.
+            return Refuse(path, $"{ex.GetType().Name}: {ex.Message}");
         }
+        if (read == null) return Refuse(path, "the file holds no list");
+
+        var dropped = new List<string>();
+        for (var i = 0; i < read.Count; i++)
+        {
+            var code = read[i];
+            var text = code?.Code?.Trim() ?? "";
+            var why =
+                code == null ? "not a code" :
+                text.Length == 0 ? "no code" :
+                text.Length > MAX_CODE_LENGTH ? $"longer than {MAX_CODE_LENGTH} letters" :
+                code.Reward < 1 ? "a reward below 1" :
+                code.Reward > PlayerEquipmentsData.MAX_COUNT ? $"a reward past {PlayerEquipmentsData.MAX_COUNT}" :
+                ReservedKeys.Any(k => Same(k, text)) ? "spelled like one of the game's own keys" :
+                codes.Any(c => Same(c.Code, text)) ? "a repeat of an earlier code" : null;
+            if (why == null) codes.Add(new GiftCode(text, code!.Reward));
+            else dropped.Add($"{i + 1} ({why})");
+        }
+        if (dropped.Count > 0)
+            ErrorLog.Warning($"gift codes '{path}': {(dropped.Count == 1 ? "entry" : "entries")} {string.Join(", ", dropped)} left out");
         return codes.Count;
+    }
+
+    private static int Refuse(string path, string why)
+    {
+        ErrorLog.Error($"gift codes '{path}' could not be read, none are offered: {why}");
+        return 0;
     }
 
     /// <summary>Codes compare without the spaces around them and without regard to the case of Latin letters.</summary>

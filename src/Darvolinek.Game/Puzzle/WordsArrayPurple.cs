@@ -10,35 +10,59 @@ public sealed class WordsArrayPurple
     public List<Orange> OrangeList { get; set; } = new();
     public List<string> YellowList { get; set; } = new();
 
-    /// <summary>Reads the level JSON. Absent members leave their list empty and unknown members are ignored; a
-    /// letter may be written as a one-character string or as its character code. Throws
-    /// <see cref="JsonException"/> on text that is not such a JSON object.</summary>
+    /// <summary>Reads the level JSON. Absent (or null) members leave their list empty and unknown members are
+    /// ignored; a letter may be written as a one-character string or as its character code. Throws
+    /// <see cref="JsonException"/> on text that is not such a JSON object, a member of another kind included
+    /// (letters as one text, an answer as a number) and text with half a surrogate pair.</summary>
     public static WordsArrayPurple Parse(string json)
+    {
+        try
+        {
+            return Read(json);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The JSON reader refuses half a surrogate pair only when the text is taken out.
+            throw new JsonException($"a level's text is not valid: {ex.Message}", ex);
+        }
+    }
+
+    private static WordsArrayPurple Read(string json)
     {
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("a level is a JSON object");
         var record = new WordsArrayPurple();
-        if (root.TryGetProperty("Chars", out var chars) && chars.ValueKind == JsonValueKind.Array)
-            foreach (var c in chars.EnumerateArray())
-            {
-                if (c.ValueKind == JsonValueKind.String && c.GetString() is { Length: 1 } s) record.Chars.Add(s[0]);
-                else if (c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out var code) && code is > 0 and <= char.MaxValue)
-                    record.Chars.Add((char)code);
-                else throw new JsonException($"a wheel letter must be one character, not {c.GetRawText()}");
-            }
-        if (root.TryGetProperty("OrangeList", out var oranges) && oranges.ValueKind == JsonValueKind.Array)
-            foreach (var o in oranges.EnumerateArray())
-            {
-                if (o.ValueKind != JsonValueKind.Object) throw new JsonException("an answer is a JSON object");
-                var orange = new Orange();
-                if (o.TryGetProperty("OrangeWord", out var w) && w.ValueKind == JsonValueKind.String) orange.OrangeWord = w.GetString()!;
-                if (o.TryGetProperty("IsPurple", out var p) && p.ValueKind is JsonValueKind.True or JsonValueKind.False) orange.IsPurple = p.GetBoolean();
-                record.OrangeList.Add(orange);
-            }
-        if (root.TryGetProperty("YellowList", out var yellows) && yellows.ValueKind == JsonValueKind.Array)
-            foreach (var y in yellows.EnumerateArray())
-                if (y.ValueKind == JsonValueKind.String) record.YellowList.Add(y.GetString()!);
+        foreach (var c in List(root, "Chars"))
+        {
+            if (c.ValueKind == JsonValueKind.String && c.GetString() is { Length: 1 } s) record.Chars.Add(s[0]);
+            else if (c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out var code) && code is > 0 and <= char.MaxValue)
+                record.Chars.Add((char)code);
+            else throw new JsonException($"a wheel letter must be one character, not {c.GetRawText()}");
+        }
+        foreach (var o in List(root, "OrangeList"))
+        {
+            if (o.ValueKind != JsonValueKind.Object) throw new JsonException("an answer is a JSON object");
+            var orange = new Orange();
+            if (Member(o, "OrangeWord") is { } w)
+                orange.OrangeWord = w.ValueKind == JsonValueKind.String ? w.GetString()! : throw new JsonException($"an answer's word must be a string, not {w.GetRawText()}");
+            if (Member(o, "IsPurple") is { } p)
+                orange.IsPurple = p.ValueKind is JsonValueKind.True or JsonValueKind.False ? p.GetBoolean() : throw new JsonException($"an answer's key-word mark must be true or false, not {p.GetRawText()}");
+            record.OrangeList.Add(orange);
+        }
+        foreach (var y in List(root, "YellowList"))
+            record.YellowList.Add(y.ValueKind == JsonValueKind.String ? y.GetString()! : throw new JsonException($"an extra word must be a string, not {y.GetRawText()}"));
         return record;
     }
+
+    // A member that is there and not null.
+    private static JsonElement? Member(JsonElement owner, string name) =>
+        owner.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null ? value : null;
+
+    private static JsonElement.ArrayEnumerator List(JsonElement owner, string name) => Member(owner, name) switch
+    {
+        null => default,
+        { ValueKind: JsonValueKind.Array } list => list.EnumerateArray(),
+        { } other => throw new JsonException($"\"{name}\" must be a list, not {other.ValueKind}"),
+    };
 }

@@ -216,25 +216,30 @@ public class GameManagerTests
 
     [Theory]
     [InlineData(null, "OnInitAPISuccess data is null")]
-    [InlineData("{\"game_data\": [1, 2", "DeviceId:")]
-    [InlineData("[1, 2]", "DeviceId:")]
-    public void An_empty_or_unreadable_reply_is_logged_and_dropped(string? reply, string logged)
+    [InlineData("{\"game_data\": [1, 2", "Error:System.Text.Json.")]
+    [InlineData("[1, 2]", "the reply is not a JSON object")]
+    [InlineData("{\"device\": \"{id}\", \"game_data\": [", "Error:System.Text.Json.")] // a reply that echoes the id
+    public void An_empty_or_unreadable_reply_is_logged_and_dropped(string? reply, string why)
     {
         using var sandbox = new PlatformSandbox();
         using var scene = new ManagerScene();
         scene.Online.Hold = true;
         scene.Start();
         PlayerProfile.SetABTag("groupB");
+        reply = reply?.Replace("{id}", Application.DeviceUniqueIdentifier);
 
         scene.Online.Answer(reply);
 
         Assert.Empty(scene.Remote.Applied);
         var error = Assert.Single(PlatformSandbox.Errors).Message;
-        Assert.StartsWith(logged, error);
+        Assert.Contains(why, error);
+        // The log may leave the machine with a bug report: it never carries the id the profile is keyed by.
+        Assert.DoesNotContain(Application.DeviceUniqueIdentifier, error);
+        Assert.DoesNotContain("DeviceId", error);
         if (reply != null)
         {
-            Assert.Contains(" , DeviceModel:" + Application.DeviceModel, error);
-            Assert.Contains(" , data:" + reply + " , Error:", error);
+            Assert.Contains("DeviceModel:" + Application.DeviceModel, error);
+            Assert.Contains(" , data:" + reply.Replace(Application.DeviceUniqueIdentifier, "(device id)") + " , Error:", error);
         }
     }
 

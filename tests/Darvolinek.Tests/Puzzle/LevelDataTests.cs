@@ -131,6 +131,18 @@ public class LevelDataTests : IDisposable
         new object[] { "not an object", Levels.Encrypt("[1,2,3]", BuildSettings.LevelKey) },
         new object[] { "a letter of two characters", Levels.Encrypt("""{"Chars":["کت"]}""", BuildSettings.LevelKey) },
         new object[] { "cut short", Convert.ToBase64String(Convert.FromBase64String(Levels.Encrypt(BuiltInJson, BuildSettings.LevelKey))[..20]) },
+        new object[] { "empty", "" },
+        new object[] { "half a letter", Levels.Encrypt("""{"Chars":["\uD83D","ب"],"OrangeList":[{"OrangeWord":"ب"}]}""", BuildSettings.LevelKey) },
+        new object[] { "half a letter in an answer", Levels.Encrypt("""{"Chars":["ب"],"OrangeList":[{"OrangeWord":"\uDC00"}]}""", BuildSettings.LevelKey) },
+        new object[] { "a letter code past any letter", Levels.Encrypt("""{"Chars":[1e999]}""", BuildSettings.LevelKey) },
+        new object[] { "letters as one text", Levels.Encrypt("""{"Chars":"کتاب","OrangeList":[{"OrangeWord":"کتاب"}]}""", BuildSettings.LevelKey) },
+        new object[] { "an answer as a number", Levels.Encrypt("""{"Chars":["ب"],"OrangeList":[{"OrangeWord":5}]}""", BuildSettings.LevelKey) },
+        new object[] { "a key-word mark as text", Levels.Encrypt("""{"Chars":["ب"],"OrangeList":[{"OrangeWord":"ب","IsPurple":"yes"}]}""", BuildSettings.LevelKey) },
+        new object[] { "an extra word as a number", Levels.Encrypt("""{"Chars":["ب"],"OrangeList":[{"OrangeWord":"ب"}],"YellowList":[7]}""", BuildSettings.LevelKey) },
+        new object[] { "nothing to play", Levels.Encrypt("{}", BuildSettings.LevelKey) },
+        new object[] { "no answers", Levels.Encrypt("""{"Chars":["ک","ت"],"OrangeList":[]}""", BuildSettings.LevelKey) },
+        new object[] { "an empty answer", Levels.Encrypt("""{"Chars":["ک","ت"],"OrangeList":[{"OrangeWord":""}]}""", BuildSettings.LevelKey) },
+        new object[] { "nested past any level", Levels.Encrypt(new string('[', 5000), BuildSettings.LevelKey) },
     };
 
     [Theory]

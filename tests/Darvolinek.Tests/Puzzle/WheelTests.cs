@@ -49,7 +49,8 @@ internal sealed class WheelScene : IDisposable
     /// <summary>Loads a level of the given letters at <paramref name="levelID"/>; global level 1 only when asked.</summary>
     public Levels Load(string letters, int levelID = 3, bool firstLevel = false)
     {
-        var json = JsonSerializer.Serialize(new { Chars = letters.Select(c => c.ToString()), OrangeList = Array.Empty<object>() });
+        // The wheel reads the letters alone; the one answer makes it a level the game agrees to load.
+        var json = JsonSerializer.Serialize(new { Chars = letters.Select(c => c.ToString()), OrangeList = new[] { new { OrangeWord = letters } } });
         var level = LevelDataTests.MakeLevel(level: levelID, json: json, startLevel: firstLevel ? 1 : 40);
         Pan.Load(level);
         return level;
