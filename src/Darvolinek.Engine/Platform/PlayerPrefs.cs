@@ -77,6 +77,9 @@ public static class PlayerPrefs
     /// <inheritdoc cref="PreferenceStore.Batch"/>
     public static bool Batch(Action changes) => Current.Batch(changes);
 
+    /// <inheritdoc cref="PreferenceStore.WhenCommitted"/>
+    public static void WhenCommitted(Action action) => Current.WhenCommitted(action);
+
     /// <inheritdoc cref="PreferenceStore.HasUnsavedChanges"/>
     public static bool HasUnsavedChanges => Current.HasUnsavedChanges;
 

@@ -62,6 +62,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly SqliteCommand? _begin;
     private readonly SqliteCommand? _commit;
     private readonly SqliteCommand? _rollback;
+    private readonly List<Action> _whenCommitted = [];
     private int _depth;
     private bool _writesFailing;
     private long _lastAttempt;
@@ -339,26 +340,62 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> once the changes made so far are committed: at once when no transaction
+    /// is open, else right after the outermost scope commits (whether or not the disk took the changes; those it
+    /// did not take are kept in memory). For what must follow a change, such as telling the screens about it.
+    /// </summary>
+    public void WhenCommitted(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (_gate)
+        {
+            if (_depth > 0)
+            {
+                _whenCommitted.Add(action);
+                return;
+            }
+        }
+        action();
+    }
+
     /// <summary>Ends one scope; the outermost commits. Whether everything committed so far is on disk.</summary>
     internal bool EndTransaction()
     {
+        bool result;
+        Action[] followers;
         lock (_gate)
         {
             if (_depth > 0)
             {
                 _depth--;
             }
-            if (_disposed)
-            {
-                return false;
-            }
             if (_depth > 0)
             {
                 // Not known until the outermost scope commits; nothing has failed so far.
                 return true;
             }
-            return CommitChanges();
+            result = !_disposed && CommitChanges();
+            if (_whenCommitted.Count == 0)
+            {
+                return result;
+            }
+            followers = [.. _whenCommitted];
+            _whenCommitted.Clear();
         }
+        // Outside the lock: what follows a commit may well write again.
+        foreach (var follower in followers)
+        {
+            try
+            {
+                follower();
+            }
+            catch (Exception ex)
+            {
+                ErrorLog.Exception(ex, $"Preference store {FilePath}: after a commit");
+            }
+        }
+        return result;
     }
 
     private Entry? Read(string key, string operation)
