@@ -25,13 +25,15 @@ public static class PlayerPrefs
     }
 
     /// <summary>Opens the store in <paramref name="filePath"/>, closing the one open before.</summary>
-    public static void Open(string filePath)
+    /// <param name="filePath">The database file.</param>
+    /// <param name="time">What paces the retries of a store that could not write; the machine's clock when null.</param>
+    public static void Open(string filePath, TimeProvider? time = null)
     {
         lock (_gate)
         {
             _store?.Dispose();
             _store = null;
-            _store = PreferenceStore.Open(filePath);
+            _store = PreferenceStore.Open(filePath, time);
         }
     }
 
@@ -69,11 +71,26 @@ public static class PlayerPrefs
     /// <inheritdoc cref="PreferenceStore.DeleteAll"/>
     public static void DeleteAll() => Current.DeleteAll();
 
+    /// <inheritdoc cref="PreferenceStore.BeginTransaction"/>
+    public static PreferenceTransaction BeginTransaction() => Current.BeginTransaction();
+
+    /// <inheritdoc cref="PreferenceStore.Batch"/>
+    public static bool Batch(Action changes) => Current.Batch(changes);
+
+    /// <inheritdoc cref="PreferenceStore.WhenCommitted"/>
+    public static void WhenCommitted(Action action) => Current.WhenCommitted(action);
+
+    /// <inheritdoc cref="PreferenceStore.HasUnsavedChanges"/>
+    public static bool HasUnsavedChanges => Current.HasUnsavedChanges;
+
     /// <inheritdoc cref="PreferenceStore.Save"/>
     public static void Save() => Current.Save();
 
     /// <summary>Closes the store so that the next test opens its own. For test bootstrap.</summary>
     public static void Reset() => Close();
+
+    /// <summary>The store open now (opened as any call would): for tests that reach into it.</summary>
+    internal static PreferenceStore Store => Current;
 
     private static PreferenceStore Current
     {

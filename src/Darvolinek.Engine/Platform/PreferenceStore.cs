@@ -6,17 +6,26 @@ namespace Darvolinek.Engine.Platform;
 /// <summary>
 /// A key-value store of integers and texts kept in one SQLite table. Every <c>Set</c> and <c>Delete</c> is its
 /// own transaction, committed with a synced write-ahead log, so a change is on disk when the call returns and a
-/// crash leaves either the old or the new value.
+/// crash leaves either the old or the new value. Changes that belong together go inside
+/// <see cref="BeginTransaction"/> (or <see cref="Batch"/>): they reach the disk in one commit when the
+/// outermost scope ends, so a crash leaves all of them or none, and the disk is synced once for all of them.
 /// </summary>
 /// <remarks>
 /// Nothing here throws at the game. A file that is not a usable database is moved aside (never deleted) and a
 /// fresh store takes its place; a file that cannot be reached at all (locked, unreadable, no folder) is left
-/// untouched and the store keeps its values in memory for the run. Failures of single reads and writes are
-/// logged, and reads then return their default.
+/// untouched and the store keeps its values in memory for the run. A store that stops taking writes (a full
+/// disk, a file made read-only) says so once, keeps every change it could not write in memory, where reads
+/// find it, and tries again to write them at most once every <see cref="RETRY_INTERVAL"/>; once a write goes
+/// through it says so once more. A failing read is logged once and reads then return their default.
 /// A key written as one kind and read as the other reads as absent, returning the default.
+/// All of this runs under one lock: a transaction is meant for the thread that opened it, and changes made
+/// by other threads while it is open are committed with it.
 /// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
+    /// <summary>How long a store that could not write waits before it tries again.</summary>
+    public static readonly TimeSpan RETRY_INTERVAL = TimeSpan.FromSeconds(30);
+
     private const int KIND_INT = 1;
     private const int KIND_TEXT = 2;
 
@@ -32,24 +41,41 @@ public sealed class PreferenceStore : IDisposable
     private static bool _nativeReady;
 
     private readonly object _gate = new();
+    private readonly TimeProvider _time;
 
-    // Exactly one of these is set: the database, or the memory fallback when the file could not be reached.
+    // The database, or none when the file could not be reached and every value lives in _unsaved for the run.
     private readonly SqliteConnection? _connection;
-    private readonly Dictionary<string, (int Kind, long Int, string? Text)>? _memory;
+
+    // Changes of the open transaction, not yet committed; a null entry is a deletion.
+    private readonly Dictionary<string, Entry?> _changes = new(StringComparer.Ordinal);
+    private bool _changesClearAll;
+
+    // Changes committed by the game that have not reached the disk (all of them in a store without a file).
+    private readonly Dictionary<string, Entry?> _unsaved = new(StringComparer.Ordinal);
+    private bool _unsavedClearAll;
 
     private readonly SqliteCommand? _select;
     private readonly SqliteCommand? _upsert;
     private readonly SqliteCommand? _delete;
     private readonly SqliteCommand? _deleteAll;
     private readonly SqliteCommand? _checkpoint;
+    private readonly SqliteCommand? _begin;
+    private readonly SqliteCommand? _commit;
+    private readonly SqliteCommand? _rollback;
+    private readonly List<Action> _whenCommitted = [];
+    private int _depth;
+    private bool _writesFailing;
+    private long _lastAttempt;
+    private bool _readsFailing;
     private bool _disposed;
 
-    private PreferenceStore(SqliteConnection connection, string filePath)
+    private PreferenceStore(SqliteConnection connection, string filePath, TimeProvider time)
     {
         _connection = connection;
+        _time = time;
         FilePath = filePath;
         IsPersistent = true;
-        // Prepared once: a profile change can mean a dozen writes in one frame, and parsing each time adds up.
+        // Prepared once: a profile change can mean several writes in one frame, and parsing each time adds up.
         // A table with a foreign shape fails here, which Open treats as an unusable file.
         _select = Prepare("SELECT kind, int_value, text_value FROM prefs WHERE key = $key", "$key");
         _upsert = Prepare(
@@ -59,20 +85,43 @@ public sealed class PreferenceStore : IDisposable
         _delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
         _deleteAll = Prepare("DELETE FROM prefs");
         _checkpoint = Prepare("PRAGMA wal_checkpoint(PASSIVE)");
+        // Immediate: the write lock is taken at the start, so a commit never finds another writer got in first.
+        _begin = Prepare("BEGIN IMMEDIATE");
+        _commit = Prepare("COMMIT");
+        _rollback = Prepare("ROLLBACK");
     }
 
-    private PreferenceStore(string filePath)
+    private PreferenceStore(string filePath, TimeProvider time)
     {
-        _memory = new Dictionary<string, (int, long, string?)>(StringComparer.Ordinal);
+        _time = time;
         FilePath = filePath;
         IsPersistent = false;
     }
+
+    /// <summary>
+    /// Called after each statement a commit sends to the database and once more after the commit itself, so
+    /// that a test can copy the files at that instant, as a crash would leave them.
+    /// </summary>
+    internal static Action<StoreWrite>? WriteStep { get; set; }
 
     /// <summary>The file this store was asked to use.</summary>
     public string FilePath { get; }
 
     /// <summary>False when the file could not be used and values live only in memory for this run.</summary>
     public bool IsPersistent { get; }
+
+    /// <summary>True while there are committed changes that have not reached the disk (the store could not
+    /// write them, or it has no file).</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _unsaved.Count > 0 || _unsavedClearAll;
+            }
+        }
+    }
 
     /// <summary>
     /// Opens the store in <paramref name="filePath"/>, creating the file and its folder if needed. Never throws:
@@ -81,8 +130,10 @@ public sealed class PreferenceStore : IDisposable
     /// store that keeps values in memory only.
     /// </summary>
     /// <param name="filePath">The database file, for example <c>prefs.db</c> in the data folder.</param>
-    public static PreferenceStore Open(string filePath)
+    /// <param name="time">What paces the retries of a store that could not write; the machine's clock when null.</param>
+    public static PreferenceStore Open(string filePath, TimeProvider? time = null)
     {
+        time ??= TimeProvider.System;
         string path;
         try
         {
@@ -97,13 +148,13 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception ex)
         {
             ErrorLog.Exception(ex, $"Preference store {filePath} cannot be used; preferences are kept in memory for this run");
-            return new PreferenceStore(filePath ?? "");
+            return new PreferenceStore(filePath ?? "", time);
         }
 
         Exception unusable;
         try
         {
-            return Connect(path);
+            return Connect(path, time);
         }
         catch (Exception ex) when (IsUnusableFile(ex) && File.Exists(path))
         {
@@ -113,7 +164,7 @@ public sealed class PreferenceStore : IDisposable
         {
             // Locked, unreadable, out of space: the file may hold good data, so it is not touched.
             ErrorLog.Exception(ex, $"Preference store {path} could not be opened; it is left as it is and preferences are kept in memory for this run");
-            return new PreferenceStore(path);
+            return new PreferenceStore(path, time);
         }
 
         string kept;
@@ -124,17 +175,17 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception ex)
         {
             ErrorLog.Exception(ex, $"Preference store {path} is not a usable database ({unusable.Message}) and could not be moved aside; preferences are kept in memory for this run");
-            return new PreferenceStore(path);
+            return new PreferenceStore(path, time);
         }
         ErrorLog.Error($"Preference store {path} is not a usable database ({unusable.Message}); kept it as {kept} and started a fresh store");
         try
         {
-            return Connect(path);
+            return Connect(path, time);
         }
         catch (Exception ex)
         {
             ErrorLog.Exception(ex, $"Fresh preference store {path} could not be created; preferences are kept in memory for this run");
-            return new PreferenceStore(path);
+            return new PreferenceStore(path, time);
         }
     }
 
@@ -152,8 +203,8 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>Stores an integer under <paramref name="key"/>, replacing any value of either kind; on disk
-    /// when the call returns.</summary>
-    public void SetInt(string key, int value) => Write(key, KIND_INT, value, null, nameof(SetInt));
+    /// when the call returns, or when the transaction it is made in commits.</summary>
+    public void SetInt(string key, int value) => Write(key, new Entry(KIND_INT, value, null), nameof(SetInt));
 
     /// <summary>The text stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is
     /// none, it was stored as an integer, or it cannot be read.</summary>
@@ -164,51 +215,94 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>Stores a text under <paramref name="key"/>, replacing any value of either kind; on disk when
-    /// the call returns. A null text is stored as empty.</summary>
-    public void SetString(string key, string value) => Write(key, KIND_TEXT, 0, value ?? "", nameof(SetString));
+    /// the call returns, or when the transaction it is made in commits. A null text is stored as empty.</summary>
+    public void SetString(string key, string value) => Write(key, new Entry(KIND_TEXT, 0, value ?? ""), nameof(SetString));
 
     /// <summary>Whether a value of either kind is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => Read(key, nameof(HasKey)) != null;
 
-    /// <summary>Removes the value under <paramref name="key"/>, if any; on disk when the call returns.</summary>
-    public void DeleteKey(string key)
-    {
-        Run(nameof(DeleteKey), key, () =>
-        {
-            if (_memory != null)
-            {
-                _memory.Remove(key);
-                return;
-            }
-            _delete!.Parameters["$key"].Value = key;
-            _delete.ExecuteNonQuery();
-        });
-    }
+    /// <summary>Removes the value under <paramref name="key"/>, if any; on disk when the call returns, or when
+    /// the transaction it is made in commits.</summary>
+    public void DeleteKey(string key) => Write(key, null, nameof(DeleteKey));
 
-    /// <summary>Removes every value; on disk when the call returns.</summary>
+    /// <summary>Removes every value; on disk when the call returns, or when the transaction it is made in
+    /// commits.</summary>
     public void DeleteAll()
     {
-        Run(nameof(DeleteAll), null, () =>
+        lock (_gate)
         {
-            if (_memory != null)
+            if (IsClosed(nameof(DeleteAll), null))
             {
-                _memory.Clear();
                 return;
             }
-            _deleteAll!.ExecuteNonQuery();
-        });
+            _changes.Clear();
+            _changesClearAll = true;
+            if (_depth == 0)
+            {
+                CommitChanges();
+            }
+        }
     }
 
     /// <summary>
-    /// Folds the write-ahead log back into the database file. Every write is already durable when it returns;
-    /// this only keeps the log short, and is what callers used to an explicit save expect to call.
+    /// Opens a transaction: every change made until the returned scope ends reaches the disk in one commit, all
+    /// of them or none. Scopes nest; only the outermost commits. Reads inside see the changes already made.
+    /// </summary>
+    /// <returns>The scope; end it with <see cref="PreferenceTransaction.Commit"/> or by disposing it. The changes
+    /// made are committed either way, even when the code inside threw: they are what the game holds now.</returns>
+    public PreferenceTransaction BeginTransaction()
+    {
+        lock (_gate)
+        {
+            _depth++;
+            return new PreferenceTransaction(this);
+        }
+    }
+
+    /// <summary>Runs <paramref name="changes"/> inside one transaction (see <see cref="BeginTransaction"/>).</summary>
+    /// <returns>As <see cref="PreferenceTransaction.Commit"/>.</returns>
+    public bool Batch(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        using var transaction = BeginTransaction();
+        changes();
+        return transaction.Commit();
+    }
+
+    /// <summary>
+    /// Folds the write-ahead log back into the database file, and tries once more to write changes the store
+    /// could not write before when a retry is due. Every write is already durable when it returns; this only
+    /// keeps the log short, and is what callers used to an explicit save expect to call.
     /// </summary>
     public void Save()
     {
-        Run(nameof(Save), null, () => _checkpoint?.ExecuteNonQuery());
+        lock (_gate)
+        {
+            if (IsClosed(nameof(Save), null) || _connection == null)
+            {
+                return;
+            }
+            if (_unsaved.Count > 0 || _unsavedClearAll)
+            {
+                FlushUnsaved(force: false);
+                if (_writesFailing)
+                {
+                    return;
+                }
+            }
+            try
+            {
+                _checkpoint!.ExecuteNonQuery();
+            }
+            catch (Exception ex)
+            {
+                ErrorLog.Exception(ex, $"Preference store {FilePath}: Save");
+            }
+        }
     }
 
-    /// <summary>Closes the database. Later calls log a warning and read as defaults.</summary>
+    /// <summary>Writes what is still pending (one last try) and closes the database. Later calls log a
+    /// warning and read as defaults.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -216,6 +310,14 @@ public sealed class PreferenceStore : IDisposable
             if (_disposed)
             {
                 return;
+            }
+            if (_connection != null)
+            {
+                MergeChanges();
+                if (_unsaved.Count > 0 || _unsavedClearAll)
+                {
+                    FlushUnsaved(force: true);
+                }
             }
             _disposed = true;
             try
@@ -225,6 +327,9 @@ public sealed class PreferenceStore : IDisposable
                 _delete?.Dispose();
                 _deleteAll?.Dispose();
                 _checkpoint?.Dispose();
+                _begin?.Dispose();
+                _commit?.Dispose();
+                _rollback?.Dispose();
                 // Closing the last connection checkpoints and removes the -wal and -shm files.
                 _connection?.Dispose();
             }
@@ -235,65 +340,270 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private (int Kind, long Int, string? Text)? Read(string key, string operation)
+    /// <summary>
+    /// Runs <paramref name="action"/> once the changes made so far are committed: at once when no transaction
+    /// is open, else right after the outermost scope commits (whether or not the disk took the changes; those it
+    /// did not take are kept in memory). For what must follow a change, such as telling the screens about it.
+    /// </summary>
+    public void WhenCommitted(Action action)
     {
-        (int Kind, long Int, string? Text)? result = null;
-        Run(operation, key, () =>
-        {
-            if (_memory != null)
-            {
-                result = _memory.TryGetValue(key, out var stored) ? stored : null;
-                return;
-            }
-            _select!.Parameters["$key"].Value = key;
-            using var reader = _select.ExecuteReader();
-            if (reader.Read())
-            {
-                result = (
-                    reader.IsDBNull(0) ? 0 : reader.GetInt32(0),
-                    reader.IsDBNull(1) ? 0 : reader.GetInt64(1),
-                    reader.IsDBNull(2) ? null : reader.GetString(2));
-            }
-        });
-        return result;
-    }
-
-    private void Write(string key, int kind, long intValue, string? textValue, string operation)
-    {
-        Run(operation, key, () =>
-        {
-            ArgumentNullException.ThrowIfNull(key);
-            if (_memory != null)
-            {
-                _memory[key] = (kind, intValue, textValue);
-                return;
-            }
-            _upsert!.Parameters["$key"].Value = key;
-            _upsert.Parameters["$kind"].Value = kind;
-            _upsert.Parameters["$int"].Value = kind == KIND_INT ? intValue : DBNull.Value;
-            _upsert.Parameters["$text"].Value = (object?)textValue ?? DBNull.Value;
-            _upsert.ExecuteNonQuery();
-        });
-    }
-
-    private void Run(string operation, string? key, Action action)
-    {
+        ArgumentNullException.ThrowIfNull(action);
         lock (_gate)
         {
-            if (_disposed)
+            if (_depth > 0)
             {
-                ErrorLog.Warning($"Preference store {FilePath}: {operation}({Quote(key)}) after it was closed; ignored");
+                _whenCommitted.Add(action);
                 return;
             }
+        }
+        action();
+    }
+
+    /// <summary>Ends one scope; the outermost commits. Whether everything committed so far is on disk.</summary>
+    internal bool EndTransaction()
+    {
+        bool result;
+        Action[] followers;
+        lock (_gate)
+        {
+            if (_depth > 0)
+            {
+                _depth--;
+            }
+            if (_depth > 0)
+            {
+                // Not known until the outermost scope commits; nothing has failed so far.
+                return true;
+            }
+            result = !_disposed && CommitChanges();
+            if (_whenCommitted.Count == 0)
+            {
+                return result;
+            }
+            followers = [.. _whenCommitted];
+            _whenCommitted.Clear();
+        }
+        // Outside the lock: what follows a commit may well write again.
+        foreach (var follower in followers)
+        {
             try
             {
-                action();
+                follower();
             }
             catch (Exception ex)
             {
-                ErrorLog.Exception(ex, $"Preference store {FilePath}: {operation}({Quote(key)})");
+                ErrorLog.Exception(ex, $"Preference store {FilePath}: after a commit");
             }
         }
+        return result;
+    }
+
+    private Entry? Read(string key, string operation)
+    {
+        lock (_gate)
+        {
+            if (IsClosed(operation, key))
+            {
+                return null;
+            }
+            if (key == null)
+            {
+                ErrorLog.Error($"Preference store {FilePath}: {operation} with no key; read as the default");
+                return null;
+            }
+            if (_changes.TryGetValue(key, out var changed))
+            {
+                return changed;
+            }
+            if (_changesClearAll)
+            {
+                return null;
+            }
+            if (_unsaved.TryGetValue(key, out var unsaved))
+            {
+                return unsaved;
+            }
+            if (_unsavedClearAll || _connection == null)
+            {
+                return null;
+            }
+            try
+            {
+                _select!.Parameters["$key"].Value = key;
+                Entry? result = null;
+                using (var reader = _select.ExecuteReader())
+                {
+                    if (reader.Read())
+                    {
+                        result = new Entry(
+                            reader.IsDBNull(0) ? 0 : reader.GetInt32(0),
+                            reader.IsDBNull(1) ? 0 : reader.GetInt64(1),
+                            reader.IsDBNull(2) ? null : reader.GetString(2));
+                    }
+                }
+                if (_readsFailing)
+                {
+                    _readsFailing = false;
+                    ErrorLog.Info($"Preference store {FilePath} can be read again");
+                }
+                return result;
+            }
+            catch (Exception ex)
+            {
+                // Once: a store that cannot be read fails every read, many of them every frame.
+                if (!_readsFailing)
+                {
+                    _readsFailing = true;
+                    ErrorLog.Exception(ex, $"Preference store {FilePath}: {operation}({Quote(key)}) failed; reads give their defaults until it can be read again");
+                }
+                return null;
+            }
+        }
+    }
+
+    private void Write(string key, Entry? entry, string operation)
+    {
+        lock (_gate)
+        {
+            if (IsClosed(operation, key))
+            {
+                return;
+            }
+            if (key == null)
+            {
+                ErrorLog.Error($"Preference store {FilePath}: {operation} with no key; ignored");
+                return;
+            }
+            _changes[key] = entry;
+            if (_depth == 0)
+            {
+                CommitChanges();
+            }
+        }
+    }
+
+    /// <summary>Commits the open transaction's changes. Whether everything committed so far is on disk.</summary>
+    private bool CommitChanges()
+    {
+        MergeChanges();
+        if (_unsaved.Count == 0 && !_unsavedClearAll)
+        {
+            return true;
+        }
+        if (_connection == null)
+        {
+            return false;
+        }
+        return FlushUnsaved(force: false);
+    }
+
+    /// <summary>Moves the open transaction's changes after those already waiting for the disk.</summary>
+    private void MergeChanges()
+    {
+        if (_changesClearAll)
+        {
+            _unsaved.Clear();
+            _unsavedClearAll = true;
+            _changesClearAll = false;
+        }
+        foreach (var (key, entry) in _changes)
+        {
+            _unsaved[key] = entry;
+        }
+        _changes.Clear();
+    }
+
+    /// <summary>
+    /// Writes every change waiting for the disk in one transaction. A store that failed before tries only once
+    /// a retry is due (or when <paramref name="force"/>d); the first failure and the first success after
+    /// failures are logged, nothing in between.
+    /// </summary>
+    private bool FlushUnsaved(bool force)
+    {
+        if (_writesFailing && !force && _time.GetElapsedTime(_lastAttempt) < RETRY_INTERVAL)
+        {
+            return false;
+        }
+        _lastAttempt = _time.GetTimestamp();
+        var began = false;
+        try
+        {
+            _begin!.ExecuteNonQuery();
+            began = true;
+            if (_unsavedClearAll)
+            {
+                _deleteAll!.ExecuteNonQuery();
+                WriteStep?.Invoke(StoreWrite.Statement);
+            }
+            foreach (var (key, entry) in _unsaved)
+            {
+                if (entry is { } value)
+                {
+                    _upsert!.Parameters["$key"].Value = key;
+                    _upsert.Parameters["$kind"].Value = value.Kind;
+                    _upsert.Parameters["$int"].Value = value.Kind == KIND_INT ? value.Int : DBNull.Value;
+                    _upsert.Parameters["$text"].Value = (object?)value.Text ?? DBNull.Value;
+                    _upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    _delete!.Parameters["$key"].Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+                WriteStep?.Invoke(StoreWrite.Statement);
+            }
+            _commit!.ExecuteNonQuery();
+        }
+        catch (Exception ex)
+        {
+            if (began)
+            {
+                try
+                {
+                    _rollback!.ExecuteNonQuery();
+                }
+                catch (SqliteException)
+                {
+                    // SQLite may have rolled back already (a full disk does); nothing is left open either way.
+                }
+            }
+            if (!_writesFailing)
+            {
+                _writesFailing = true;
+                ErrorLog.Exception(ex, $"Preference store {FilePath} cannot take writes; changes are kept in memory for this run and written once it can (tried again every {RETRY_INTERVAL.TotalSeconds:0} s)");
+            }
+            return false;
+        }
+        var written = _unsaved.Count;
+        _unsaved.Clear();
+        _unsavedClearAll = false;
+        if (_writesFailing)
+        {
+            _writesFailing = false;
+            ErrorLog.Info($"Preference store {FilePath} takes writes again; wrote the {written} changes kept in memory");
+        }
+        WriteStep?.Invoke(StoreWrite.Commit);
+        return true;
+    }
+
+    /// <summary>Runs a statement on the open database outside the store's bookkeeping: for tests that make
+    /// the store full (<c>PRAGMA max_page_count</c>) or read-only (<c>PRAGMA query_only</c>).</summary>
+    internal void ExecuteDirectly(string sql)
+    {
+        lock (_gate)
+        {
+            Execute(_connection ?? throw new InvalidOperationException("The store has no database"), sql);
+        }
+    }
+
+    private bool IsClosed(string operation, string? key)
+    {
+        if (!_disposed)
+        {
+            return false;
+        }
+        ErrorLog.Warning($"Preference store {FilePath}: {operation}({Quote(key)}) after it was closed; ignored");
+        return true;
     }
 
     private static string Quote(string? key) => key == null ? "" : "\"" + key + "\"";
@@ -310,7 +620,7 @@ public sealed class PreferenceStore : IDisposable
         return command;
     }
 
-    private static PreferenceStore Connect(string path)
+    private static PreferenceStore Connect(string path, TimeProvider time)
     {
         CheckHeader(path);
         var settings = new SqliteConnectionStringBuilder
@@ -338,7 +648,7 @@ public sealed class PreferenceStore : IDisposable
                 Execute(connection, CREATE_TABLE);
             }
             // Preparing the commands proves the table has our shape.
-            var store = new PreferenceStore(connection, path);
+            var store = new PreferenceStore(connection, path, time);
             var journal = Scalar(connection, "PRAGMA journal_mode=WAL");
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
             {
@@ -452,4 +762,42 @@ public sealed class PreferenceStore : IDisposable
     }
 
     private sealed class UnusableStoreException(string message) : Exception(message);
+
+    private readonly record struct Entry(int Kind, long Int, string? Text);
+}
+
+/// <summary>Which write <see cref="PreferenceStore.WriteStep"/> reports.</summary>
+internal enum StoreWrite
+{
+    /// <summary>One statement inside a commit, not yet committed.</summary>
+    Statement,
+
+    /// <summary>A commit, on disk.</summary>
+    Commit,
+}
+
+/// <summary>
+/// A transaction of the preference store (see <see cref="PreferenceStore.BeginTransaction"/>): the changes
+/// made until it ends reach the disk together, in one commit of the outermost scope.
+/// </summary>
+public sealed class PreferenceTransaction : IDisposable
+{
+    private PreferenceStore? _store;
+
+    internal PreferenceTransaction(PreferenceStore store) => _store = store;
+
+    /// <summary>
+    /// Ends the scope. The outermost scope commits: true when every change committed so far is on disk, false
+    /// when the store could not write them (they are kept in memory and tried again) or has no file. An inner
+    /// scope returns true unless the scope was already ended; what it changed is committed with the outermost.
+    /// </summary>
+    public bool Commit()
+    {
+        var store = _store;
+        _store = null;
+        return store != null && store.EndTransaction();
+    }
+
+    /// <summary>Ends the scope if <see cref="Commit"/> has not; the changes made are committed.</summary>
+    public void Dispose() => Commit();
 }

@@ -11,7 +11,8 @@ namespace Darvolinek.Game.Inventory;
 /// Keeps records and texts so that a hand-edited copy is noticed on the next read: every stored text travels
 /// with an HMAC-SHA256 of it under a key the caller chooses, and a read whose MAC does not match reports that
 /// there is no data. Two stores: the preference store (the JSON under a key name, the Base64 MAC under the key
-/// name + "hashData") and protected files (MAC header, then the text). Nothing here throws at its caller.
+/// name + "hashData", the MAC bound to the name so that records cannot stand in for each other; each save is one
+/// transaction) and protected files (MAC header, then the text). Nothing here throws at its caller.
 /// </summary>
 public static class FileSystem
 {
@@ -19,10 +20,25 @@ public static class FileSystem
     public const string HASH_SUFFIX = "hashData";
 
     /// <summary>
-    /// What follows a record's key name to name the entry that holds a save in flight: the Base64 MAC and the
-    /// JSON in one text. It exists only while <see cref="SaveToRegister"/> runs or after a crash inside it.
+    /// What follows a record's key name to name the entry of a save in flight, as older versions wrote it: the
+    /// Base64 MAC and the JSON in one text, left behind by a crash inside a save. Still read from stores that
+    /// have one; never written, and removed when the record is next saved.
     /// </summary>
     public const string PENDING_SUFFIX = "pending";
+
+    /// <summary>
+    /// What follows a record's key name to name the entry that says which MAC the record carries. Absent in
+    /// stores of older versions, whose MACs cover the text alone; <see cref="NAMED_HASH_FORM"/> once the record
+    /// has been written with a MAC that is bound to its name, after which the older form is rejected.
+    /// </summary>
+    public const string HASH_FORM_SUFFIX = "hashForm";
+
+    /// <summary>The hash form of a record whose MAC is bound to its name (see <see cref="RecordMac"/>).</summary>
+    public const int NAMED_HASH_FORM = 2;
+
+    /// <summary>What follows a record's key name, before a time stamp, to name the copy of a record that was
+    /// rejected on reading (its MAC under the same name + "hashData").</summary>
+    public const string REJECTED_INFIX = ".rejected-";
 
     /// <summary>Number of MAC bytes in a protected file's header.</summary>
     public const int MAC_LENGTH = 32;
@@ -30,7 +46,7 @@ public static class FileSystem
     // Length of the Base64 text of a 32-byte MAC.
     private const int MAC_TEXT_LENGTH = 44;
 
-    // Strict, so that a damaged text is refused instead of read with replacement characters.
+    // Strict, so that a damaged text is rejected instead of read with replacement characters.
     private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     // A record is its fields: properties are views of them and never reach the stored text.
@@ -44,12 +60,6 @@ public static class FileSystem
         },
     };
 
-    /// <summary>
-    /// Called after each write to the preference store inside <see cref="SaveToRegister"/>, so that a test can
-    /// take a copy of the store at that instant, as a crash would leave it.
-    /// </summary>
-    internal static Action? StoreWriteStep { get; set; }
-
     /// <summary>HMAC-SHA256 of <paramref name="input"/> as UTF-16 little-endian without byte-order mark.</summary>
     /// <param name="input">The text; null counts as empty.</param>
     /// <param name="key">The MAC key; null counts as empty.</param>
@@ -61,6 +71,21 @@ public static class FileSystem
     /// <param name="input">The text; null counts as empty.</param>
     /// <param name="key">The MAC key; null counts as empty.</param>
     public static string HashInputString(string? input, byte[]? key) => Convert.ToBase64String(HashInput(input, key));
+
+    /// <summary>
+    /// The Base64 MAC a preference record carries: HMAC-SHA256 of the text as UTF-16 little-endian, under a key
+    /// made from the caller's key and the record's name (the HMAC of the name under the caller's key). So a
+    /// record verifies only under its own name: two records swapped, text and MAC together, fail to verify.
+    /// </summary>
+    /// <param name="name">The record's key name.</param>
+    /// <param name="input">The text; null counts as empty.</param>
+    /// <param name="key">The caller's MAC key; null counts as empty.</param>
+    public static string RecordMac(string name, string? input, byte[]? key)
+    {
+        Span<byte> recordKey = stackalloc byte[HMACSHA256.HashSizeInBytes];
+        HMACSHA256.HashData(key ?? [], Encoding.Unicode.GetBytes(name), recordKey);
+        return Convert.ToBase64String(HMACSHA256.HashData(recordKey, Encoding.Unicode.GetBytes(input ?? "")));
+    }
 
     /// <summary>True when both arrays have the same length and the same bytes; false if either is null.</summary>
     public static bool IsSameBytes(byte[]? T1, byte[]? T2)
@@ -163,12 +188,14 @@ public static class FileSystem
     }
 
     /// <summary>
-    /// Stores <paramref name="input"/> as JSON under <paramref name="key"/> and its Base64 MAC under
-    /// <paramref name="key"/> + "hashData". Every write is durable when it returns, and a crash at any moment
-    /// leaves a record that reads back as either the old or the new value.
+    /// Stores <paramref name="input"/> as JSON under <paramref name="key"/> and its MAC (<see cref="RecordMac"/>)
+    /// under <paramref name="key"/> + "hashData", in one transaction of the preference store with the entry
+    /// that marks the MAC's form and the removal of a save in flight left by an older version; so a crash at
+    /// any moment leaves the old record or the new one, and the disk is synced once. Inside a transaction the
+    /// caller opened, all of it commits with the caller's changes.
     /// </summary>
-    /// <returns>True when both entries are stored and read back as written; false for a null, empty or
-    /// white-space key name or any failure.</returns>
+    /// <returns>True when stored and on disk (inside the caller's transaction: stored so far; the disk is the
+    /// caller's commit); false for a null, empty or white-space key name or when the store could not write it.</returns>
     public static bool SaveToRegister<T>(T input, string? key, byte[]? hashKey)
         where T : struct
     {
@@ -176,81 +203,178 @@ public static class FileSystem
         {
             return false;
         }
+        string json;
         try
         {
-            var json = JsonSerializer.Serialize(input, _json);
-            var mac = HashInputString(json, hashKey);
-            // The text and its MAC are two entries, each its own transaction. The pending entry holds both in
-            // one, so that a crash between the two leaves the new value readable instead of a pair that no
-            // longer matches (which would read as no record at all: a player with zero coins).
-            PlayerPrefs.SetString(key + PENDING_SUFFIX, mac + json);
-            StoreWriteStep?.Invoke();
-            PlayerPrefs.SetString(key, json);
-            StoreWriteStep?.Invoke();
-            PlayerPrefs.SetString(key + HASH_SUFFIX, mac);
-            StoreWriteStep?.Invoke();
-            // The store logs and swallows a failed write; reading back is how this call learns of it.
-            if (PlayerPrefs.GetString(key) != json || PlayerPrefs.GetString(key + HASH_SUFFIX) != mac)
-            {
-                ErrorLog.Error($"Record {key} did not reach the preference store");
-                return false;
-            }
-            PlayerPrefs.DeleteKey(key + PENDING_SUFFIX);
-            StoreWriteStep?.Invoke();
-            return true;
+            json = JsonSerializer.Serialize(input, _json);
         }
         catch (Exception ex)
         {
             ErrorLog.Exception(ex, $"Saving record {key}");
             return false;
         }
+        var mac = RecordMac(key, json, hashKey);
+        using var transaction = PlayerPrefs.BeginTransaction();
+        PlayerPrefs.SetString(key, json);
+        PlayerPrefs.SetString(key + HASH_SUFFIX, mac);
+        // Once per record: the form's entry and the old save in flight go and come together.
+        if (PlayerPrefs.GetInt(key + HASH_FORM_SUFFIX, 0) != NAMED_HASH_FORM)
+        {
+            PlayerPrefs.DeleteKey(key + PENDING_SUFFIX);
+            PlayerPrefs.SetInt(key + HASH_FORM_SUFFIX, NAMED_HASH_FORM);
+        }
+        // The store reports a disk that refuses writes once, itself; a false here says no more than that.
+        return transaction.Commit();
     }
 
-    /// <summary>Reads a record stored by <see cref="SaveToRegister"/>.</summary>
+    /// <summary>Reads a record stored by <see cref="SaveToRegister"/>, or by an older version.</summary>
     /// <returns>Success and the record; the record is all-zero when either entry is missing or empty, the MAC
     /// does not match, or the text is not JSON of the record.</returns>
     public static (bool Success, T Data) LoadFromRegistry<T>(string? key, byte[]? hashKey)
         where T : struct
     {
+        var stored = ReadRegister<T>(key, hashKey);
+        return stored.IsVerified ? (true, stored.Data) : (false, default);
+    }
+
+    /// <summary>
+    /// Reads a preference record and says what was found: nothing, a record that verifies (under its name, or
+    /// in the older form that covers the text alone, accepted only while the record has never been written in
+    /// the newer one), or a record that is there but rejected, and why. Never throws, never logs.
+    /// </summary>
+    internal static StoredRecord<T> ReadRegister<T>(string? key, byte[]? hashKey)
+        where T : struct
+    {
         if (string.IsNullOrWhiteSpace(key))
         {
-            return (false, default);
+            return default;
         }
         try
         {
-            // A save cut short by a crash: its pending entry is complete (one transaction) and newer than the pair.
-            var pending = PlayerPrefs.GetString(key + PENDING_SUFFIX);
-            if (pending.Length > MAC_TEXT_LENGTH)
+            var named = PlayerPrefs.GetInt(key + HASH_FORM_SUFFIX, 0) == NAMED_HASH_FORM;
+            if (!named)
             {
-                var pendingJson = pending[MAC_TEXT_LENGTH..];
-                if (HashInputString(pendingJson, hashKey) == pending[..MAC_TEXT_LENGTH] && TryParse<T>(pendingJson, out var recovered))
+                // An older version's save cut short by a crash: its pending entry is complete (one transaction)
+                // and newer than the pair.
+                var pending = PlayerPrefs.GetString(key + PENDING_SUFFIX);
+                if (pending.Length > MAC_TEXT_LENGTH)
                 {
-                    return (true, recovered);
+                    var pendingJson = pending[MAC_TEXT_LENGTH..];
+                    if (HashInputString(pendingJson, hashKey) == pending[..MAC_TEXT_LENGTH] && TryParse<T>(pendingJson, out var recovered))
+                    {
+                        return new StoredRecord<T>(RecordState.VerifiedOlderForm, recovered, null);
+                    }
                 }
             }
             var json = PlayerPrefs.GetString(key);
             var mac = PlayerPrefs.GetString(key + HASH_SUFFIX);
-            if (json.Length == 0 || mac.Length == 0 || HashInputString(json, hashKey) != mac)
+            if (json.Length == 0 && mac.Length == 0)
             {
-                return (false, default);
+                return default;
             }
-            return TryParse<T>(json, out var record) ? (true, record) : (false, default);
+            if (json.Length == 0 || mac.Length == 0)
+            {
+                return Rejected<T>(json.Length == 0 ? "its text is missing" : "its MAC is missing");
+            }
+            RecordState state;
+            if (mac == RecordMac(key, json, hashKey))
+            {
+                state = RecordState.Verified;
+            }
+            else if (!named && mac == HashInputString(json, hashKey))
+            {
+                state = RecordState.VerifiedOlderForm;
+            }
+            else
+            {
+                return Rejected<T>("its MAC does not match");
+            }
+            return TryParse<T>(json, out var record) ? new StoredRecord<T>(state, record, null) : Rejected<T>("its text is not JSON of the record");
         }
-        catch
+        catch (Exception ex)
         {
-            return (false, default);
+            return Rejected<T>(ex.Message);
         }
     }
 
-    /// <summary>Deletes the record under <paramref name="key"/>: its JSON, its MAC and any save in flight.</summary>
+    /// <summary>
+    /// Copies the record under <paramref name="key"/> (its text and its MAC) beside it, under
+    /// <paramref name="key"/> + ".rejected-yyyyMMddHHmmss", so that a rejected record is kept rather than lost
+    /// when a fresh one takes its place. One transaction; within the caller's, it commits with the caller's.
+    /// </summary>
+    /// <returns>The name the copy is kept under.</returns>
+    internal static string KeepRejectedRecord(string key)
+    {
+        var aside = key + REJECTED_INFIX + Stamp();
+        for (var n = 2; PlayerPrefs.HasKey(aside) || PlayerPrefs.HasKey(aside + HASH_SUFFIX); n++)
+        {
+            aside = key + REJECTED_INFIX + Stamp() + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        using var transaction = PlayerPrefs.BeginTransaction();
+        PlayerPrefs.SetString(aside, PlayerPrefs.GetString(key));
+        PlayerPrefs.SetString(aside + HASH_SUFFIX, PlayerPrefs.GetString(key + HASH_SUFFIX));
+        return aside;
+    }
+
+    /// <summary>Copies a rejected protected file beside it, to <paramref name="path"/> + ".rejected-yyyyMMddHHmmss".</summary>
+    /// <returns>The copy's path, or null when it could not be made (logged).</returns>
+    internal static string? KeepRejectedFile(string path)
+    {
+        try
+        {
+            var aside = path + REJECTED_INFIX + Stamp();
+            for (var n = 2; File.Exists(aside); n++)
+            {
+                aside = path + REJECTED_INFIX + Stamp() + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            File.Copy(path, aside);
+            return aside;
+        }
+        catch (Exception ex)
+        {
+            ErrorLog.Exception(ex, $"Keeping the rejected file {path}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads a record written by <see cref="SaveFile"/> and says what was found (as <see cref="ReadRegister"/>);
+    /// never logs.
+    /// </summary>
+    internal static StoredRecord<T> ReadFile<T>(string? path, byte[]? key)
+        where T : struct
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        {
+            return default;
+        }
+        try
+        {
+            var (mac, text) = ReadProtected(path, withHeader: true);
+            if (!IsSameBytes(mac, HashInput(text, key)))
+            {
+                return Rejected<T>("its MAC does not match");
+            }
+            return new StoredRecord<T>(RecordState.Verified, JsonSerializer.Deserialize<T>(text, _json), null);
+        }
+        catch (Exception ex)
+        {
+            return Rejected<T>(ex.Message);
+        }
+    }
+
+    /// <summary>Deletes the record under <paramref name="key"/>: its JSON, its MAC, its form and any save in
+    /// flight, in one transaction.</summary>
     public static void DeleteRegister(string? key)
     {
         if (string.IsNullOrWhiteSpace(key))
         {
             return;
         }
+        using var transaction = PlayerPrefs.BeginTransaction();
         PlayerPrefs.DeleteKey(key);
         PlayerPrefs.DeleteKey(key + HASH_SUFFIX);
+        PlayerPrefs.DeleteKey(key + HASH_FORM_SUFFIX);
         PlayerPrefs.DeleteKey(key + PENDING_SUFFIX);
     }
 
@@ -288,6 +412,12 @@ public static class FileSystem
             }
         }
     }
+
+    private static StoredRecord<T> Rejected<T>(string problem)
+        where T : struct => new(RecordState.Rejected, default, problem);
+
+    // The machine's time: the name tells a person when the record was rejected; no rule reads it.
+    private static string Stamp() => DateTime.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool TryParse<T>(string json, out T record)
         where T : struct
@@ -420,4 +550,29 @@ public static class FileSystem
         }
         return (mac, _utf8.GetString(reader.ReadBytes(textLength)));
     }
+}
+
+/// <summary>What a read of a stored record found.</summary>
+internal enum RecordState
+{
+    /// <summary>No record is stored.</summary>
+    Absent,
+
+    /// <summary>A record that verifies in the current form.</summary>
+    Verified,
+
+    /// <summary>A record that verifies in an older version's form; it is to be written again in the current one.</summary>
+    VerifiedOlderForm,
+
+    /// <summary>A record is stored but does not verify or does not read.</summary>
+    Rejected,
+}
+
+/// <summary>A stored record as read: what was found, the record (all-zero unless verified), and why it was
+/// rejected.</summary>
+internal readonly record struct StoredRecord<T>(RecordState State, T Data, string? Problem)
+    where T : struct
+{
+    /// <summary>Whether the record verified, in either form.</summary>
+    public bool IsVerified => State is RecordState.Verified or RecordState.VerifiedOlderForm;
 }

@@ -146,11 +146,19 @@ public static class PlayerProfile
     {
         try
         {
-            if (!PlayerPrefs.HasKey(INSTALL_DATE_KEY))
+            // One commit for the whole start: the install date, the key, both records and whatever older
+            // storage they replace reach the disk together or not at all.
+            bool committed;
+            using (var transaction = PlayerPrefs.BeginTransaction())
             {
-                PlayerPrefs.SetString(INSTALL_DATE_KEY, FormatDate(Now()));
+                if (!PlayerPrefs.HasKey(INSTALL_DATE_KEY))
+                {
+                    PlayerPrefs.SetString(INSTALL_DATE_KEY, FormatDate(Now()));
+                }
+                ProfileStorage.Load();
+                committed = transaction.Commit();
             }
-            ProfileStorage.Load();
+            ProfileStorage.FinishLoad(committed);
         }
         catch (Exception ex)
         {

@@ -8,14 +8,16 @@ namespace Darvolinek.Game.Inventory;
 /// Where the player profile is kept: the two records as held in memory, the key that guards them, their saves,
 /// the limited-offer file, and the moves from older storage. <see cref="PlayerProfile"/> is the face the game
 /// sees; this is the only code that knows where the records live. Every save goes through
-/// <see cref="FileSystem"/>, whose preference-store records are written with a pending entry so that a crash in
-/// the middle of a save still reads back as the old or the new record.
+/// <see cref="FileSystem"/>: a record, its MAC and whatever must move with it commit in one transaction of the
+/// preference store, so a crash in the middle of a save still reads back as the old or the new record.
 /// </summary>
 /// <remarks>
 /// Storage generations, oldest first: loose preference keys ("Coin", "currentLevel", ...); the protected files
 /// PGD.bin and LDP.bin under a key made of "HHK" and the device identifier; the "PGNR" and "LDNR" preference
 /// records under the key in "FHK". Each start moves the player at most one generation forward, and older data
-/// is deleted only once the newer form is safely saved.
+/// is deleted only once the newer form is safely saved. A stored record that is there but refused (its MAC does
+/// not match, it does not read, or a count in it is out of range) is logged in one line and kept beside it
+/// before a fresh one takes its place.
 /// </remarks>
 internal static class ProfileStorage
 {
@@ -47,6 +49,9 @@ internal static class ProfileStorage
     private static string? _levelsPath;
     private static string? _limitOfferPath;
 
+    // A previous-version profile has been moved in this load; its files go once the move is on disk.
+    private static bool _migrated;
+
     /// <summary>The previous version's inventory file: the data folder + "/PGD.bin".</summary>
     internal static string EQUIPMENTS_DATA_PATH => _equipmentsPath ??= DataFolder.Path + "/PGD.bin";
 
@@ -64,10 +69,14 @@ internal static class ProfileStorage
 
     /// <summary>
     /// Loads both records from the newest storage that holds them, moving a previous-version profile to the
-    /// preference store. A failure is logged inside; the records keep what was loaded so far.
+    /// preference store. Every preference it writes goes into the transaction the caller has open, so the key,
+    /// both records and the removal of what they replace commit together; the previous version's files are
+    /// deleted by <see cref="FinishLoad"/> once that commit is on disk. A failure is logged inside; the records
+    /// keep what was loaded so far.
     /// </summary>
     internal static void Load()
     {
+        _migrated = false;
         if (string.IsNullOrEmpty(PlayerPrefs.GetString(HALF_HASH_KEY, "")))
         {
             LoadCurrentVersion();
@@ -79,6 +88,26 @@ internal static class ProfileStorage
         }
     }
 
+    /// <summary>After the commit of <see cref="Load"/>'s changes: a migrated profile's old files go only once
+    /// the new records are on disk; otherwise the next start migrates again.</summary>
+    /// <param name="committed">Whether the commit reached the disk.</param>
+    internal static void FinishLoad(bool committed)
+    {
+        if (!_migrated)
+        {
+            return;
+        }
+        _migrated = false;
+        if (!committed)
+        {
+            ErrorLog.Error("Moving the previous version's profile to the preference store failed; kept the old files");
+            return;
+        }
+        FileSystem.DeleteFile(EQUIPMENTS_DATA_PATH);
+        FileSystem.DeleteFile(LEVELS_DATA_PATH);
+        ErrorLog.Info("Moved the previous version's profile to the preference store");
+    }
+
     /// <summary>Forgets the records, the key and the paths; the next <see cref="Load"/> starts over.</summary>
     internal static void Reset()
     {
@@ -88,9 +117,11 @@ internal static class ProfileStorage
         _equipmentsPath = null;
         _levelsPath = null;
         _limitOfferPath = null;
+        _migrated = false;
     }
 
-    /// <summary>Saves the inventory record under the current key.</summary>
+    /// <summary>Saves the inventory record under the current key; the profile's change event follows once the
+    /// save is committed (after the caller's transaction, when one is open).</summary>
     internal static void SaveEquipments()
     {
         if (_key == null)
@@ -100,7 +131,7 @@ internal static class ProfileStorage
             return;
         }
         FileSystem.SaveToRegister(_equipmentsData, EQUIPMENTS_DATA_NAME, _key);
-        PlayerProfile.RaiseInventoryChanged();
+        PlayerPrefs.WhenCommitted(PlayerProfile.RaiseInventoryChanged);
     }
 
     /// <summary>Saves the progress record under the current key.</summary>
@@ -131,17 +162,40 @@ internal static class ProfileStorage
     internal static string? LoadLimitOffer() =>
         _key == null ? null : FileSystem.LoadDataStringFile(LIMIT_OFFER_DATA_PATH, _key);
 
+    /// <summary>
+    /// Why a verified inventory cannot be the player's: a count outside 0 to the cap, or a negative referral
+    /// reward. A record moved under the wrong name in an older store (whose MACs did not cover the name) reads
+    /// with every word missing, which decodes below zero, and is caught here. Null when it can be.
+    /// </summary>
+    internal static string? ProblemOf(PlayerEquipmentsData record) =>
+        record.FirstData is < 0 or > PlayerEquipmentsData.MAX_COUNT ? $"a coin count of {record.FirstData}"
+        : record.SecondData is < 0 or > PlayerEquipmentsData.MAX_COUNT ? $"a first-hint count of {record.SecondData}"
+        : record.ThirdData is < 0 or > PlayerEquipmentsData.MAX_COUNT ? $"a second-hint count of {record.ThirdData}"
+        : record.ReferralRewardCach < 0 ? $"a referral reward of {record.ReferralRewardCach}"
+        : null;
+
+    /// <summary>
+    /// Why a verified progress record cannot be the player's: no current level (every stored progress has one,
+    /// counted from 1; the other fields cannot leave their bits). Null when it can be.
+    /// </summary>
+    internal static string? ProblemOf(PlayerLevelsData record) =>
+        record.LevelIndex < 1 ? "no current level" : null;
+
     /// <summary>The current-version load: records in the preference store under the key in "FHK".</summary>
     private static void LoadCurrentVersion()
     {
         try
         {
             _key = Encoding.ASCII.GetBytes(KeyText(FULL_HASH_KEY));
+            var key = _key;
             LoadRecords(
-                () => FileSystem.LoadFromRegistry<PlayerEquipmentsData>(EQUIPMENTS_DATA_NAME, _key),
-                () => FileSystem.LoadFromRegistry<PlayerLevelsData>(LEVELS_DATA_NAME, _key),
-                record => FileSystem.SaveToRegister(record, EQUIPMENTS_DATA_NAME, _key),
-                record => FileSystem.SaveToRegister(record, LEVELS_DATA_NAME, _key));
+                () => FileSystem.ReadRegister<PlayerEquipmentsData>(EQUIPMENTS_DATA_NAME, key),
+                () => FileSystem.ReadRegister<PlayerLevelsData>(LEVELS_DATA_NAME, key),
+                record => FileSystem.SaveToRegister(record, EQUIPMENTS_DATA_NAME, key),
+                record => FileSystem.SaveToRegister(record, LEVELS_DATA_NAME, key),
+                FileSystem.KeepRejectedRecord,
+                EQUIPMENTS_DATA_NAME,
+                LEVELS_DATA_NAME);
         }
         catch (Exception ex)
         {
@@ -155,11 +209,15 @@ internal static class ProfileStorage
         try
         {
             _key = Encoding.ASCII.GetBytes(KeyText(HALF_HASH_KEY) + Application.DeviceUniqueIdentifier);
+            var key = _key;
             LoadRecords(
-                () => FileSystem.LoadFile<PlayerEquipmentsData>(EQUIPMENTS_DATA_PATH, _key),
-                () => FileSystem.LoadFile<PlayerLevelsData>(LEVELS_DATA_PATH, _key),
-                record => FileSystem.SaveFile(record, EQUIPMENTS_DATA_PATH, _key),
-                record => FileSystem.SaveFile(record, LEVELS_DATA_PATH, _key));
+                () => FileSystem.ReadFile<PlayerEquipmentsData>(EQUIPMENTS_DATA_PATH, key),
+                () => FileSystem.ReadFile<PlayerLevelsData>(LEVELS_DATA_PATH, key),
+                record => FileSystem.SaveFile(record, EQUIPMENTS_DATA_PATH, key),
+                record => FileSystem.SaveFile(record, LEVELS_DATA_PATH, key),
+                path => FileSystem.KeepRejectedFile(path) ?? "nowhere (it could not be copied)",
+                EQUIPMENTS_DATA_PATH,
+                LEVELS_DATA_PATH);
         }
         catch (Exception ex)
         {
@@ -167,12 +225,13 @@ internal static class ProfileStorage
         }
     }
 
-    /// <summary>Moves a previous-version profile to the preference store under a new key.</summary>
+    /// <summary>Moves a previous-version profile to the preference store under a new key: the key, both
+    /// records and the removal of "HHK" go into the caller's transaction; the old files go in
+    /// <see cref="FinishLoad"/>, once it is committed.</summary>
     private static void MigrationToNewProfile()
     {
         var text = NewKeyText();
         PlayerPrefs.SetString(FULL_HASH_KEY, text);
-        PlayerPrefs.Save();
         _key = Encoding.ASCII.GetBytes(text);
         var equipmentsSaved = FileSystem.SaveToRegister(_equipmentsData, EQUIPMENTS_DATA_NAME, _key);
         var levelsSaved = FileSystem.SaveToRegister(_levelsData, LEVELS_DATA_NAME, _key);
@@ -182,66 +241,102 @@ internal static class ProfileStorage
             ErrorLog.Error("Moving the previous version's profile to the preference store failed; kept the old files");
             return;
         }
-        // The marker goes first: without it the files are never read again, while a marker whose files were
-        // already gone would send the next start to a fresh profile.
+        // With the records: without the marker the files are never read again, and the files themselves go
+        // only once this is on disk.
         PlayerPrefs.DeleteKey(HALF_HASH_KEY);
-        FileSystem.DeleteFile(EQUIPMENTS_DATA_PATH);
-        FileSystem.DeleteFile(LEVELS_DATA_PATH);
-        ErrorLog.Info("Moved the previous version's profile to the preference store");
+        _migrated = true;
     }
 
     /// <summary>Loads both records through the given store, falling back to the oldest keys and then to a
-    /// fresh record, each saved at once.</summary>
+    /// fresh record, each saved at once; a record that is there but refused is kept beside first.</summary>
     private static void LoadRecords(
-        Func<(bool Success, PlayerEquipmentsData Data)> loadEquipments,
-        Func<(bool Success, PlayerLevelsData Data)> loadLevels,
+        Func<StoredRecord<PlayerEquipmentsData>> loadEquipments,
+        Func<StoredRecord<PlayerLevelsData>> loadLevels,
         Func<PlayerEquipmentsData, bool> saveEquipments,
-        Func<PlayerLevelsData, bool> saveLevels)
+        Func<PlayerLevelsData, bool> saveLevels,
+        Func<string, string> keepRejected,
+        string equipmentsName,
+        string levelsName)
     {
-        var equipments = loadEquipments();
-        if (equipments.Success)
+        _equipmentsData = LoadRecord(loadEquipments(), ProblemOf, saveEquipments, equipmentsName, keepRejected, "0 coins and 0 hints", () =>
         {
-            _equipmentsData = equipments.Data;
-        }
-        else if (PlayerPrefs.HasKey(LEGACY_COIN))
-        {
-            _equipmentsData = new PlayerEquipmentsData(
+            if (!PlayerPrefs.HasKey(LEGACY_COIN))
+            {
+                return (new PlayerEquipmentsData(0, 0, 0), null);
+            }
+            var record = new PlayerEquipmentsData(
                 PlayerEquipmentsData.Bounded(PlayerPrefs.GetInt(LEGACY_COIN, 450)),
                 PlayerEquipmentsData.Bounded(PlayerPrefs.GetInt(LEGACY_FIRST_HELP, 3)),
                 PlayerEquipmentsData.Bounded(PlayerPrefs.GetInt(LEGACY_SECOND_HELP, 1)));
-            if (saveEquipments(_equipmentsData))
+            return (record, () =>
             {
                 PlayerPrefs.DeleteKey(LEGACY_COIN);
                 ErrorLog.Info("Moved the oldest version's coins and hints into the profile");
-            }
-        }
-        else
-        {
-            _equipmentsData = new PlayerEquipmentsData(0, 0, 0);
-            saveEquipments(_equipmentsData);
-        }
+            });
+        });
 
-        var levels = loadLevels();
-        if (levels.Success)
+        _levelsData = LoadRecord(loadLevels(), ProblemOf, saveLevels, levelsName, keepRejected, "the first level", () =>
         {
-            _levelsData = levels.Data.WithFullArray();
-        }
-        else if (PlayerPrefs.HasKey(LEGACY_CURRENT_LEVEL))
-        {
+            if (!PlayerPrefs.HasKey(LEGACY_CURRENT_LEVEL))
+            {
+                return (new PlayerLevelsData(0, 0, 1, 0, 0), null);
+            }
             var (character, season, level) = ParseLegacyLevel(PlayerPrefs.GetString(LEGACY_CURRENT_LEVEL, "00_00_01"));
-            _levelsData = new PlayerLevelsData(character, season, level,
+            var record = new PlayerLevelsData(character, season, level,
                 PlayerPrefs.GetInt(LEGACY_LEVEL_PASS, 0), PlayerPrefs.GetInt(LEGACY_LAST_CHALLENGE, 0));
-            if (saveLevels(_levelsData))
+            return (record, () =>
             {
                 PlayerPrefs.DeleteKey(LEGACY_CURRENT_LEVEL);
                 ErrorLog.Info("Moved the oldest version's progress into the profile");
+            });
+        }).WithFullArray();
+    }
+
+    /// <summary>
+    /// One record of the load: the stored one when it verifies and can be the player's (written again at once
+    /// when it is in an older form, so that the older form is refused from then on); otherwise what
+    /// <paramref name="fallback"/> makes, saved at once, with a stored record that was refused kept beside it
+    /// and named in one line of the log.
+    /// </summary>
+    private static T LoadRecord<T>(
+        StoredRecord<T> stored,
+        Func<T, string?> problemOf,
+        Func<T, bool> save,
+        string name,
+        Func<string, string> keepRejected,
+        string fresh,
+        Func<(T Record, Action? AfterSave)> fallback)
+        where T : struct
+    {
+        var problem = stored.Problem;
+        if (stored.IsVerified)
+        {
+            problem = problemOf(stored.Data);
+            if (problem == null)
+            {
+                if (stored.State == RecordState.VerifiedOlderForm)
+                {
+                    save(stored.Data);
+                }
+                return stored.Data;
             }
         }
-        else
+        string? kept = null;
+        if (problem != null)
         {
-            _levelsData = new PlayerLevelsData(0, 0, 1, 0, 0);
-            saveLevels(_levelsData);
+            kept = keepRejected(name);
         }
+        var (record, afterSave) = fallback();
+        if (save(record))
+        {
+            afterSave?.Invoke();
+        }
+        if (kept != null)
+        {
+            var from = afterSave != null ? "the oldest version's keys" : fresh;
+            ErrorLog.Error($"Stored record {name} was refused ({problem}); kept it as {kept} and started from {from}");
+        }
+        return record;
     }
 
     /// <summary>
@@ -271,7 +366,6 @@ internal static class ProfileStorage
         }
         var text = NewKeyText();
         PlayerPrefs.SetString(name, text);
-        PlayerPrefs.Save();
         return text;
     }
 

@@ -227,14 +227,35 @@ public sealed class FileSystemTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_a_record_removes_its_text_its_mac_and_any_save_in_flight()
+    public void Deleting_a_record_removes_its_text_its_mac_its_form_and_any_save_in_flight()
     {
         FileSystem.SaveToRegister(new PlayerEquipmentsData(1, 1, 1), "PGNR", Key);
         PlayerPrefs.SetString("PGNRpending", "x");
 
         FileSystem.DeleteRegister("PGNR");
 
-        Assert.False(PlayerPrefs.HasKey("PGNR") || PlayerPrefs.HasKey("PGNRhashData") || PlayerPrefs.HasKey("PGNRpending"));
+        Assert.False(PlayerPrefs.HasKey("PGNR") || PlayerPrefs.HasKey("PGNRhashData") || PlayerPrefs.HasKey("PGNRhashForm") || PlayerPrefs.HasKey("PGNRpending"));
+    }
+
+    [Fact]
+    public void A_records_mac_is_bound_to_its_name_and_the_older_form_counts_only_until_the_record_is_rewritten()
+    {
+        var json = SaveFixtures.EquipmentsJson(10, 2, 1);
+        FileSystem.SaveToRegister(new PlayerEquipmentsData(10, 2, 1), "PGNR", Key);
+        Assert.Equal(SaveFixtures.RecordMac("PGNR", json, Key), PlayerPrefs.GetString("PGNRhashData"));
+
+        // The same text and MAC under another name do not verify there.
+        PlayerPrefs.SetString("LDNR", json);
+        PlayerPrefs.SetString("LDNRhashData", PlayerPrefs.GetString("PGNRhashData"));
+        Assert.False(FileSystem.LoadFromRegistry<PlayerEquipmentsData>("LDNR", Key).Success);
+
+        // An older store's record (MAC of the text alone, no form entry) reads until it is saved again.
+        SaveFixtures.WriteOlderRecord("OLD", json, Key);
+        Assert.True(FileSystem.LoadFromRegistry<PlayerEquipmentsData>("OLD", Key).Success);
+        FileSystem.SaveToRegister(new PlayerEquipmentsData(10, 2, 1), "OLD", Key);
+        SaveFixtures.WriteOlderRecord("OLD", json, Key);
+        Assert.False(FileSystem.LoadFromRegistry<PlayerEquipmentsData>("OLD", Key).Success);
+        Assert.Empty(PlatformSandbox.Errors);
     }
 
     private static byte[] Flip(byte[] bytes, int at)

@@ -156,16 +156,23 @@ public sealed partial class PlayerProfileTests : IDisposable
         var text = PlayerPrefs.GetString(entry).ToCharArray();
         text[at] = text[at] == '1' ? '2' : '1';
         PlayerPrefs.SetString(entry, new string(text));
+        var record = entry[..4];
+        var damaged = (PlayerPrefs.GetString(record), PlayerPrefs.GetString(record + "hashData"));
 
         ProfileSandbox.Restart();
 
-        var inventoryDamaged = entry.StartsWith("PGNR", StringComparison.Ordinal);
+        var inventoryDamaged = record == "PGNR";
         Assert.Equal(inventoryDamaged ? (0, 0) : (500, 2), (PlayerProfile.CoinCount, PlayerProfile.SecondHintCount));
         Assert.Equal(inventoryDamaged ? (2, 3, 9) : (0, 0, 1), (PlayerProfile.CharacterIndex, PlayerProfile.SeasonIndex, PlayerProfile.LevelIndex));
         Assert.True(PlayerProfile.IsInitialized);
-        // The clean record is saved at once, under the key in use.
-        Assert.True(SaveFixtures.RecordVerifies(inventoryDamaged ? "PGNR" : "LDNR", ProfileSandbox.CurrentKey));
-        Assert.Empty(PlatformSandbox.Errors);
+        // The clean record is saved at once, under the key in use; the damaged one is kept beside it and named
+        // in one line of the log.
+        Assert.True(SaveFixtures.RecordVerifies(record, ProfileSandbox.CurrentKey));
+        var kept = Assert.Single(SaveFixtures.RejectedCopies(record, _sandbox.PathOf(PlayerPrefs.FILE_NAME)));
+        Assert.Equal(damaged, (PlayerPrefs.GetString(kept), PlayerPrefs.GetString(kept + "hashData")));
+        var error = Assert.Single(PlatformSandbox.Errors);
+        Assert.Contains(record, error.Message);
+        Assert.Contains(kept, error.Message);
     }
 
     [Fact]

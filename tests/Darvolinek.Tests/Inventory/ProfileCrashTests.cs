@@ -1,5 +1,6 @@
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Inventory;
+using Darvolinek.Tests.Engine.Platform;
 
 namespace Darvolinek.Tests.Inventory;
 
@@ -20,23 +21,24 @@ public sealed class ProfileCrashTests : IDisposable
         PlayerProfile.Initialization();
         PlayerProfile.AddCoin(100);
         PlayerProfile.SetLevel(1, 0, 4);
-        var crashes = new List<string>();
-        FileSystem.StoreWriteStep = () => crashes.Add(SaveFixtures.CopyStoreAsCrashed(_sandbox.Platform, crashes.Count.ToString()));
+        var crashes = new List<(StoreWrite Step, string Copy)>();
+        PreferenceStore.WriteStep = step => crashes.Add((step, SaveFixtures.CopyStoreAsCrashed(_sandbox.Platform, crashes.Count.ToString())));
 
         PlayerProfile.AddCoin(5);
         PlayerProfile.SetLevel(1, 0, 5);
-        FileSystem.StoreWriteStep = null;
+        PreferenceStore.WriteStep = null;
 
-        // Four writes for each of the two saves.
-        Assert.Equal(8, crashes.Count);
+        // Each save is the record and its MAC, then one commit.
+        Assert.Equal(
+            [StoreWrite.Statement, StoreWrite.Statement, StoreWrite.Commit, StoreWrite.Statement, StoreWrite.Statement, StoreWrite.Commit],
+            crashes.Select(c => c.Step));
         for (var step = 0; step < crashes.Count; step++)
         {
-            PlayerPrefs.Open(crashes[step]);
+            PlayerPrefs.Open(crashes[step].Copy);
             ProfileSandbox.Restart();
-            var coins = PlayerProfile.CoinCount;
-            var level = PlayerProfile.LevelIndex;
-            Assert.True(step < 4 ? coins is 100 or 105 : coins == 105, $"coins {coins} after a crash at write {step}");
-            Assert.True(step < 4 ? level == 4 : level is 4 or 5, $"level {level} after a crash at write {step}");
+            var committed = crashes.Take(step + 1).Count(c => c.Step == StoreWrite.Commit);
+            Assert.Equal(committed switch { 0 => (100, 4), 1 => (105, 4), _ => (105, 5) }, (PlayerProfile.CoinCount, PlayerProfile.LevelIndex));
+            Assert.Empty(PlatformSandbox.Errors);
         }
     }
 
@@ -76,15 +78,43 @@ public sealed class ProfileCrashTests : IDisposable
     }
 
     [Fact]
-    public void A_pending_save_that_does_not_verify_is_passed_over_for_the_stored_pair()
+    public void An_older_versions_save_cut_short_is_read_from_its_pending_entry_and_then_folded_into_the_record()
     {
+        PlayerPrefs.SetString("FHK", "0a1b");
+        var key = SaveFixtures.Ascii("0a1b");
+        SaveFixtures.WriteOlderRecord("PGNR", SaveFixtures.EquipmentsJson(40, 1, 0), key);
+        SaveFixtures.WriteOlderRecord("LDNR", SaveFixtures.LevelsJson(0, 0, 3, 2, 0), key);
+        // The older save wrote the pending entry (MAC and text in one), then crashed before the pair.
+        var newer = SaveFixtures.EquipmentsJson(90, 1, 0);
+        PlayerPrefs.SetString("PGNRpending", Convert.ToBase64String(SaveFixtures.Mac(newer, key)) + newer);
+
         PlayerProfile.Initialization();
-        PlayerProfile.AddCoin(40);
+
+        Assert.Equal((90, 3), (PlayerProfile.CoinCount, PlayerProfile.LevelIndex));
+        Assert.False(PlayerPrefs.HasKey("PGNRpending"));
+        Assert.True(SaveFixtures.RecordVerifies("PGNR", key) && SaveFixtures.RecordVerifies("LDNR", key));
+        ProfileSandbox.Restart();
+        Assert.Equal((90, 3), (PlayerProfile.CoinCount, PlayerProfile.LevelIndex));
+        Assert.Empty(PlatformSandbox.Errors);
+    }
+
+    [Fact]
+    public void A_pending_entry_that_does_not_verify_or_outlived_its_record_is_passed_over()
+    {
+        PlayerPrefs.SetString("FHK", "0a1b");
+        var key = SaveFixtures.Ascii("0a1b");
+        SaveFixtures.WriteOlderRecord("PGNR", SaveFixtures.EquipmentsJson(40, 0, 0), key);
         PlayerPrefs.SetString("PGNRpending", FileSystem.HashInputString("{}", [1, 2, 3]) + SaveFixtures.EquipmentsJson(9000, 0, 0));
         PlayerPrefs.SetString("LDNRpending", "{\"_dataField\":4097}");
 
-        ProfileSandbox.Restart();
-
+        PlayerProfile.Initialization();
         Assert.Equal((40, 1), (PlayerProfile.CoinCount, PlayerProfile.LevelIndex));
+
+        // Once the record is in the current form, even a pending entry that verifies in the older form is
+        // not let in: it could be any older record moved there.
+        var older = SaveFixtures.EquipmentsJson(7000, 0, 0);
+        PlayerPrefs.SetString("PGNRpending", Convert.ToBase64String(SaveFixtures.Mac(older, key)) + older);
+        ProfileSandbox.Restart();
+        Assert.Equal(40, PlayerProfile.CoinCount);
     }
 }

@@ -44,16 +44,55 @@ internal static class SaveFixtures
         return [.. bytes];
     }
 
-    /// <summary>A preference record: the JSON under its name and the Base64 MAC under the name + "hashData".</summary>
+    /// <summary>The MAC a preference record carries now: HMAC-SHA256 of the text under a key that is the
+    /// HMAC-SHA256 of the record's name under the profile's key (both over UTF-16 little-endian).</summary>
+    public static string RecordMac(string name, string json, byte[] key) =>
+        Convert.ToBase64String(Mac(json, Mac(name, key)));
+
+    /// <summary>A preference record as the game writes it now: the JSON under its name, the MAC bound to the
+    /// name under the name + "hashData", and the entry that says so.</summary>
     public static void WriteRecord(string name, string json, byte[] key)
+    {
+        PlayerPrefs.SetString(name, json);
+        PlayerPrefs.SetString(name + "hashData", RecordMac(name, json, key));
+        PlayerPrefs.SetInt(name + "hashForm", 2);
+    }
+
+    /// <summary>A preference record as older versions wrote it: the Base64 MAC of the text alone, and no
+    /// entry for the MAC's form.</summary>
+    public static void WriteOlderRecord(string name, string json, byte[] key)
     {
         PlayerPrefs.SetString(name, json);
         PlayerPrefs.SetString(name + "hashData", Convert.ToBase64String(Mac(json, key)));
     }
 
-    /// <summary>Whether the record under <paramref name="name"/> carries a valid MAC under <paramref name="key"/>.</summary>
+    /// <summary>Whether the record under <paramref name="name"/> carries a valid MAC bound to its name under
+    /// <paramref name="key"/>, with the entry that marks that form.</summary>
     public static bool RecordVerifies(string name, byte[] key) =>
-        PlayerPrefs.GetString(name + "hashData") == Convert.ToBase64String(Mac(PlayerPrefs.GetString(name), key));
+        PlayerPrefs.GetString(name + "hashData") == RecordMac(name, PlayerPrefs.GetString(name), key) &&
+        PlayerPrefs.GetInt(name + "hashForm") == 2;
+
+    /// <summary>The names of the copies of refused records kept beside <paramref name="name"/>.</summary>
+    public static IReadOnlyList<string> RejectedCopies(string name, string storePath)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(
+            new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = storePath, Pooling = false, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key FROM prefs WHERE key LIKE $pattern ORDER BY key";
+        command.Parameters.AddWithValue("$pattern", name + ".rejected-%");
+        using var reader = command.ExecuteReader();
+        var names = new List<string>();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            if (!key.EndsWith("hashData", StringComparison.Ordinal))
+            {
+                names.Add(key);
+            }
+        }
+        return names;
+    }
 
     /// <summary>Inventory JSON in the compact form: count + offset in bits 1–30 of each word.</summary>
     public static string EquipmentsJson(int coins, int firstHints, int secondHints, short referral = 0) =>
@@ -102,7 +141,7 @@ internal sealed class ProfileSandbox : IDisposable
     {
         Platform = new PlatformSandbox();
         PlayerProfile.Reset();
-        FileSystem.StoreWriteStep = null;
+        PreferenceStore.WriteStep = null;
     }
 
     public PlatformSandbox Platform { get; }
@@ -121,7 +160,7 @@ internal sealed class ProfileSandbox : IDisposable
 
     public void Dispose()
     {
-        FileSystem.StoreWriteStep = null;
+        PreferenceStore.WriteStep = null;
         PlayerProfile.Reset();
         Platform.Dispose();
     }

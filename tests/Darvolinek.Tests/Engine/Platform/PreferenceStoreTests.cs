@@ -249,6 +249,166 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, reopened.GetInt("Coin"));
     }
 
+    [Fact]
+    public void A_transaction_reaches_the_disk_in_one_commit_all_or_nothing()
+    {
+        using (var setup = PreferenceStore.Open(StorePath))
+        {
+            setup.SetInt("Coin", 10);
+            setup.SetString("Word", "old");
+            setup.SetInt("Gone", 1);
+        }
+        var store = PreferenceStore.Open(StorePath);
+        var copies = new List<(StoreWrite Step, string Path)>();
+        PreferenceStore.WriteStep = step => copies.Add((step, CopyAsCrashed(copies.Count)));
+        try
+        {
+            using (var outer = store.BeginTransaction())
+            {
+                store.SetInt("Coin", 11);
+                using (var inner = store.BeginTransaction())
+                {
+                    store.SetString("Word", "new");
+                    Assert.True(inner.Commit());
+                }
+                store.DeleteKey("Gone");
+                // Reads inside see what was changed, before anything is on disk.
+                Assert.Equal((11, "new", false), (store.GetInt("Coin"), store.GetString("Word"), store.HasKey("Gone")));
+                Assert.Empty(copies);
+                Assert.True(outer.Commit());
+            }
+            Assert.True(store.Batch(() => store.SetInt("Coin", 12)));
+        }
+        finally
+        {
+            PreferenceStore.WriteStep = null;
+            store.Dispose();
+        }
+
+        // Three statements and a commit, then one statement and a commit: a crash before a commit leaves all
+        // the values as they were, a crash after it all of them as they are now.
+        Assert.Equal(
+            [StoreWrite.Statement, StoreWrite.Statement, StoreWrite.Statement, StoreWrite.Commit, StoreWrite.Statement, StoreWrite.Commit],
+            copies.Select(c => c.Step));
+        for (var i = 0; i < copies.Count; i++)
+        {
+            using var crashed = PreferenceStore.Open(copies[i].Path);
+            var state = (crashed.GetInt("Coin"), crashed.GetString("Word"), crashed.HasKey("Gone"));
+            Assert.Equal(i < 3 ? (10, "old", true) : i < 5 ? (11, "new", false) : (12, "new", false), state);
+        }
+        Assert.Empty(PlatformSandbox.Errors);
+    }
+
+    [Fact]
+    public void Clearing_inside_a_transaction_hides_every_stored_value_until_it_commits_with_the_rest()
+    {
+        using var store = PreferenceStore.Open(StorePath);
+        store.SetInt("Coin", 3);
+        store.SetString("Word", "کتاب");
+
+        using (store.BeginTransaction())
+        {
+            store.DeleteAll();
+            store.SetInt("Fresh", 1);
+            Assert.False(store.HasKey("Coin"));
+        }
+
+        store.Dispose();
+        using var reopened = PreferenceStore.Open(StorePath);
+        Assert.Equal((false, false, 1), (reopened.HasKey("Coin"), reopened.HasKey("Word"), reopened.GetInt("Fresh")));
+    }
+
+    public static TheoryData<string, string, string> Refusals => new()
+    {
+        // what the disk does, the statement that makes it so, the statement that mends it
+        { "full", "PRAGMA max_page_count = 1", "PRAGMA max_page_count = 1073741823" },
+        { "read-only", "PRAGMA query_only = 1", "PRAGMA query_only = 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_store_that_stops_taking_writes_says_so_once_keeps_the_values_and_writes_them_when_it_can(string disk, string refuse, string mend)
+    {
+        var time = new ManualTime();
+        var store = PreferenceStore.Open(StorePath, time);
+        try
+        {
+            store.SetString("Before", "on disk");
+            // Enough pages in use that "full" is one page short of the next write.
+            store.ExecuteDirectly(refuse.Contains("max_page_count") ? "PRAGMA max_page_count = " + PageCount(store) : refuse);
+
+            for (var i = 0; i < 5000; i++)
+            {
+                store.SetString("Big" + (i % 50), new string('ک', 3000) + i);
+                store.SetInt("Coin", i);
+            }
+            Assert.False(store.Batch(() => store.DeleteKey("Before")));
+
+            var error = Assert.Single(PlatformSandbox.Errors);
+            Assert.Contains(StorePath, error.Message);
+            Assert.True(store.HasUnsavedChanges, disk);
+            Assert.Equal((4999, new string('ک', 3000) + 4999, false), (store.GetInt("Coin"), store.GetString("Big49"), store.HasKey("Before")));
+
+            // Mended, but no retry is due yet: the next write waits for one.
+            store.ExecuteDirectly(mend);
+            store.SetInt("Coin", 5000);
+            Assert.True(store.HasUnsavedChanges);
+
+            time.Advance(PreferenceStore.RETRY_INTERVAL);
+            store.SetInt("Coin", 5001);
+            Assert.False(store.HasUnsavedChanges);
+            Assert.Contains(ErrorLog.Recent, entry => entry.Level == LogLevel.Info && entry.Message.Contains("takes writes again", StringComparison.Ordinal));
+        }
+        finally
+        {
+            store.Dispose();
+        }
+
+        using var reopened = PreferenceStore.Open(StorePath);
+        Assert.Equal((5001, new string('ک', 3000) + 4999, false), (reopened.GetInt("Coin"), reopened.GetString("Big49"), reopened.HasKey("Before")));
+        Assert.Single(PlatformSandbox.Errors);
+    }
+
+    [Fact]
+    public void A_store_still_refusing_at_a_retry_stays_quiet_and_keeps_the_values()
+    {
+        var time = new ManualTime();
+        using var store = PreferenceStore.Open(StorePath, time);
+        store.ExecuteDirectly("PRAGMA query_only = 1");
+
+        for (var minute = 0; minute < 10; minute++)
+        {
+            store.SetInt("Minute", minute);
+            time.Advance(TimeSpan.FromMinutes(1));
+        }
+
+        Assert.Single(PlatformSandbox.Errors);
+        Assert.Equal(9, store.GetInt("Minute"));
+        Assert.True(store.HasUnsavedChanges);
+    }
+
+    private static int PageCount(PreferenceStore store)
+    {
+        var path = store.FilePath;
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA page_count";
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private string CopyAsCrashed(int n)
+    {
+        var folder = Directory.CreateDirectory(_sandbox.PathOf("crash-" + n)).FullName;
+        var copy = Path.Combine(folder, "prefs.db");
+        File.Copy(StorePath, copy);
+        if (File.Exists(StorePath + "-wal"))
+        {
+            File.Copy(StorePath + "-wal", copy + "-wal");
+        }
+        return copy;
+    }
+
     private static void Damage(string path, string damage)
     {
         var random = new Random(1234);
@@ -285,4 +445,16 @@ public sealed class PreferenceStoreTests : IDisposable
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
         }
     }
+}
+
+/// <summary>A clock that moves only when told to.</summary>
+internal sealed class ManualTime : TimeProvider
+{
+    private long _ticks;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override long GetTimestamp() => _ticks;
+
+    public void Advance(TimeSpan by) => _ticks += by.Ticks;
 }
