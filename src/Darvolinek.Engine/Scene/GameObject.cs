@@ -29,7 +29,7 @@ public sealed class GameObject
     public World World { get; }
     public RectTransform Transform { get; }
     public GameObject? Parent => Transform.Parent?.GameObject;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }
 

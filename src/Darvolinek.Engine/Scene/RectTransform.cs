@@ -21,7 +21,7 @@ public sealed class RectTransform
 
     public GameObject GameObject { get; }
     public RectTransform? Parent { get; private set; }
-    public IReadOnlyList<RectTransform> Children => _children;
+    public ListView<RectTransform> Children => new(_children);
     public int ChildCount => _children.Count;
     public RectTransform GetChild(int index) => _children[index];
 
