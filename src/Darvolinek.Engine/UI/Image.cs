@@ -12,9 +12,9 @@ public class Image : Graphic
     private float _fillAmount = 1f;
 
     /// <summary>What is drawn; null draws a plain rectangle of <see cref="Graphic.Color"/>.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set => LayoutRebuilder.Set(this, ref field, value); }
     /// <summary>How the sprite covers the rectangle.</summary>
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type { get; set => LayoutRebuilder.Set(this, ref field, value); } = ImageType.Simple;
     /// <summary>Direction a filled image grows in.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>Where the fill starts; an origin that does not suit the method falls back to Left (horizontal),
