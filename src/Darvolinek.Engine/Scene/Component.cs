@@ -58,7 +58,9 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            GameObject?.World.RefreshEnabled(this);
+            if (GameObject == null) return;
+            UI.LayoutRebuilder.MarkDirty(Transform);
+            GameObject.World.RefreshEnabled(this);
         }
     }
 

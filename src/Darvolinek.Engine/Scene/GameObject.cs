@@ -1,3 +1,5 @@
+using Darvolinek.Engine.UI;
+
 namespace Darvolinek.Engine;
 
 /// <summary>A node of the scene: a name, an active flag, a transform and components. Children follow their
@@ -29,7 +31,7 @@ public sealed class GameObject
     public World World { get; }
     public RectTransform Transform { get; }
     public GameObject? Parent => Transform.Parent?.GameObject;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }
 
@@ -52,6 +54,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value || IsDestroyed) return;
         _activeSelf = value;
+        LayoutRebuilder.MarkDirty(Transform);
         World.RefreshActivity(this);
     }
 
@@ -64,6 +67,7 @@ public sealed class GameObject
         if (component.GameObject != null) throw new InvalidOperationException("component is already attached");
         component.GameObject = this;
         _components.Add(component);
+        LayoutRebuilder.MarkDirty(Transform);
         World.Register(component);
         return component;
     }
@@ -128,6 +132,7 @@ public sealed class GameObject
     {
         if (obj == null || obj.IsDestroyed || obj.DestroyQueued) return;
         obj.World.QueueDestroy(obj);
+        LayoutRebuilder.MarkDirty(obj.Transform.Parent); // layouts leave it out from now on
     }
 
     /// <summary>Destroys the object after <paramref name="seconds"/> of scaled time.</summary>
@@ -145,7 +150,12 @@ public sealed class GameObject
         component.GameObject.World.QueueDestroy(component);
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        // An object on its way out was taken out of its layouts when it was queued.
+        if (!World.IsBeingDestroyed(this)) LayoutRebuilder.MarkDirty(Transform);
+    }
 
     public override string ToString() => Name;
 }

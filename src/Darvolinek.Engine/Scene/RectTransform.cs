@@ -1,4 +1,5 @@
 using System.Numerics;
+using Darvolinek.Engine.UI;
 
 namespace Darvolinek.Engine;
 
@@ -21,17 +22,17 @@ public sealed class RectTransform
 
     public GameObject GameObject { get; }
     public RectTransform? Parent { get; private set; }
-    public IReadOnlyList<RectTransform> Children => _children;
+    public ListView<RectTransform> Children => new(_children);
     public int ChildCount => _children.Count;
     public RectTransform GetChild(int index) => _children[index];
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set => SetShape(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => SetShape(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => SetShape(ref _pivot, value); }
     /// <summary>Offset of the pivot from the anchors' reference point.</summary>
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
     /// <summary>Size beyond the span of the anchors; equals the size when both anchors coincide.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set => SetShape(ref _sizeDelta, value); }
     public Vector2 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
     /// <summary>Turn about the pivot in degrees, counter-clockwise.</summary>
     public float LocalRotation { get => _localRotation; set { _localRotation = value; MarkDirty(); } }
@@ -40,9 +41,11 @@ public sealed class RectTransform
     /// <summary>Sets both anchors to one point.</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
     {
+        if (_anchorMin == min && _anchorMax == max) return;
         _anchorMin = min;
         _anchorMax = max;
         MarkDirty();
+        LayoutRebuilder.MarkDirty(this);
     }
 
     /// <summary>Anchors stretched over the whole parent with no margin.</summary>
@@ -53,6 +56,7 @@ public sealed class RectTransform
         _sizeDelta = Vector2.Zero;
         _anchoredPosition = Vector2.Zero;
         MarkDirty();
+        LayoutRebuilder.MarkDirty(this);
     }
 
     private Vector2 ParentSize => Parent?.Size ?? Vector2.Zero;
@@ -61,7 +65,7 @@ public sealed class RectTransform
     public Vector2 Size
     {
         get => ParentSize * (_anchorMax - _anchorMin) + _sizeDelta;
-        set { _sizeDelta = value - ParentSize * (_anchorMax - _anchorMin); MarkDirty(); }
+        set => SizeDelta = value - ParentSize * (_anchorMax - _anchorMin);
     }
 
     public float Width { get => Size.X; set => Size = new Vector2(value, Size.Y); }
@@ -184,6 +188,7 @@ public sealed class RectTransform
         var worldPos = Position;
         var worldRot = Rotation;
         var wasActive = GameObject.ActiveInHierarchy;
+        LayoutRebuilder.MarkDirty(Parent);
         if (Parent == null) GameObject.World.RemoveRoot(GameObject);
         else Parent._children.Remove(this);
         if (parent == null)
@@ -193,6 +198,7 @@ public sealed class RectTransform
         }
         else SetParentInternal(parent, parent._children.Count);
         MarkDirty();
+        LayoutRebuilder.MarkDirty(this);
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -206,8 +212,10 @@ public sealed class RectTransform
         Parent = parent;
         parent._children.Insert(index, this);
         MarkDirty();
+        LayoutRebuilder.MarkDirty(parent);
     }
 
+    // Only destruction detaches, and its layouts were marked when it was queued.
     internal void DetachFromParent()
     {
         Parent?._children.Remove(this);
@@ -222,10 +230,20 @@ public sealed class RectTransform
         if (Parent == null) { GameObject.World.SetRootIndex(GameObject, index); return; }
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        LayoutRebuilder.MarkDirty(Parent);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    // Anchors, pivot and size are what layout reads; a change of one moves the matrices and the layouts above.
+    private void SetShape(ref Vector2 slot, Vector2 value)
+    {
+        if (slot == value) return;
+        slot = value;
+        MarkDirty();
+        LayoutRebuilder.MarkDirty(this);
+    }
 
     private void MarkDirty()
     {

@@ -296,7 +296,7 @@ public sealed class World
 
         static void Collect(GameObject g, List<Component> into)
         {
-            into.AddRange(g.Components);
+            foreach (var c in g.Components) into.Add(c);
             foreach (var child in g.Transform.Children) Collect(child.GameObject, into);
         }
     }

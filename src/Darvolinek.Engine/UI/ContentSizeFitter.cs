@@ -6,21 +6,20 @@ namespace Darvolinek.Engine.UI;
 /// Sizes its own rectangle to its content: the preferred size of its layout group or label. The usual content
 /// of a scroll list: a vertical group whose height follows its rows.
 /// </summary>
-public sealed class ContentSizeFitter : Component
+public sealed class ContentSizeFitter : Component, ILayoutController
 {
     /// <summary>What the width follows.</summary>
-    public FitMode HorizontalFit { get; set; }
+    public FitMode HorizontalFit { get; set => LayoutRebuilder.Set(this, ref field, value); }
     /// <summary>What the height follows.</summary>
-    public FitMode VerticalFit { get; set; }
+    public FitMode VerticalFit { get; set => LayoutRebuilder.Set(this, ref field, value); }
+
+    LayoutPass ILayoutController.Pass { get; } = new();
 
     /// <summary>Sizes this object and lays out everything below it now.</summary>
-    public void Rebuild() => LayoutRebuilder.Rebuild(Transform);
+    public void Rebuild() => ((ILayoutController)this).Pass.Rebuild(Transform);
 
     /// <inheritdoc />
-    protected override void LateUpdate()
-    {
-        if (LayoutRebuilder.IsRootController(this)) Rebuild();
-    }
+    protected override void LateUpdate() => ((ILayoutController)this).Pass.LateUpdate(this);
 
     internal FitMode ModeFor(int axis) => axis == 0 ? HorizontalFit : VerticalFit;
 

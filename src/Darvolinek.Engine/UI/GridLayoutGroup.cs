@@ -6,20 +6,18 @@ namespace Darvolinek.Engine.UI;
 /// in the group by <see cref="LayoutGroup.ChildAlignment"/>.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    private int _constraintCount = 2;
-
     /// <summary>Size every child is given.</summary>
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 CellSize { get; set => LayoutRebuilder.Set(this, ref field, value); } = new(100, 100);
     /// <summary>Gaps between columns (x) and rows (y).</summary>
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing { get; set => LayoutRebuilder.Set(this, ref field, value); }
     /// <summary>What fixes the number of columns or rows.</summary>
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public GridConstraint Constraint { get; set => LayoutRebuilder.Set(this, ref field, value); } = GridConstraint.Flexible;
     /// <summary>The fixed number of columns or rows; at least 1.</summary>
-    public int ConstraintCount { get => _constraintCount; set => _constraintCount = Math.Max(1, value); }
+    public int ConstraintCount { get; set => LayoutRebuilder.Set(this, ref field, Math.Max(1, value)); } = 2;
     /// <summary>Corner of the first cell.</summary>
-    public GridCorner StartCorner { get; set; } = GridCorner.UpperLeft;
+    public GridCorner StartCorner { get; set => LayoutRebuilder.Set(this, ref field, value); } = GridCorner.UpperLeft;
     /// <summary>Whether cells fill rows first or columns first.</summary>
-    public GridAxis StartAxis { get; set; } = GridAxis.Horizontal;
+    public GridAxis StartAxis { get; set => LayoutRebuilder.Set(this, ref field, value); } = GridAxis.Horizontal;
 
     /// <inheritdoc />
     public override float GetMinSize(int axis) => Extent(axis, minimum: true);
@@ -29,7 +27,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     public override float GetFlexibleSize(int axis) => 0;
 
     /// <summary>Columns and rows the children take now.</summary>
-    public (int Columns, int Rows) GetShape() => Shape(GetLayoutChildren().Count);
+    public (int Columns, int Rows) GetShape() => Shape(CountLayoutChildren());
 
     private (int Columns, int Rows) Shape(int n)
     {
@@ -69,7 +67,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     private float Extent(int axis, bool minimum)
     {
-        var n = GetLayoutChildren().Count;
+        var n = CountLayoutChildren();
         if (n == 0) return PaddingAlong(axis);
         int count;
         if (Constraint == GridConstraint.Flexible && axis == (StartAxis == GridAxis.Horizontal ? 0 : 1))

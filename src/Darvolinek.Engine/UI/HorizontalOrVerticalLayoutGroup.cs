@@ -9,17 +9,17 @@ namespace Darvolinek.Engine.UI;
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     /// <summary>Gap between neighbours.</summary>
-    public float Spacing { get; set; }
+    public float Spacing { get; set => LayoutRebuilder.Set(this, ref field, value); }
     /// <summary>The group sets its children's widths.</summary>
-    public bool ChildControlWidth { get; set; }
+    public bool ChildControlWidth { get; set => LayoutRebuilder.Set(this, ref field, value); }
     /// <summary>The group sets its children's heights.</summary>
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlHeight { get; set => LayoutRebuilder.Set(this, ref field, value); }
     /// <summary>Every child counts as flexible across the width, so spare room is shared out.</summary>
-    public bool ChildForceExpandWidth { get; set; } = true;
+    public bool ChildForceExpandWidth { get; set => LayoutRebuilder.Set(this, ref field, value); } = true;
     /// <summary>Every child counts as flexible across the height.</summary>
-    public bool ChildForceExpandHeight { get; set; } = true;
+    public bool ChildForceExpandHeight { get; set => LayoutRebuilder.Set(this, ref field, value); } = true;
     /// <summary>Lays the children out from the last to the first: right to left in a row, bottom up in a column.</summary>
-    public bool ReverseArrangement { get; set; }
+    public bool ReverseArrangement { get; set => LayoutRebuilder.Set(this, ref field, value); }
 
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }
@@ -51,9 +51,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return (min, MathF.Max(min, preferred), flexible);
     }
 
-    private (float Min, float Preferred, float Flexible) Totals(int axis)
+    private (float Min, float Preferred, float Flexible) Totals(int axis) => Totals(GetLayoutChildren(), axis);
+
+    // Order does not matter to the totals: a reversed list gives the same.
+    private (float Min, float Preferred, float Flexible) Totals(List<RectTransform> children, int axis)
     {
-        var children = GetLayoutChildren();
         float min = 0, preferred = 0, flexible = 0;
         var along = axis == MainAxis;
         foreach (var child in children)
@@ -108,7 +110,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             return;
         }
 
-        var totals = Totals(axis);
+        var totals = Totals(children, axis);
         var position = axis == 0 ? Padding.Left : Padding.Top;
         if (totals.Flexible == 0 && totals.Preferred < size)
             position = GetStartOffset(axis, totals.Preferred - PaddingAlong(axis));

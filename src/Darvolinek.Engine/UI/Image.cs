@@ -12,9 +12,9 @@ public class Image : Graphic
     private float _fillAmount = 1f;
 
     /// <summary>What is drawn; null draws a plain rectangle of <see cref="Graphic.Color"/>.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set => LayoutRebuilder.Set(this, ref field, value); }
     /// <summary>How the sprite covers the rectangle.</summary>
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type { get; set => LayoutRebuilder.Set(this, ref field, value); } = ImageType.Simple;
     /// <summary>Direction a filled image grows in.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>Where the fill starts; an origin that does not suit the method falls back to Left (horizontal),
@@ -102,14 +102,15 @@ public class Image : Graphic
             bottom *= f;
             top *= f;
         }
-        var xs = new[] { rect.X, rect.X + left, rect.XMax - right, rect.XMax };
-        var ys = new[] { rect.Y, rect.Y + bottom, rect.YMax - top, rect.YMax };
+        // Sliced images are drawn every frame: the grid lines live on the stack.
+        Span<float> xs = [rect.X, rect.X + left, rect.XMax - right, rect.XMax];
+        Span<float> ys = [rect.Y, rect.Y + bottom, rect.YMax - top, rect.YMax];
 
         var uv = SpriteUv();
         float tw = sprite.Texture.Width, th = sprite.Texture.Height;
-        var us = new[] { uv.X, uv.X + b.Left / tw, uv.XMax - b.Right / tw, uv.XMax };
+        Span<float> us = [uv.X, uv.X + b.Left / tw, uv.XMax - b.Right / tw, uv.XMax];
         // uv rows run downwards, so the bottom local row takes the lowest texture rows.
-        var vs = new[] { uv.YMax, uv.YMax - b.Bottom / th, uv.Y + b.Top / th, uv.Y };
+        Span<float> vs = [uv.YMax, uv.YMax - b.Bottom / th, uv.Y + b.Top / th, uv.Y];
         for (var row = 0; row < 3; row++)
             for (var col = 0; col < 3; col++)
             {
@@ -165,19 +166,22 @@ public class Image : Graphic
         var dir = FillClockwise ? -1f : 1f;
         var end = start + dir * amount * 360f;
 
-        // The fan's rim runs along the square's edge: the start point, each corner swept past, the end point.
-        var rim = new List<Vector2> { OnSquare(start) };
+        // The fan's rim runs along the square's edge: the start point, each corner swept past (at most four in
+        // a turn short of a whole one), the end point. Radial fills often tick every frame, so it is on the stack.
+        Span<Vector2> rim = stackalloc Vector2[8];
+        var count = 0;
+        rim[count++] = OnSquare(start);
         var corner = dir < 0 ? MathF.Floor((start - 45f) / 90f) * 90f + 45f : MathF.Ceiling((start - 45f) / 90f) * 90f + 45f;
         if (MathF.Abs(corner - start) < 1e-3f) corner += dir * 90f;
-        while (dir < 0 ? corner > end : corner < end)
+        while ((dir < 0 ? corner > end : corner < end) && count < rim.Length - 1)
         {
-            rim.Add(OnSquare(corner));
+            rim[count++] = OnSquare(corner);
             corner += dir * 90f;
         }
-        rim.Add(OnSquare(end));
+        rim[count++] = OnSquare(end);
 
         var centre = new Vector2(0.5f);
-        for (var i = 0; i + 1 < rim.Count; i++)
+        for (var i = 0; i + 1 < count; i++)
             _mesh.AddTriangle(Local(centre), Uv(centre), Local(rim[i]), Uv(rim[i]), Local(rim[i + 1]), Uv(rim[i + 1]), color);
 
         // A point of the unit square [0,1]² reached from its centre at an angle.

@@ -19,17 +19,17 @@ public class Label : Graphic
     private float _preferredWidth, _preferredHeight;
 
     /// <summary>The text laid out (and, unless a subclass says otherwise, drawn).</summary>
-    public virtual string Text { get => _text; set => _text = value ?? ""; }
+    public virtual string Text { get => _text; set => LayoutRebuilder.Set(this, ref _text, value ?? ""); }
     /// <summary>The font; without one nothing is drawn, but layout still works with rough stand-in metrics.</summary>
-    public FontFace? Font { get; set; }
+    public FontFace? Font { get; set => LayoutRebuilder.Set(this, ref field, value); }
     /// <summary>Font size in local units (a pixel height at the canvas's reference resolution).</summary>
-    public float FontSize { get; set; } = 36f;
+    public float FontSize { get; set => LayoutRebuilder.Set(this, ref field, value); } = 36f;
     /// <summary>Where the block of lines sits in the rectangle, and how each line is aligned.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     /// <summary>Whether lines wrap at the rectangle's width.</summary>
-    public TextWrapMode WrapMode { get; set; } = TextWrapMode.Wrap;
+    public TextWrapMode WrapMode { get; set => LayoutRebuilder.Set(this, ref field, value); } = TextWrapMode.Wrap;
     /// <summary>Multiplies the distance between lines.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get; set => LayoutRebuilder.Set(this, ref field, value); } = 1f;
     /// <summary>Shrinks the font, down to <see cref="MinFontSize"/>, until the text fits the rectangle without
     /// breaking a word.</summary>
     public bool BestFit { get; set; }

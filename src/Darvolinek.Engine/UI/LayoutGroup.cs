@@ -4,20 +4,24 @@ namespace Darvolinek.Engine.UI;
 
 /// <summary>
 /// Places the active children of its object (those not marked <see cref="LayoutElement.IgnoreLayout"/>).
-/// Layout runs every frame in LateUpdate, from the topmost group down through nested groups, and on demand
-/// through <see cref="Rebuild"/>. A placed child is anchored to its parent's top-left corner.
+/// Layout runs in LateUpdate, from the topmost group down through nested groups, on the frames after something
+/// it reads changed (see <see cref="LayoutPass"/>), and on demand through <see cref="Rebuild"/>. A placed child
+/// is anchored to its parent's top-left corner.
 /// </summary>
-public abstract class LayoutGroup : Component
+public abstract class LayoutGroup : Component, ILayoutController
 {
     private static readonly Vector2 TopLeft = new(0, 1);
+    private readonly List<RectTransform> _layoutChildren = new();
 
     /// <summary>Room kept free inside the group's edges.</summary>
-    public Padding Padding { get; set; }
+    public Padding Padding { get; set => LayoutRebuilder.Set(this, ref field, value); }
     /// <summary>Where the children sit when they take less room than the group has.</summary>
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment { get; set => LayoutRebuilder.Set(this, ref field, value); } = TextAnchor.UpperLeft;
+
+    LayoutPass ILayoutController.Pass { get; } = new();
 
     /// <summary>Lays out this group and everything below it now.</summary>
-    public void Rebuild() => LayoutRebuilder.Rebuild(Transform);
+    public void Rebuild() => ((ILayoutController)this).Pass.Rebuild(Transform);
 
     /// <summary>Smallest size along an axis (0 width, 1 height) the children can live with, padding included.</summary>
     public abstract float GetMinSize(int axis);
@@ -32,23 +36,32 @@ public abstract class LayoutGroup : Component
     internal void Apply(int axis) => SetLayout(axis);
 
     /// <inheritdoc />
-    protected override void LateUpdate()
-    {
-        if (LayoutRebuilder.IsRootController(this)) Rebuild();
-    }
+    protected override void LateUpdate() => ((ILayoutController)this).Pass.LateUpdate(this);
 
-    /// <summary>The children that take part in the layout, in sibling order.</summary>
+    /// <summary>The children that take part in the layout, in sibling order. The list is the group's own,
+    /// refilled by every call: read it before asking this group anything else.</summary>
     protected List<RectTransform> GetLayoutChildren()
     {
-        var list = new List<RectTransform>();
+        _layoutChildren.Clear();
         foreach (var child in Transform.Children)
-        {
-            var o = child.GameObject;
-            if (!o.ActiveSelf || o.IsDestroyed || o.DestroyQueued) continue;
-            if (o.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true }) continue;
-            list.Add(child);
-        }
-        return list;
+            if (TakesPart(child)) _layoutChildren.Add(child);
+        return _layoutChildren;
+    }
+
+    /// <summary>How many children take part in the layout.</summary>
+    protected int CountLayoutChildren()
+    {
+        var n = 0;
+        foreach (var child in Transform.Children)
+            if (TakesPart(child)) n++;
+        return n;
+    }
+
+    private static bool TakesPart(RectTransform child)
+    {
+        var o = child.GameObject;
+        if (!o.ActiveSelf || o.IsDestroyed || o.DestroyQueued) return false;
+        return o.GetComponent<LayoutElement>() is not { Enabled: true, IgnoreLayout: true };
     }
 
     /// <summary>Padding on both sides of an axis.</summary>

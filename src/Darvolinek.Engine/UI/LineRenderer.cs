@@ -13,6 +13,10 @@ public sealed class LineRenderer : Graphic
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector2> _points = new();
     private readonly MeshBuilder _mesh = new();
+    // Per-point working arrays, kept between frames: the drag line is rebuilt every frame while a finger is down.
+    private float[] _along = Array.Empty<float>();
+    private Vector2[] _inL = Array.Empty<Vector2>(), _inR = Array.Empty<Vector2>();
+    private Vector2[] _outL = Array.Empty<Vector2>(), _outR = Array.Empty<Vector2>();
 
     /// <summary>A line that takes no touches.</summary>
     public LineRenderer() => RaycastTarget = false;
@@ -76,17 +80,27 @@ public sealed class LineRenderer : Graphic
         _mesh.Begin(UseWorldSpace ? ctx.WorldToScreen : Transform.LocalToWorld * ctx.WorldToScreen);
         var half = Width / 2;
         var total = 0f;
-        var along = new float[n];
+        if (_along.Length < n)
+        {
+            var size = Math.Max(n, 2 * _along.Length);
+            _along = new float[size];
+            _inL = new Vector2[size];
+            _inR = new Vector2[size];
+            _outL = new Vector2[size];
+            _outR = new Vector2[size];
+        }
+        var along = _along;
+        along[0] = 0;
         for (var i = 1; i < n; i++) along[i] = total += Vector2.Distance(_points[i - 1], _points[i]);
         Color ColorAt(int i) => Color.Lerp(StartColor, EndColor, along[i] / total) * tint;
         float U(int i) => along[i] / total;
 
         // Each point gets the pair of edge points the segment ending there uses (in) and the one starting there
         // uses (out); they differ only at a bevelled join.
-        var inL = new Vector2[n];
-        var inR = new Vector2[n];
-        var outL = new Vector2[n];
-        var outR = new Vector2[n];
+        var inL = _inL;
+        var inR = _inR;
+        var outL = _outL;
+        var outR = _outR;
         for (var i = 0; i < n; i++)
         {
             var p = _points[i];

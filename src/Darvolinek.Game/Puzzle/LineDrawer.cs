@@ -124,8 +124,7 @@ public sealed class LineDrawer : Component
 
         if (isDragging)
         {
-            positions.Clear();
-            if (points.Count >= 2) positions.AddRange(Smooth(points));
+            Smooth(points, positions);
             lineRenderer.SetPositions(positions);
         }
     }
@@ -134,29 +133,45 @@ public sealed class LineDrawer : Component
     /// phantom control points, and it is sampled at i/N for i = 1..N with N = 8 × (points + 2).</summary>
     public static List<Vector3> Smooth(IReadOnlyList<Vector3> polyline)
     {
-        var n = polyline.Count;
         var result = new List<Vector3>();
-        if (n < 2) return result;
-        var control = new Vector3[n + 2];
-        for (var i = 0; i < n; i++) control[i + 1] = polyline[i];
-        control[0] = 2 * polyline[0] - polyline[1];
-        control[n + 1] = 2 * polyline[n - 1] - polyline[n - 2];
-        var samples = SmoothSamples * control.Length;
-        for (var i = 1; i <= samples; i++) result.Add(Interp(control, i / (float)samples));
+        Smooth(polyline, result);
         return result;
+    }
+
+    /// <summary>The same curve, written into <paramref name="into"/> (cleared first; left empty for fewer than
+    /// two points). The drag line does this every frame into the one list it keeps.</summary>
+    public static void Smooth(IReadOnlyList<Vector3> polyline, List<Vector3> into)
+    {
+        into.Clear();
+        var n = polyline.Count;
+        if (n < 2) return;
+        var samples = SmoothSamples * (n + 2);
+        for (var i = 1; i <= samples; i++) into.Add(Interp(polyline, i / (float)samples));
     }
 
     /// <summary>Forgets the published instance (a fresh start in the same process).</summary>
     public static void ResetStatic() => instance = null;
 
-    // The point at t in 0..1 along a Catmull-Rom spline whose first and last control points only shape the ends.
-    private static Vector3 Interp(Vector3[] pts, float t)
+    // The point at t in 0..1 along a Catmull-Rom spline through the polyline, whose phantom end points (the
+    // first and last control points) only shape the ends.
+    private static Vector3 Interp(IReadOnlyList<Vector3> polyline, float t)
     {
-        var sections = pts.Length - 3;
+        var sections = polyline.Count - 1;
         var current = Math.Min((int)MathF.Floor(t * sections), sections - 1);
         var u = t * sections - current;
-        Vector3 a = pts[current], b = pts[current + 1], c = pts[current + 2], d = pts[current + 3];
+        Vector3 a = Control(polyline, current), b = Control(polyline, current + 1),
+            c = Control(polyline, current + 2), d = Control(polyline, current + 3);
         return 0.5f * ((-a + 3f * b - 3f * c + d) * (u * u * u) + (2f * a - 5f * b + 4f * c - d) * (u * u) + (-a + c) * u) + b;
+    }
+
+    // Control point k of the polyline's spline: the polyline's points shifted by one, with a mirrored point
+    // before the first and after the last.
+    private static Vector3 Control(IReadOnlyList<Vector3> polyline, int k)
+    {
+        var n = polyline.Count;
+        if (k == 0) return 2 * polyline[0] - polyline[1];
+        if (k == n + 1) return 2 * polyline[n - 1] - polyline[n - 2];
+        return polyline[k - 1];
     }
 
     private static Color BoardVerdict(string text) => WordRegion.instance?.CheckAnswer(text) ?? Color.White;
