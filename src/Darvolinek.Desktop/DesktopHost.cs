@@ -49,6 +49,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private bool _quitSent;
     private bool _resizing;
     private Point _viewportFor;
+    private bool _firstFrameShown;
 
     public DesktopHost(DesktopOptions options, ReplayScript? replay, IAudioBackend audio)
     {
@@ -138,6 +139,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         RenderFrame(size.X, size.Y);
         base.Draw(gameTime);
         if (batchDone) Exit();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_firstFrameShown) return;
+        _firstFrameShown = true;
+        // How long a player looks at an empty window; the start-up benchmark reads this line.
+        ErrorLog.Info(FirstFrame.Line());
     }
 
     private void RenderFrame(int width, int height)

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Threading;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Microsoft.Xna.Framework.Audio;
@@ -9,9 +11,19 @@ namespace Darvolinek.Desktop;
 /// is and when it ends, exactly as in a headless run; the device only follows, so the game behaves the same
 /// with and without speakers.
 /// </summary>
+/// <remarks>
+/// Clips that are made on first use are made here by background workers, never on the game thread: a clip
+/// asked to be played before it is ready is played from its start as soon as it is (the clock has kept its
+/// voice going meanwhile, so a one-shot that is already over stays silent, and a loop starts a moment late).
+/// A clip asked for is made before those only prepared. Once a clip is a device sound its float samples are
+/// let go.
+/// </remarks>
 public sealed class MonoGameAudioBackend : SilentAudioBackend
 {
-    private MonoGameAudioBackend() { }
+    private readonly ClipMaker _maker;
+    private readonly ConcurrentQueue<SoundHandle> _made = new();
+
+    private MonoGameAudioBackend() => _maker = new ClipMaker(_made);
 
     public override bool IsAudible => true;
 
@@ -37,28 +49,154 @@ public sealed class MonoGameAudioBackend : SilentAudioBackend
         }
     }
 
-    public override IAudioVoice CreateVoice(AudioClip clip) => Track(new Voice(clip, SoundOf(clip)));
+    public override void Prepare(AudioClip clip) => HandleOf(clip, urgent: false);
 
-    /// <summary>The clip as a MonoGame sound, made once per clip; null when it cannot be made (logged once).</summary>
-    private static SoundEffect? SoundOf(AudioClip clip)
+    public override IAudioVoice CreateVoice(AudioClip clip)
     {
-        if (clip.BackendHandle is SoundHandle known) return known.Sound;
-        SoundEffect? sound = null;
-        try
-        {
-            if (clip.Samples.Length >= clip.Channels)
-                sound = new SoundEffect(ToPcm16(clip), clip.SampleRate,
-                    clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-        }
-        catch (Exception ex)
-        {
-            ErrorLog.Exception(ex, $"Preparing sound {clip.Name}; it plays silently");
-        }
-        clip.BackendHandle = new SoundHandle(sound);
-        return sound;
+        var handle = HandleOf(clip, urgent: true);
+        var voice = new Voice(clip, handle.Sound);
+        if (!handle.IsDone) handle.Waiting.Add(voice);
+        return Track(voice);
     }
 
-    private sealed record SoundHandle(SoundEffect? Sound);
+    public override void Update(float seconds)
+    {
+        base.Update(seconds);
+        // Clips the workers have made become device sounds here, on the game thread, and the voices that were
+        // waiting for them start.
+        while (_made.TryDequeue(out var handle)) handle.Finish();
+    }
+
+    /// <summary>Whether a voice of this backend is sounding on the device (not only on the clock).</summary>
+    internal static bool IsHeard(IAudioVoice voice) => voice is Voice { IsOnDevice: true };
+
+    /// <summary>The clip's device sound, made or on its way; made first of all when <paramref name="urgent"/>.</summary>
+    private SoundHandle HandleOf(AudioClip clip, bool urgent)
+    {
+        if (clip.BackendHandle is SoundHandle known)
+        {
+            if (urgent && !known.IsDone) _maker.Hurry(known);
+            return known;
+        }
+        var handle = new SoundHandle(clip);
+        clip.BackendHandle = handle;
+        if (clip.IsReady)
+        {
+            // Samples at hand (a recording, a clip made in code): nothing to wait for.
+            handle.Convert();
+            handle.Finish();
+        }
+        else _maker.Add(handle, urgent);
+        return handle;
+    }
+
+    /// <summary>A clip on its way to the device: its 16-bit samples once a worker has made them, then the
+    /// device sound (null when it could not be made, which is logged once and plays silently).</summary>
+    private sealed class SoundHandle(AudioClip clip)
+    {
+        public AudioClip Clip { get; } = clip;
+        /// <summary>The maker's place in its queue; the maker's lock guards it.</summary>
+        public LinkedListNode<SoundHandle>? Node { get; set; }
+        /// <summary>Voices made before the sound; game thread only.</summary>
+        public List<Voice> Waiting { get; } = new();
+        public SoundEffect? Sound { get; private set; }
+        public bool IsDone { get; private set; }
+        private byte[]? _pcm;
+
+        /// <summary>Makes the clip and its device samples; on a worker, or on the game thread for a clip at hand.</summary>
+        public void Convert()
+        {
+            try
+            {
+                _pcm = ToPcm16(Clip);
+                Clip.ReleaseSamples();
+            }
+            catch (Exception ex)
+            {
+                ErrorLog.Exception(ex, $"Making sound {Clip.Name}; it plays silently");
+                _pcm = Array.Empty<byte>();
+            }
+        }
+
+        /// <summary>Game thread: the device sound from the samples, and the waiting voices started.</summary>
+        public void Finish()
+        {
+            if (IsDone) return;
+            IsDone = true;
+            try
+            {
+                if (_pcm is { } pcm && pcm.Length >= 2 * Clip.Channels)
+                    Sound = new SoundEffect(pcm, Clip.SampleRate, Clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            }
+            catch (Exception ex)
+            {
+                ErrorLog.Exception(ex, $"Preparing sound {Clip.Name}; it plays silently");
+            }
+            _pcm = null;
+            foreach (var voice in Waiting) voice.Attach(Sound);
+            Waiting.Clear();
+        }
+    }
+
+    /// <summary>Background workers making clips in queue order; a clip someone is waiting to hear jumps the
+    /// queue. Two workers where there are cores to spare, so that a long loop does not hold up a short effect.</summary>
+    private sealed class ClipMaker(ConcurrentQueue<SoundHandle> made)
+    {
+        private readonly LinkedList<SoundHandle> _queue = new();
+        private bool _started;
+
+        public void Add(SoundHandle handle, bool urgent)
+        {
+            lock (_queue)
+            {
+                handle.Node = urgent ? _queue.AddFirst(handle) : _queue.AddLast(handle);
+                Monitor.Pulse(_queue);
+                if (_started) return;
+                _started = true;
+            }
+            var workers = Environment.ProcessorCount >= 4 ? 2 : 1;
+            for (var i = 0; i < workers; i++)
+            {
+                var thread = new Thread(Work) { IsBackground = true, Name = "Sound maker " + (i + 1) };
+                try
+                {
+                    thread.Priority = ThreadPriority.BelowNormal; // the game thread comes first
+                }
+                catch (Exception)
+                {
+                    // Some platforms keep every thread at one priority.
+                }
+                thread.Start();
+            }
+        }
+
+        public void Hurry(SoundHandle handle)
+        {
+            lock (_queue)
+            {
+                if (handle.Node is not { List: not null } node || node == _queue.First) return;
+                _queue.Remove(node);
+                _queue.AddFirst(node);
+            }
+        }
+
+        private void Work()
+        {
+            while (true)
+            {
+                SoundHandle handle;
+                lock (_queue)
+                {
+                    while (_queue.First == null) Monitor.Wait(_queue);
+                    handle = _queue.First.Value;
+                    _queue.RemoveFirst();
+                    handle.Node = null;
+                }
+                handle.Convert();
+                made.Enqueue(handle);
+            }
+        }
+    }
 
     /// <summary>Interleaved floats in -1..1 as little-endian 16-bit PCM, whole frames only.</summary>
     internal static byte[] ToPcm16(AudioClip clip)
@@ -81,7 +219,7 @@ public sealed class MonoGameAudioBackend : SilentAudioBackend
 
     private sealed class Voice : ClockedVoice
     {
-        private readonly SoundEffect? _sound;
+        private SoundEffect? _sound;
         private SoundEffectInstance? _instance;
         private bool _failed;
 
@@ -120,11 +258,26 @@ public sealed class MonoGameAudioBackend : SilentAudioBackend
             }
         }
 
+        public bool IsOnDevice => _instance is { IsDisposed: false, State: SoundState.Playing };
+
+        /// <summary>The sound has been made: a voice the clock has playing starts on the device, from the top.</summary>
+        public void Attach(SoundEffect? sound)
+        {
+            if (IsDisposed || sound == null || _sound != null) return;
+            _sound = sound;
+            if (IsPlaying) StartDevice(resume: false);
+        }
+
         public override void Play()
         {
             if (IsDisposed) return;
             var resume = IsPaused;
             base.Play();
+            StartDevice(resume);
+        }
+
+        private void StartDevice(bool resume)
+        {
             var instance = Instance();
             if (instance == null) return;
             Device(i =>

@@ -17,6 +17,7 @@ public sealed class GameServices
     private GameFonts? _fonts;
     private ArtCatalogue? _art;
     private LetterSprites? _letters;
+    private Audio.SoundBank? _sounds;
 
     /// <summary>The world's services, or, for a world the game root did not build (a test's partial scene), a set
     /// of stand-ins made on first use and kept for that world.</summary>
@@ -37,6 +38,9 @@ public sealed class GameServices
         get => _letters ??= new LetterSprites(Fonts.Bold); // drawn from the bold font as loaded: one read, one line if it is bad
         set => _letters = value;
     }
+
+    /// <summary>The sounds, each made when first played.</summary>
+    public Audio.SoundBank Sounds { get => _sounds ??= new Audio.SoundBank(); set => _sounds = value; }
 
     // ---- time and chance ----
 

@@ -4,6 +4,9 @@ namespace Darvolinek.Engine;
 public interface IAudioBackend
 {
     IAudioVoice CreateVoice(AudioClip clip);
+    /// <summary>Gets a clip ready to be played soon, away from the game thread, so that its first play is not
+    /// late; returns at once. A backend that makes no sound makes nothing.</summary>
+    void Prepare(AudioClip clip) { }
     void Update(float seconds);
     /// <summary>False for the silent backend.</summary>
     bool IsAudible { get; }

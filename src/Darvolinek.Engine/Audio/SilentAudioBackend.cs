@@ -1,7 +1,8 @@
 namespace Darvolinek.Engine;
 
 /// <summary>Plays nothing, but every voice reports its clip's length and playing state as a real one would.
-/// Used by tests and on machines without a sound device.</summary>
+/// Used by tests and on machines without a sound device. It never reads a clip's samples, so clips that are
+/// made on first use are never made.</summary>
 public class SilentAudioBackend : IAudioBackend
 {
     private readonly List<ClockedVoice> _voices = new();
@@ -10,13 +11,16 @@ public class SilentAudioBackend : IAudioBackend
 
     public virtual IAudioVoice CreateVoice(AudioClip clip) => Track(new ClockedVoice(clip));
 
+    /// <summary>Nothing to get ready for silence.</summary>
+    public virtual void Prepare(AudioClip clip) { }
+
     protected ClockedVoice Track(ClockedVoice v)
     {
         _voices.Add(v);
         return v;
     }
 
-    public void Update(float seconds)
+    public virtual void Update(float seconds)
     {
         for (var i = _voices.Count - 1; i >= 0; i--)
         {

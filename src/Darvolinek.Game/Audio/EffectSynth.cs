@@ -290,14 +290,12 @@ public static class EffectSynth
     });
 
     /// <summary>A short loop of coins jingling together, seamless so it can run while coins fly.</summary>
-    public static AudioClip coinLoop()
+    public static AudioClip coinLoop() => Loop("coinLoop", 1.0f, 0.7f, t =>
     {
-        var t = new Track(1.0f, Rate, circular: true);
         var rng = new Noise(125);
         for (var i = 0; i < 7; i++)
             Instruments.Coin(t, i / 7.0 + rng.Range(0, 0.05f), 0.25f * rng.Range(0.6f, 1f), rng.Range(0.85f, 1.2f), ref rng, rng.Unit() > 0.3f);
-        return FinishLoop("coinLoop", t, 0.7f);
-    }
+    });
 
     /// <summary>The orange bar filled: a bubbling rise that lands on a bright chime.</summary>
     public static AudioClip OrangeBarField() => Fx("OrangeBarField", 1.6f, 0.75f, 0.25f, t =>
@@ -314,17 +312,15 @@ public static class EffectSynth
     });
 
     /// <summary>The orange bar filling: soft rising blips and ticks in a loop that never seams.</summary>
-    public static AudioClip OrangeBarLoop()
+    public static AudioClip OrangeBarLoop() => Loop("OrangeBarLoop", 0.8f, 0.55f, t =>
     {
-        var t = new Track(0.8f, Rate, circular: true);
         var rng = new Noise(127);
         for (var i = 0; i < 4; i++)
         {
             Instruments.Glide(t, i * 0.2, 0.09, 520, 820, 0.3f, 0.004f, 0.04f, 0.2f);
             Instruments.Click(t, i * 0.2 + 0.1, 0.12f, 3500, ref rng);
         }
-        return FinishLoop("OrangeBarLoop", t, 0.55f);
-    }
+    });
 
     /// <summary>The first star: a chime rising a third.</summary>
     public static AudioClip star1() => Star("star1", C6, E6, 0);
@@ -423,20 +419,26 @@ public static class EffectSynth
         }
     }
 
-    private static AudioClip Fx(string name, float seconds, float peak, float room, Action<Track> draw)
-    {
-        var t = new Track(seconds, Rate, circular: false);
-        draw(t);
-        if (room > 0) new Room(Rate, 0.9f, 0.75f).Apply(t.S, room);
-        Dsp.RemoveDc(t.S, Rate, circular: false);
-        Dsp.Normalize(t.S, peak, Rate / 100);
-        return new AudioClip(name, t.S, Rate);
-    }
+    // A one-shot of the given length, scored when it is first played.
+    private static AudioClip Fx(string name, float seconds, float peak, float room, Action<Track> draw) =>
+        new(name, Track.SamplesFor(seconds, Rate), Rate, 1, () =>
+        {
+            var t = new Track(seconds, Rate, circular: false);
+            draw(t);
+            if (room > 0) new Room(Rate, 0.9f, 0.75f).Apply(t.S, room);
+            Dsp.RemoveDc(t.S, Rate, circular: false);
+            Dsp.Normalize(t.S, peak, Rate / 100);
+            return t.S;
+        });
 
-    private static AudioClip FinishLoop(string name, Track t, float peak)
-    {
-        Dsp.RemoveDc(t.S, Rate, circular: true);
-        Dsp.Normalize(t.S, peak, 0);
-        return new AudioClip(name, t.S, Rate);
-    }
+    // A seamless loop of the given length, scored when it is first played.
+    private static AudioClip Loop(string name, float seconds, float peak, Action<Track> draw) =>
+        new(name, Track.SamplesFor(seconds, Rate), Rate, 1, () =>
+        {
+            var t = new Track(seconds, Rate, circular: true);
+            draw(t);
+            Dsp.RemoveDc(t.S, Rate, circular: true);
+            Dsp.Normalize(t.S, peak, 0);
+            return t.S;
+        });
 }

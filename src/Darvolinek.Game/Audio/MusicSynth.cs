@@ -13,11 +13,33 @@ public static class MusicSynth
     /// <summary>The music's sample rate.</summary>
     public const int SampleRate = 22050;
 
+    /// <summary>The menu: Dastgah Shur on D, santur over a soft drone.</summary>
+    public static AudioClip Menu() => Later("Menu", 16f, MakeMenu);
+
+    /// <summary>Gameplay: Dastgah Homayoun on G in a lilting 6/8.</summary>
+    public static AudioClip Game() => Later("Game", 48 * (1f / 3), MakeGame);
+
+    /// <summary>Rain on a roof, with distant rumble.</summary>
+    public static AudioClip Rain() => Later("Rain", 12f, MakeRain);
+
+    /// <summary>A summer night of crickets.</summary>
+    public static AudioClip Cricket() => Later("Cricket", 12f, MakeCricket);
+
+    /// <summary>The jungle: leaves, insects, birds, a frog.</summary>
+    public static AudioClip Jungle() => Later("Jungle", 16f, MakeJungle);
+
+    /// <summary>The plain: a ney tune in Mahur over a plucked tar.</summary>
+    public static AudioClip Plain() => Later("Plain", 16f, MakePlain);
+
+    // A loop of the given length, rendered when it is first played (the longest take a good part of a second).
+    private static AudioClip Later(string name, float seconds, Func<AudioClip> make) =>
+        new(name, Track.SamplesFor(seconds, SampleRate), SampleRate, 1, () => make().Samples);
+
     /// <summary>
     /// The menu: Dastgah Shur on D, santur over a soft drone. Shur's second step is the neutral "koron" E, three
     /// quarters of a tone above the tonic, which is what makes it sound Persian rather than minor.
     /// </summary>
-    public static AudioClip Menu()
+    private static AudioClip MakeMenu()
     {
         const float beat = 1f; // 60 to the minute, four bars of four
         var t = new Track(16 * beat, SampleRate, true);
@@ -60,7 +82,7 @@ public static class MusicSynth
     /// Gameplay: Dastgah Homayoun on G in a lilting 6/8, santur and tombak over a drone. Homayoun's koron A
     /// against the natural B gives the wide step that makes the mode.
     /// </summary>
-    public static AudioClip Game()
+    private static AudioClip MakeGame()
     {
         const float e = 1f / 3; // one eighth; a bar of six is two seconds, eight bars
         var t = new Track(48 * e, SampleRate, true);
@@ -107,7 +129,7 @@ public static class MusicSynth
 
     /// <summary>Rain: a hiss of filtered noise that swells gently, distant rumble under it, and drops landing
     /// close by at random, each a tiny pitched tap.</summary>
-    public static AudioClip Rain()
+    private static AudioClip MakeRain()
     {
         var t = new Track(12f, SampleRate, true);
         var rng = new Noise(31);
@@ -145,7 +167,7 @@ public static class MusicSynth
 
     /// <summary>A summer night: crickets chirping in groups at 4 to 5 kHz, each at its own pitch and pace, over a
     /// very quiet breath of wind.</summary>
-    public static AudioClip Cricket()
+    private static AudioClip MakeCricket()
     {
         var t = new Track(12f, SampleRate, true);
         var rng = new Noise(41);
@@ -183,7 +205,7 @@ public static class MusicSynth
 
     /// <summary>The jungle: a bed of leaves and far insects, a cicada-like buzz coming and going, birds calling at
     /// several pitches, now and then a frog.</summary>
-    public static AudioClip Jungle()
+    private static AudioClip MakeJungle()
     {
         var t = new Track(16f, SampleRate, true);
         var rng = new Noise(53);
@@ -237,7 +259,7 @@ public static class MusicSynth
 
     /// <summary>The plain: a ney tune in Mahur (the Persian major) over a plucked tar and a soft drone, with a lark
     /// far off.</summary>
-    public static AudioClip Plain()
+    private static AudioClip MakePlain()
     {
         const float beat = 1f;
         var t = new Track(16 * beat, SampleRate, true);

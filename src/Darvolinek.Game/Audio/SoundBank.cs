@@ -1,27 +1,45 @@
-using System.Collections.Concurrent;
 using Darvolinek.Engine;
 using Darvolinek.Game.Presentation;
 
 namespace Darvolinek.Game.Audio;
 
 /// <summary>
-/// The game's clips, rendered by the synthesisers the first time they are asked for and then shared by every
-/// player. The clips are independent, so they are rendered side by side on the thread pool: start-up waits for the
-/// slowest clip, not for the sum of them.
+/// The game's clips by kind. A bank hands out every clip with its length at once and makes none: a clip's
+/// samples are made when something first reads them, which a backend that plays sound does away from the game
+/// thread (see <see cref="IAudioBackend.Prepare"/>) and a silent one never does. Each world's services hold a
+/// bank of their own; <see cref="Effects"/> and <see cref="Music"/> serve one shared bank with every clip made,
+/// for tools and tests that listen to the sounds themselves.
 /// </summary>
-public static class SoundBank
+public sealed class SoundBank
 {
-    private static readonly Lazy<IReadOnlyDictionary<SoundEffectType, AudioClip>> EffectClips =
-        new(RenderEffects, System.Threading.LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<SoundBank> SharedBank =
+        new(MadeBank, System.Threading.LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private static readonly Lazy<IReadOnlyDictionary<MusicType, AudioClip>> MusicClips =
-        new(RenderMusic, System.Threading.LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>A bank of clips not made yet.</summary>
+    public SoundBank()
+    {
+        EffectClips = EffectRecipes.ToDictionary(r => r.Key, r => r.Value());
+        MusicClips = MusicRecipes.ToDictionary(r => r.Key, r => r.Value());
+        Chime = Synth.Chime();
+    }
 
     /// <summary>A clip for every effect but <see cref="SoundEffectType.None"/>.</summary>
-    public static IReadOnlyDictionary<SoundEffectType, AudioClip> Effects() => EffectClips.Value;
+    public IReadOnlyDictionary<SoundEffectType, AudioClip> EffectClips { get; }
 
     /// <summary>A loop for every music type but <see cref="MusicType.None"/>.</summary>
-    public static IReadOnlyDictionary<MusicType, AudioClip> Music() => MusicClips.Value;
+    public IReadOnlyDictionary<MusicType, AudioClip> MusicClips { get; }
+
+    /// <summary>The welcome screen's chime.</summary>
+    public AudioClip Chime { get; }
+
+    /// <summary>Every clip of the bank.</summary>
+    public IEnumerable<AudioClip> All => EffectClips.Values.Concat(MusicClips.Values).Append(Chime);
+
+    /// <summary>The shared bank's effects, every one made.</summary>
+    public static IReadOnlyDictionary<SoundEffectType, AudioClip> Effects() => SharedBank.Value.EffectClips;
+
+    /// <summary>The shared bank's music, every loop made.</summary>
+    public static IReadOnlyDictionary<MusicType, AudioClip> Music() => SharedBank.Value.MusicClips;
 
     /// <summary>The effects written to be played looping; their ends meet without a seam.</summary>
     public static IReadOnlyList<SoundEffectType> LoopingEffects { get; } =
@@ -103,15 +121,11 @@ public static class SoundBank
         return d;
     }
 
-    private static IReadOnlyDictionary<SoundEffectType, AudioClip> RenderEffects() => RenderAll(EffectRecipes);
-
-    private static IReadOnlyDictionary<MusicType, AudioClip> RenderMusic() => RenderAll(MusicRecipes);
-
-    private static IReadOnlyDictionary<TKey, AudioClip> RenderAll<TKey>(IReadOnlyDictionary<TKey, Func<AudioClip>> recipes)
-        where TKey : notnull
+    // The clips are independent, so the shared bank makes them side by side on the thread pool.
+    private static SoundBank MadeBank()
     {
-        var clips = new ConcurrentDictionary<TKey, AudioClip>();
-        Parallel.ForEach(recipes, r => clips[r.Key] = r.Value());
-        return new Dictionary<TKey, AudioClip>(clips);
+        var bank = new SoundBank();
+        Parallel.ForEach(bank.All, clip => _ = clip.Samples);
+        return bank;
     }
 }

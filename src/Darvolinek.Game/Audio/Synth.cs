@@ -3,15 +3,46 @@ using Darvolinek.Engine;
 namespace Darvolinek.Game.Audio;
 
 /// <summary>
-/// A small synthesiser that renders the game's sounds at start-up: tones with envelopes, chords, filtered noise.
-/// Every clip is made from code, so the game ships no recorded audio and every sound can be tuned here.
+/// A small synthesiser of the game's sounds: tones with envelopes, chords, filtered noise. Every clip is made
+/// from code, so the game ships no recorded audio and every sound can be tuned here. A clip is handed out with
+/// its length and made when it is first played.
 /// </summary>
 public static class Synth
 {
     public const int SampleRate = 44100;
 
     /// <summary>A plucked, bright tap: the sound of pressing a button.</summary>
-    public static AudioClip ButtonTap()
+    public static AudioClip ButtonTap() => Later("Button", 0.16f, MakeButtonTap);
+
+    /// <summary>A warm two-note chime rising a fifth: a positive confirmation.</summary>
+    public static AudioClip Chime() => Later("Chime", 0.9f, MakeChime);
+
+    /// <summary>A soft mallet pluck: what a letter sounds like as the finger reaches it.</summary>
+    public static AudioClip Pluck(string name, float freq) => Later(name, 0.35f, () => MakePluck(name, freq));
+
+    /// <summary>Noise swept through a band-pass filter: letters flying round the wheel.</summary>
+    public static AudioClip Whoosh(string name, float seconds, float fromHz, float toHz, int seed) =>
+        Later(name, seconds, () => MakeWhoosh(name, seconds, fromHz, toHz, seed));
+
+    /// <summary>A low, short, falling buzz: not a word.</summary>
+    public static AudioClip Buzz(string name) => Later(name, 0.4f, () => MakeBuzz(name));
+
+    /// <summary>Two dull knocks: that word again.</summary>
+    public static AudioClip DoubleKnock(string name) => Later(name, 0.3f, () => MakeDoubleKnock(name));
+
+    /// <summary>Bell notes one after the other: found, well done.</summary>
+    public static AudioClip Arpeggio(string name, float[] notes, float step) =>
+        Later(name, step * notes.Length + 0.8f, () => MakeArpeggio(name, notes, step));
+
+    /// <summary>A breathy puff of low noise: smoke as a key letter appears.</summary>
+    public static AudioClip Puff(string name, int seed) => Later(name, 0.6f, () => MakePuff(name, seed));
+
+    // A clip of the given length whose samples are made by the recipe when first played; the length is the
+    // recipe's buffer, so the two always agree.
+    private static AudioClip Later(string name, float seconds, Func<AudioClip> make) =>
+        new(name, (int)(seconds * SampleRate), SampleRate, 1, () => make().Samples);
+
+    private static AudioClip MakeButtonTap()
     {
         var s = Buffer(0.16f);
         for (var i = 0; i < s.Length; i++)
@@ -24,8 +55,7 @@ public static class Synth
         return Finish("Button", s);
     }
 
-    /// <summary>A warm two-note chime rising a fifth: a positive confirmation.</summary>
-    public static AudioClip Chime()
+    private static AudioClip MakeChime()
     {
         var s = Buffer(0.9f);
         AddBell(s, 0f, 659.25f, 0.45f);
@@ -33,8 +63,7 @@ public static class Synth
         return Finish("Chime", s);
     }
 
-    /// <summary>A soft mallet pluck: what a letter sounds like as the finger reaches it.</summary>
-    public static AudioClip Pluck(string name, float freq)
+    private static AudioClip MakePluck(string name, float freq)
     {
         var s = Buffer(0.35f);
         for (var i = 0; i < s.Length; i++)
@@ -46,8 +75,7 @@ public static class Synth
         return Finish(name, s);
     }
 
-    /// <summary>Noise swept through a band-pass filter: letters flying round the wheel.</summary>
-    public static AudioClip Whoosh(string name, float seconds, float fromHz, float toHz, int seed)
+    private static AudioClip MakeWhoosh(string name, float seconds, float fromHz, float toHz, int seed)
     {
         var s = Buffer(seconds);
         var rng = new Random(seed);
@@ -67,8 +95,7 @@ public static class Synth
         return Finish(name, s);
     }
 
-    /// <summary>A low, short, falling buzz: not a word.</summary>
-    public static AudioClip Buzz(string name)
+    private static AudioClip MakeBuzz(string name)
     {
         var s = Buffer(0.4f);
         double phase = 0;
@@ -86,8 +113,7 @@ public static class Synth
         return Finish(name, s);
     }
 
-    /// <summary>Two dull knocks: that word again.</summary>
-    public static AudioClip DoubleKnock(string name)
+    private static AudioClip MakeDoubleKnock(string name)
     {
         var s = Buffer(0.3f);
         foreach (var start in new[] { 0f, 0.12f })
@@ -102,16 +128,14 @@ public static class Synth
         return Finish(name, s);
     }
 
-    /// <summary>Bell notes one after the other: found, well done.</summary>
-    public static AudioClip Arpeggio(string name, float[] notes, float step)
+    private static AudioClip MakeArpeggio(string name, float[] notes, float step)
     {
         var s = Buffer(step * notes.Length + 0.8f);
         for (var n = 0; n < notes.Length; n++) AddBell(s, n * step, notes[n], 0.35f);
         return Finish(name, s);
     }
 
-    /// <summary>A breathy puff of low noise: smoke as a key letter appears.</summary>
-    public static AudioClip Puff(string name, int seed)
+    private static AudioClip MakePuff(string name, int seed)
     {
         var s = Buffer(0.6f);
         var rng = new Random(seed);

@@ -11,8 +11,11 @@ internal sealed class Track
     {
         Rate = rate;
         Circular = circular;
-        S = new float[Math.Max(1, (int)Math.Round(seconds * rate))];
+        S = new float[SamplesFor(seconds, rate)];
     }
+
+    /// <summary>How many samples a track of <paramref name="seconds"/> holds.</summary>
+    public static int SamplesFor(float seconds, int rate) => Math.Max(1, (int)Math.Round(seconds * rate));
 
     public float[] S { get; }
     public int Rate { get; }

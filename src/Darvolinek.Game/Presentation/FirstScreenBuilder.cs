@@ -1,7 +1,6 @@
 using System.Numerics;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
-using Darvolinek.Game.Audio;
 using Darvolinek.Game.Text;
 
 using static Darvolinek.Game.Presentation.Ui;
@@ -91,7 +90,7 @@ public static class FirstScreenBuilder
 
         var audio = root.AddComponent<AudioSource>();
         var screen = root.AddComponent<FirstScreen>();
-        screen.Init(button, caption.Transform, counter, audio, Synth.ButtonTap(), Synth.Chime());
+        screen.Init(button, caption.Transform, counter, audio, s.Sounds.EffectClips[SoundEffectType.Button], s.Sounds.Chime);
         return screen;
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
-using Darvolinek.Game.Audio;
 using Darvolinek.Game.Inventory;
 
 namespace Darvolinek.Game.Presentation;
@@ -53,7 +52,7 @@ public sealed class Music : Component
     protected override void Awake()
     {
         instance = this;
-        foreach (var (type, clip) in SoundBank.Music()) musicClips[type] = clip;
+        foreach (var (type, clip) in GameServices.Of(World).Sounds.MusicClips) musicClips[type] = clip;
         for (var i = 0; i < 2; i++)
         {
             var player = new GameObject($"MusicPlayer{i}", GameObject).AddComponent<AudioSource>();
@@ -65,6 +64,10 @@ public sealed class Music : Component
         // The menu player plays from the start, like a source that plays on waking; a player who turned music
         // off is not greeted by it, though.
         if (IsEnabled) audioSource[0].Play();
+        // The menu loop goes first (a backend with a device makes a clip it is asked to play before the rest),
+        // then the loops the next screens play.
+        if (audioSource[0].Clip is { } menu) World.Audio.Prepare(menu);
+        foreach (var clip in musicClips.Values) World.Audio.Prepare(clip);
     }
 
     protected override void OnDestroy()

@@ -1,5 +1,4 @@
 using Darvolinek.Engine;
-using Darvolinek.Game.Audio;
 using Darvolinek.Game.Inventory;
 
 namespace Darvolinek.Game.Presentation;
@@ -28,7 +27,12 @@ public sealed class SoundEffect : Component
     protected override void Awake()
     {
         Instance = this;
-        foreach (var (type, clip) in SoundBank.Effects()) SoundEffectClips[type] = clip;
+        // A backend with a device makes the clips in the background now, so that none is late on first use.
+        foreach (var (type, clip) in GameServices.Of(World).Sounds.EffectClips)
+        {
+            SoundEffectClips[type] = clip;
+            World.Audio.Prepare(clip);
+        }
     }
 
     protected override void OnDestroy()

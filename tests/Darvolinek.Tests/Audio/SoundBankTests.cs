@@ -39,6 +39,19 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void A_new_bank_makes_nothing_yet_and_each_clip_comes_out_as_long_as_it_said()
+    {
+        var fresh = new SoundBank();
+        Assert.All(fresh.All, c => Assert.False(c.IsReady, c.Name));
+        Assert.Equal(AllClips().Count() + 1, fresh.All.Count()); // every effect and loop, and the welcome chime
+
+        // A voice is timed by the length a clip states before it is made: the recipe must write exactly that.
+        var wrong = AllClips().Append(fresh.Chime).Where(c => c.Samples.Length != c.SampleCount)
+            .Select(c => $"{c.Name}: {c.Samples.Length} samples, {c.SampleCount} stated").ToList();
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
     public void No_clip_clips_and_none_is_silent()
     {
         var faults = new List<string>();

@@ -95,3 +95,58 @@ public class WavFileTests
         return ms.ToArray();
     }
 }
+
+[Collection("Statics")]
+public class AudioClipTests
+{
+    [Fact]
+    public async Task A_clip_made_on_first_use_knows_its_length_and_is_made_once_when_read_from_two_threads()
+    {
+        var made = 0;
+        using var inMaker = new System.Threading.ManualResetEventSlim();
+        using var release = new System.Threading.ManualResetEventSlim();
+        var clip = new AudioClip("later", 3000, 1000, 1, () =>
+        {
+            System.Threading.Interlocked.Increment(ref made);
+            inMaker.Set();
+            release.Wait();
+            return new float[3000];
+        });
+        Assert.Equal(3f, clip.Length);
+        Assert.False(clip.IsReady);
+        Assert.Equal(0, made);
+
+        var first = Task.Run(() => clip.Samples);
+        inMaker.Wait();
+        var second = Task.Run(() => clip.Samples); // waits for the first reader's making
+        release.Set();
+        Assert.Same(await first, await second);
+        Assert.Equal(1, made);
+        Assert.True(clip.IsReady);
+    }
+
+    [Fact]
+    public void Released_samples_are_made_again_and_given_ones_are_kept()
+    {
+        var made = 0;
+        var later = new AudioClip("later", 10, 1000, 1, () => { made++; return new float[10]; });
+        _ = later.Samples;
+        later.ReleaseSamples();
+        Assert.False(later.IsReady);
+        _ = later.Samples;
+        Assert.Equal(2, made);
+
+        var given = new AudioClip("given", new float[10], 1000);
+        given.ReleaseSamples();
+        Assert.True(given.IsReady);
+    }
+
+    [Fact]
+    public void A_recipe_that_fails_is_silence_of_the_stated_length_with_one_line_in_the_log()
+    {
+        using var sandbox = new PlatformSandbox();
+        var clip = new AudioClip("broken", 500, 1000, 1, () => throw new InvalidOperationException("no score"));
+        Assert.Equal(new float[500], clip.Samples);
+        Assert.Single(Darvolinek.Engine.Platform.ErrorLog.Recent, e => e.Message.Contains("broken") && e.Message.Contains("no score"));
+    }
+}

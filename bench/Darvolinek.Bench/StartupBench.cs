@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+
+namespace Darvolinek.Bench;
+
+/// <summary>
+/// From launching the process to its first frame on screen, the game beside a bare MonoGame window that draws
+/// one line of text with the same packages; and the peak resident memory of each, up to a few seconds after
+/// that frame, so that whatever the game still does in the background once it is showing counts as well.
+/// </summary>
+/// <remarks>
+/// Each iteration starts a real process (the game on a fresh data folder) and returns when the process logs
+/// its first frame; the time is the wall time from launch to that line. The peak is the kernel's high-water
+/// mark of the process's resident set, read just before it is closed. It needs a display: run the benchmark
+/// under <c>xvfb-run -a -s "-screen 0 1280x1024x24"</c>. Sound goes to OpenAL's null output, so the game takes
+/// its path with a sound device (with none it would play silently and make no clips at all); set
+/// <c>DARVOLINEK_BENCH_SOUND=none</c> to measure that path instead.
+/// </remarks>
+[Config(typeof(StartupConfig))]
+public partial class StartupBench
+{
+    /// <summary>How long a process goes on running after its first frame before its peak is read.</summary>
+    public static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
+
+    private static readonly TimeSpan GiveUp = TimeSpan.FromSeconds(60);
+
+    private Process? _process;
+    private string? _dataFolder;
+    private double _firstFrameMs;
+    private string _method = "";
+
+    [Benchmark(Baseline = true)]
+    public void BlankWindow() => Launch(nameof(BlankWindow), Programs.BlankWindow);
+
+    [Benchmark]
+    public void Game()
+    {
+        _dataFolder = Directory.CreateTempSubdirectory("darvolinek-startup-").FullName;
+        Launch(nameof(Game), Programs.Game, "--data-dir", _dataFolder);
+    }
+
+    [GlobalSetup(Target = nameof(BlankWindow))]
+    public void SetupBlankWindow() => Records.Clear(nameof(BlankWindow));
+
+    [GlobalSetup(Target = nameof(Game))]
+    public void SetupGame() => Records.Clear(nameof(Game));
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        if (_process == null) return;
+        System.Threading.Thread.Sleep(Settle);
+        var peak = PeakMiB(_process);
+        try
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException)
+        {
+            // It had already exited.
+        }
+        _process.Dispose();
+        _process = null;
+        Records.Add(_method, _firstFrameMs, peak);
+        if (_dataFolder != null)
+        {
+            try
+            {
+                Directory.Delete(_dataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A temporary folder left behind does not spoil the figures.
+            }
+            _dataFolder = null;
+        }
+    }
+
+    private void Launch(string method, string program, params string[] args)
+    {
+        _method = method;
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["ALSOFT_DRIVERS"] =
+            Environment.GetEnvironmentVariable("DARVOLINEK_BENCH_SOUND") == "none" ? "no-such-driver" : "null";
+        var shown = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var process = new Process { StartInfo = info };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null && FirstFrameLine().Match(e.Data) is { Success: true } m)
+                shown.TrySetResult(long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.Exited += (_, _) => shown.TrySetException(new InvalidOperationException($"{program} exited before its first frame"));
+        process.EnableRaisingEvents = true;
+        var launched = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        process.Start();
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        _process = process;
+        if (!shown.Task.Wait(GiveUp)) throw new TimeoutException($"{program} showed no frame in {GiveUp.TotalSeconds} s");
+        _firstFrameMs = shown.Task.Result - launched;
+    }
+
+    // The line both programs log at their first frame, with the wall clock in Unix milliseconds.
+    [GeneratedRegex(@"First frame shown at unix ms (\d+)")]
+    private static partial Regex FirstFrameLine();
+
+    /// <summary>The high-water mark of the process's resident set, in MiB; NaN where the kernel does not say.</summary>
+    private static double PeakMiB(Process p)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return double.NaN;
+    }
+
+    /// <summary>Where the two programs are built: the bench project builds both beside itself.</summary>
+    private static class Programs
+    {
+        public static readonly string Root = FindRoot();
+        public static readonly string Game = Built("src/Darvolinek.Desktop", "Darvolinek");
+        public static readonly string BlankWindow = Built("bench/BlankWindow", "BlankWindow");
+
+        private static string Built(string project, string name)
+        {
+            var exe = OperatingSystem.IsWindows() ? name + ".exe" : name;
+            var path = Path.Combine(Root, project, "bin", "Release", "net10.0", exe);
+            if (!File.Exists(path)) throw new FileNotFoundException($"build it first: dotnet build -c Release {project}", path);
+            return path;
+        }
+
+        private static string FindRoot()
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Darvolinek.slnx"))) return dir.FullName;
+            throw new DirectoryNotFoundException("the benchmark runs from inside the repository");
+        }
+    }
+
+    /// <summary>Each iteration's figures, kept in a file per benchmark, since every benchmark runs in a process
+    /// of its own and the table is printed by the one that started them.</summary>
+    internal static class Records
+    {
+        private static string File(string method) =>
+            Path.Combine(Programs.Root, "BenchmarkDotNet.Artifacts", "startup", method + ".txt");
+
+        public static void Clear(string method)
+        {
+            var f = File(method);
+            Directory.CreateDirectory(Path.GetDirectoryName(f)!);
+            System.IO.File.WriteAllText(f, "");
+        }
+
+        public static void Add(string method, double firstFrameMs, double peakMiB) =>
+            System.IO.File.AppendAllText(File(method),
+                string.Create(CultureInfo.InvariantCulture, $"{firstFrameMs:F0} {peakMiB:F1}\n"));
+
+        /// <summary>The measured iterations' (first frame ms, peak MiB); the first is the warm-up, left out.</summary>
+        public static IReadOnlyList<(double FirstFrameMs, double PeakMiB)> Read(string method)
+        {
+            var f = File(method);
+            if (!System.IO.File.Exists(f)) return Array.Empty<(double, double)>();
+            return System.IO.File.ReadAllLines(f).Where(l => l.Length > 0)
+                .Select(l => l.Split(' '))
+                .Select(p => (double.Parse(p[0], CultureInfo.InvariantCulture), double.Parse(p[1], CultureInfo.InvariantCulture)))
+                .Skip(StartupConfig.Warmups)
+                .ToList();
+        }
+    }
+
+    private sealed class StartupConfig : ManualConfig
+    {
+        public const int Warmups = 1;
+
+        public StartupConfig()
+        {
+            // One launch is one invocation: a cold start each time, never a loop inside one process.
+            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(Warmups)
+                .WithIterationCount(10).WithInvocationCount(1).WithUnrollFactor(1));
+            AddColumn(new RecordColumn("Logged first frame (ms)", r => r.FirstFrameMs, baselineRatio: false),
+                new RecordColumn("Peak memory (MiB)", r => r.PeakMiB, baselineRatio: false),
+                new RecordColumn("Peak ratio", r => r.PeakMiB, baselineRatio: true));
+        }
+    }
+
+    /// <summary>A median of the iteration records, or its ratio to the baseline's.</summary>
+    private sealed class RecordColumn(string name, Func<(double FirstFrameMs, double PeakMiB), double> pick, bool baselineRatio) : IColumn
+    {
+        public string Id => nameof(RecordColumn) + name;
+        public string ColumnName => name;
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => 0;
+        public bool IsNumeric => true;
+        public UnitType UnitType => UnitType.Dimensionless;
+        public string Legend => baselineRatio ? "median peak memory over the blank window's" : $"median of the iterations' {name}";
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public bool IsAvailable(Summary summary) => true;
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            var value = Median(benchmarkCase.Descriptor.WorkloadMethod.Name);
+            if (!baselineRatio) return double.IsNaN(value) ? "?" : value.ToString("F1", CultureInfo.InvariantCulture);
+            var baseline = summary.GetBaseline(summary.GetLogicalGroupKey(benchmarkCase));
+            var against = baseline == null ? double.NaN : Median(baseline.Descriptor.WorkloadMethod.Name);
+            return double.IsNaN(value) || !(against > 0) ? "?" : (value / against).ToString("F2", CultureInfo.InvariantCulture);
+        }
+
+        private double Median(string method)
+        {
+            var values = Records.Read(method).Select(pick).Where(v => !double.IsNaN(v)).Order().ToList();
+            return values.Count == 0 ? double.NaN : values[values.Count / 2];
+        }
+    }
+}
