@@ -5,6 +5,7 @@ using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
+using Darvolinek.Tests.Engine.Audio;
 using Darvolinek.Tests.Puzzle;
 using Darvolinek.Tests.Support;
 
@@ -245,6 +246,40 @@ public class MalformedContentTests
         Assert.Equal(font == Bold ? 0 : LetterSprites.Alphabet.Length, game.Services.Letters.Count);
         var line = Assert.Single(GameOnContent.Problems);
         Assert.Contains(Path.GetFileName(font), line);
+        Assert.Contains(problem, line);
+    }
+
+    // ---- a narration clip: the introduction shows without it ----
+
+    public static TheoryData<string, byte[]?, string> BrokenNarrations => new()
+    {
+        { "missing", null, "FileNotFound" },
+        { "empty", [], "not a RIFF WAVE" },
+        { "cut inside its header", WavFileTests.Wave()[..30], "no sound data" },
+        { "a chunk longer than any file", WavFileTests.Wave(chunkBefore: int.MaxValue - 2), "no sound data" },
+        { "one sample a second", WavFileTests.Wave(rate: 1), "rate of 1" },
+        { "three channels", WavFileTests.Wave(channels: 3), "format" },
+        { "no samples", WavFileTests.Wave(samples: 0), "no samples" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenNarrations))]
+    public void A_damaged_narration_leaves_its_introduction_silent(string what, byte[]? content, string problem)
+    {
+        using var game = new GameOnContent(CharacterContent.NARRATION_FOLDER + "/narration-1.wav", content);
+        Assert.True(game.FirstScreenWorks(), what);
+        Assert.Empty(GameOnContent.Problems); // the clip is read when its introduction first plays
+
+        var intro = game.World.FindComponent<StartCharecter>()!;
+        intro.GameObject.SetActive(true);
+        intro.SetStoryEnable(0);
+        game.Touch.Wait(StartCharecter.SLIDE_TIME + 1);
+        intro.SetStoryEnable(0); // shown again: the file is not read again
+
+        Assert.Same(GameManager.Instance!.Charecters[0], intro.Current);
+        Assert.Null(intro.audioSource!.Clip);
+        var line = Assert.Single(GameOnContent.Problems);
+        Assert.Contains("narration-1.wav", line);
         Assert.Contains(problem, line);
     }
 }
