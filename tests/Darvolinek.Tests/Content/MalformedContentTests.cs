@@ -205,7 +205,7 @@ public class MalformedContentTests
 
     private const string Regular = "fonts/Vazirmatn-Regular.ttf", Bold = "fonts/Vazirmatn-Bold.ttf";
 
-    // The font's first bytes with its table directory intact: tables past the cut would be read out of bounds.
+    // A download cut short: the font reader would follow the table list past the end of what arrived.
     private static byte[] CutAt(string font, int bytes) => Shipped(font)[..bytes];
 
     private static byte[] WithTableCount(string font, int count)
