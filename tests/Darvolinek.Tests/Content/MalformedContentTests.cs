@@ -181,7 +181,7 @@ public class MalformedContentTests
         { "cut short", Cut("art/gear.svg"), "XmlException" },
         { "a page, not a drawing", Text("<html><body><p>gear</p></body></html>"), "<html>" },
         { "an entity bomb", Text(Laughs), "DTD" },
-        { "an entity read from elsewhere", Text("<?xml version='1.0'?><!DOCTYPE svg [<!ENTITY x SYSTEM 'file:///etc/hostname'>]><svg xmlns='http://www.w3.org/2000/svg'><text>&x;</text></svg>"), "DTD" },
+        { "an entity read from elsewhere", Text("<?xml version='1.0'?><!DOCTYPE svg [<!ENTITY x SYSTEM 'file:///elsewhere/secret.txt'>]><svg xmlns='http://www.w3.org/2000/svg'><text>&x;</text></svg>"), "DTD" },
         // The drawing library walks the tree recursively: this deep, it would overflow the stack and end the game.
         { "nested past any drawing", Text(Nested(20_000)), "deeper" },
     };
