@@ -56,7 +56,12 @@ public sealed class ReplayScript
     /// <summary>True once every event has been queued.</summary>
     public bool Finished => _next >= _events.Count;
 
-    /// <summary>Reads a replay file; a missing or unreadable file gives an empty script and one logged line.</summary>
+    /// <summary>How many skipped lines the logged line spells out; the rest are counted.</summary>
+    public const int PROBLEMS_LOGGED = 5;
+
+    /// <summary>Reads a replay file; a missing or unreadable file gives an empty script. Either way one line is
+    /// logged when something is wrong: the file cannot be read, it holds no events, or some lines were skipped
+    /// (the first <see cref="PROBLEMS_LOGGED"/> named, however many there are).</summary>
     public static ReplayScript Load(string path)
     {
         string[] lines;
@@ -70,7 +75,17 @@ public sealed class ReplayScript
             return Parse(Array.Empty<string>());
         }
         var script = Parse(lines);
-        foreach (var p in script.Problems) ErrorLog.Warning($"Replay {path}: {p}; skipped");
+        var problems = script.Problems;
+        if (problems.Count > 0)
+        {
+            var named = string.Join("; ", problems.Take(PROBLEMS_LOGGED));
+            var more = problems.Count > PROBLEMS_LOGGED ? $"; and {problems.Count - PROBLEMS_LOGGED} more" : "";
+            ErrorLog.Warning($"Replay {path}: {problems.Count} {(problems.Count == 1 ? "line" : "lines")} skipped: {named}{more}");
+        }
+        else if (script.Events.Count == 0)
+        {
+            ErrorLog.Warning($"Replay {path}: no events to play");
+        }
         return script;
     }
 
@@ -86,11 +101,18 @@ public sealed class ReplayScript
             if (line.Length == 0 || line[0] == '#') continue;
             var e = ParseLine(number, line, out var why);
             if (e != null) events.Add(e);
-            else problems.Add($"line {number} '{line}': {why}");
+            else problems.Add($"line {number} '{Shown(line, 60)}': {Shown(why, 240)}");
         }
         // Stable: events of one frame keep the order they were written in.
         var ordered = events.OrderBy(e => e.Frame).ToList();
         return new ReplayScript(ordered, problems);
+    }
+
+    // A line as the log shows it: one line of readable length, whatever the file held.
+    private static string Shown(string text, int longest)
+    {
+        var cut = text.Length > longest ? text[..longest] + "…" : text;
+        return string.Concat(cut.Select(c => char.IsControl(c) ? '?' : c));
     }
 
     private static ReplayEvent? ParseLine(int number, string line, out string why)

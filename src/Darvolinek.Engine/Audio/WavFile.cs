@@ -21,7 +21,14 @@ public static class WavFile
         }
     }
 
-    /// <summary>Parses WAVE bytes; throws <see cref="InvalidDataException"/> on anything it cannot play.</summary>
+    /// <summary>The sample rates a clip may have: what sound devices play without resampling in software. A rate
+    /// far outside (one a second, a billion a second) is a damaged header, and its clip would last for days or
+    /// no time at all.</summary>
+    public const int MIN_RATE = 8000, MAX_RATE = 48000;
+
+    /// <summary>Parses WAVE bytes; throws <see cref="InvalidDataException"/> on anything it cannot play: no
+    /// RIFF WAVE header, no format before the sound, a format other than 16-bit PCM or 32-bit float in one or
+    /// two channels, a rate outside <see cref="MIN_RATE"/> to <see cref="MAX_RATE"/>, or no samples.</summary>
     public static AudioClip Parse(byte[] data, string name)
     {
         var span = data.AsSpan();
@@ -33,7 +40,7 @@ public static class WavFile
         {
             var id = span.Slice(pos, 4);
             var size = BinaryPrimitives.ReadInt32LittleEndian(span.Slice(pos + 4, 4));
-            if (size < 0 || pos + 8 + size > span.Length) size = span.Length - pos - 8; // a cut tail keeps what is there
+            if (size < 0 || (long)pos + 8 + size > span.Length) size = span.Length - pos - 8; // a cut tail keeps what is there
             var body = span.Slice(pos + 8, size);
             if (id.SequenceEqual("fmt "u8) && size >= 16)
             {
@@ -45,7 +52,11 @@ public static class WavFile
             else if (id.SequenceEqual("data"u8))
             {
                 if (channels is < 1 or > 2 || rate <= 0) throw new InvalidDataException("missing or unsupported format chunk");
-                return new AudioClip(name, Decode(body, format, bits), rate, channels);
+                if (rate is < MIN_RATE or > MAX_RATE)
+                    throw new InvalidDataException($"a rate of {rate} samples a second, outside the {MIN_RATE} to {MAX_RATE} a sound device plays");
+                var samples = Decode(body, format, bits);
+                if (samples.Length < channels) throw new InvalidDataException("the sound has no samples");
+                return new AudioClip(name, samples, rate, channels);
             }
             pos += 8 + size + (size & 1);
         }

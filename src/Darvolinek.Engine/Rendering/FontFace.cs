@@ -13,7 +13,7 @@ public sealed class FontFace
 {
     private readonly stbtt_fontinfo? _info;
     private readonly Dictionary<int, (int Glyph, int Advance)> _glyphs = new();
-    private readonly int _ascent, _descent, _lineGap;
+    private readonly int _ascent, _descent, _lineGap, _glyphCount;
     private readonly object _lock = new();
 
     private FontFace(string name, byte[]? data)
@@ -21,7 +21,7 @@ public sealed class FontFace
         Name = name;
         Data = data;
         if (data == null) return;
-        CheckTables(data);
+        _glyphCount = CheckTables(data);
         _info = CreateFont(data, 0) ?? throw new InvalidDataException("not a TrueType font");
         unsafe
         {
@@ -63,7 +63,8 @@ public sealed class FontFace
     /// inside <paramref name="data"/>. The font reader trusts the file and reads through raw pointers: a cut or
     /// garbled file would be read past its end, and that ends the game rather than throwing.
     /// </summary>
-    public static void CheckTables(byte[] data)
+    /// <returns>The number of glyphs the font has.</returns>
+    public static int CheckTables(byte[] data)
     {
         if (data.Length < 12) throw new InvalidDataException("not a TrueType font: too short for its header");
         var version = U32(data, 0);
@@ -85,9 +86,12 @@ public sealed class FontFace
 
         var head = Table("head", 54);
         var hhea = Table("hhea", 36);
+        var glyphs = U16(data, Table("maxp", 6).Offset + 4);
+        // Every glyph has an advance, or shares the last one and keeps a side bearing of its own.
+        var advances = U16(data, hhea.Offset + 34);
         var hmtx = Table("hmtx", 0);
-        if (4L * U16(data, hhea.Offset + 34) > hmtx.Length) throw new InvalidDataException("table 'hmtx' is shorter than its advances");
-        var glyphs = tables.ContainsKey("maxp") ? U16(data, Table("maxp", 6).Offset + 4) : 0;
+        if (advances == 0 || 4L * advances + 2L * Math.Max(0, glyphs - advances) > hmtx.Length)
+            throw new InvalidDataException("table 'hmtx' is shorter than its glyphs' metrics");
         if (tables.ContainsKey("glyf"))
         {
             var glyf = tables["glyf"];
@@ -115,6 +119,7 @@ public sealed class FontFace
             };
             if (start + length > cmap.Length) throw new InvalidDataException("a character map runs past the end of table 'cmap'");
         }
+        return glyphs;
     }
 
     private static int U16(byte[] d, int at) => (d[at] << 8) | d[at + 1];
@@ -157,6 +162,7 @@ public sealed class FontFace
             unsafe
             {
                 var glyph = stbtt_FindGlyphIndex(_info!, cp);
+                if (glyph >= _glyphCount) glyph = 0; // a map naming a glyph the font lacks: its metrics would be read past the table
                 int adv, lsb;
                 stbtt_GetGlyphHMetrics(_info!, glyph, &adv, &lsb);
                 g = (glyph, adv);

@@ -5,6 +5,7 @@ using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Puzzle;
+using Darvolinek.Tests.Engine.Audio;
 using Darvolinek.Tests.Puzzle;
 using Darvolinek.Tests.Support;
 
@@ -180,7 +181,7 @@ public class MalformedContentTests
         { "cut short", Cut("art/gear.svg"), "XmlException" },
         { "a page, not a drawing", Text("<html><body><p>gear</p></body></html>"), "<html>" },
         { "an entity bomb", Text(Laughs), "DTD" },
-        { "an entity read from elsewhere", Text("<?xml version='1.0'?><!DOCTYPE svg [<!ENTITY x SYSTEM 'file:///etc/hostname'>]><svg xmlns='http://www.w3.org/2000/svg'><text>&x;</text></svg>"), "DTD" },
+        { "an entity read from elsewhere", Text("<?xml version='1.0'?><!DOCTYPE svg [<!ENTITY x SYSTEM 'file:///elsewhere/secret.txt'>]><svg xmlns='http://www.w3.org/2000/svg'><text>&x;</text></svg>"), "DTD" },
         // The drawing library walks the tree recursively: this deep, it would overflow the stack and end the game.
         { "nested past any drawing", Text(Nested(20_000)), "deeper" },
     };
@@ -204,7 +205,7 @@ public class MalformedContentTests
 
     private const string Regular = "fonts/Vazirmatn-Regular.ttf", Bold = "fonts/Vazirmatn-Bold.ttf";
 
-    // The font's first bytes with its table directory intact: tables past the cut would be read out of bounds.
+    // A download cut short: the font reader would follow the table list past the end of what arrived.
     private static byte[] CutAt(string font, int bytes) => Shipped(font)[..bytes];
 
     private static byte[] WithTableCount(string font, int count)
@@ -215,21 +216,18 @@ public class MalformedContentTests
         return bytes;
     }
 
-    public static TheoryData<string, string, byte[]?, string> BrokenFonts()
+    // The regular font falls back as the bold one does; the bold one also feeds the letter images.
+    public static TheoryData<string, string, byte[]?, string> BrokenFonts => new()
     {
-        var data = new TheoryData<string, string, byte[]?, string>();
-        foreach (var font in new[] { Regular, Bold })
-        {
-            data.Add(font, "missing", null, "FileNotFound");
-            data.Add(font, "empty", Text(""), "not a TrueType font");
-            data.Add(font, "plain text", Text("Vazirmatn, to be added"), "not a TrueType font");
-            data.Add(font, "cut after its tables' list", CutAt(font, 20_000), "past the end");
-            data.Add(font, "cut inside its tables' list", CutAt(font, 100), "past the end");
-            data.Add(font, "a table list longer than the file", WithTableCount(font, 60_000), "past the end");
-            data.Add(font, "a collection of fonts", Text("ttcf" + new string('\0', 60)), "collection");
-        }
-        return data;
-    }
+        { Regular, "cut after its tables' list", CutAt(Regular, 20_000), "past the end" },
+        { Bold, "missing", null, "FileNotFound" },
+        { Bold, "empty", Text(""), "not a TrueType font" },
+        { Bold, "plain text", Text("Vazirmatn, to be added"), "not a TrueType font" },
+        { Bold, "cut after its tables' list", CutAt(Bold, 20_000), "past the end" },
+        { Bold, "cut inside its tables' list", CutAt(Bold, 100), "past the end" },
+        { Bold, "a table list longer than the file", WithTableCount(Bold, 60_000), "past the end" },
+        { Bold, "a collection of fonts", Text("ttcf" + new string('\0', 60)), "collection" },
+    };
 
     [Theory]
     [MemberData(nameof(BrokenFonts))]
@@ -245,6 +243,40 @@ public class MalformedContentTests
         Assert.Equal(font == Bold ? 0 : LetterSprites.Alphabet.Length, game.Services.Letters.Count);
         var line = Assert.Single(GameOnContent.Problems);
         Assert.Contains(Path.GetFileName(font), line);
+        Assert.Contains(problem, line);
+    }
+
+    // ---- a narration clip: the introduction shows without it ----
+
+    public static TheoryData<string, byte[]?, string> BrokenNarrations => new()
+    {
+        { "missing", null, "FileNotFound" },
+        { "empty", [], "not a RIFF WAVE" },
+        { "cut inside its header", WavFileTests.Wave()[..30], "no sound data" },
+        { "a chunk longer than any file", WavFileTests.Wave(chunkBefore: int.MaxValue - 2), "no sound data" },
+        { "one sample a second", WavFileTests.Wave(rate: 1), "rate of 1" },
+        { "three channels", WavFileTests.Wave(channels: 3), "format" },
+        { "no samples", WavFileTests.Wave(samples: 0), "no samples" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenNarrations))]
+    public void A_damaged_narration_leaves_its_introduction_silent(string what, byte[]? content, string problem)
+    {
+        using var game = new GameOnContent(CharacterContent.NARRATION_FOLDER + "/narration-1.wav", content);
+        Assert.True(game.FirstScreenWorks(), what);
+        Assert.Empty(GameOnContent.Problems); // the clip is read when its introduction first plays
+
+        var intro = game.World.FindComponent<StartCharecter>()!;
+        intro.GameObject.SetActive(true);
+        intro.SetStoryEnable(0);
+        game.Touch.Wait(StartCharecter.SLIDE_TIME + 1);
+        intro.SetStoryEnable(0); // shown again: the file is not read again
+
+        Assert.Same(GameManager.Instance!.Charecters[0], intro.Current);
+        Assert.Null(intro.audioSource!.Clip);
+        var line = Assert.Single(GameOnContent.Problems);
+        Assert.Contains("narration-1.wav", line);
         Assert.Contains(problem, line);
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Darvolinek.Engine.Platform;
 using Darvolinek.Desktop;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
+using Darvolinek.Tests.Engine.Platform;
 
 namespace Darvolinek.Tests.Desktop;
 
@@ -86,3 +88,41 @@ public class ReplaySpellTests
     }
 }
 
+
+[Collection("Statics")]
+public class ReplayFileTests
+{
+    private static readonly string Garbage = new(Enumerable.Range(0, 3000).Select(i => (char)(i * 7919 % 0x7F)).ToArray());
+
+    public static TheoryData<string, string?, int, string> BrokenReplays => new()
+    {
+        { "missing", null, 0, "FileNotFound" },
+        { "a folder", "/", 0, "replay.txt" },
+        { "empty", "", 0, "no events" },
+        { "comments only", "# nothing yet\n\n", 0, "no events" },
+        { "binary", Garbage, 0, "skipped" },
+        { "a thousand bad lines", string.Concat(Enumerable.Repeat("x y z\n", 1000)), 0, "1000 lines skipped" },
+        { "a frame past any number", "99999999999999999999 down 1 1\n2 up 1 1", 1, "line 1 " },
+        { "coordinates past any screen", "1 down 1e39 5\n2 down NaN 5\n3 key back", 1, "lines skipped: line 1 " },
+        { "one endless line", "4 " + new string('x', 100_000), 0, "…" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenReplays))]
+    public void A_damaged_replay_plays_what_it_can_and_says_so_in_one_line(string what, string? content, int events, string problem)
+    {
+        using var sandbox = new PlatformSandbox();
+        var path = sandbox.PathOf("replay.txt");
+        if (content == "/") Directory.CreateDirectory(path);
+        else if (content != null) File.WriteAllText(path, content);
+
+        var script = ReplayScript.Load(path);
+
+        Assert.Equal(events, script.Events.Count);
+        var line = Assert.Single(ErrorLog.Recent, e => e.Level != LogLevel.Info).Message;
+        Assert.Contains("replay.txt", line);
+        Assert.Contains(problem, line);
+        Assert.True(line.Length < 1000, what);
+        Assert.DoesNotContain(line, char.IsControl);
+    }
+}

@@ -43,4 +43,35 @@ public class MissingFontTests
         var error = Assert.Single(PlatformSandbox.Errors);
         Assert.Contains("no-such-font.ttf", error.Message);
     }
+
+    [Fact]
+    public void A_map_naming_glyphs_past_the_fonts_count_measures_them_as_missing()
+    {
+        using var sandbox = new PlatformSandbox();
+        var bytes = File.ReadAllBytes(ContentPaths.Of("fonts/Vazirmatn-Regular.ttf"));
+        var maxp = TableOffset(bytes, "maxp");
+        bytes[maxp + 4] = 0; // the font now says it has ten glyphs; its character map still names hundreds
+        bytes[maxp + 5] = 10;
+        var path = sandbox.PathOf("few.ttf");
+        Directory.CreateDirectory(sandbox.Folder);
+        File.WriteAllBytes(path, bytes);
+
+        var face = FontFace.Load(path);
+
+        Assert.False(face.IsMissing);
+        Assert.False(face.HasGlyph('س'));
+        Assert.Equal(face.MeasureWidth("س", 40), face.MeasureWidth("ش", 40)); // both the fallback glyph
+        Assert.Empty(PlatformSandbox.Errors);
+    }
+
+    private static int TableOffset(byte[] font, string tag)
+    {
+        for (var i = 0; i < ((font[4] << 8) | font[5]); i++)
+        {
+            var at = 12 + 16 * i;
+            if (System.Text.Encoding.ASCII.GetString(font, at, 4) == tag)
+                return (font[at + 8] << 24) | (font[at + 9] << 16) | (font[at + 10] << 8) | font[at + 11];
+        }
+        throw new InvalidDataException($"no table '{tag}'");
+    }
 }

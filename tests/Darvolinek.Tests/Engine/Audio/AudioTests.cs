@@ -70,6 +70,17 @@ public class WavFileTests
         new object[] { "not wave", "hello there, I am text"u8.ToArray() },
         new object[] { "no data chunk", Header(withData: false) },
         new object[] { "empty", Array.Empty<byte>() },
+        new object[] { "a chunk longer than any file", Wave(chunkBefore: int.MaxValue - 2) },
+        new object[] { "a chunk of negative length", Wave(chunkBefore: -20) },
+        new object[] { "one sample a second", Wave(rate: 1) },
+        new object[] { "no samples a second", Wave(rate: 0) },
+        new object[] { "a billion samples a second", Wave(rate: 1_000_000_000) },
+        new object[] { "three channels", Wave(channels: 3) },
+        new object[] { "8-bit samples", Wave(bits: 8) },
+        new object[] { "a compressed format", Wave(format: 2) },
+        new object[] { "a format chunk cut short", Wave(formatSize: 8) },
+        new object[] { "the sound before its format", Wave(dataFirst: true) },
+        new object[] { "no samples", Wave(samples: 0) },
     };
 
     [Theory]
@@ -78,11 +89,53 @@ public class WavFileTests
     {
         using var sandbox = new PlatformSandbox();
         var path = sandbox.PathOf("bad.wav");
-        if (content != null) File.WriteAllBytes(path, content);
+        if (content != null)
+        {
+            File.WriteAllBytes(path, content);
+            Assert.Throws<InvalidDataException>(() => WavFile.Parse(content, what)); // as its contract says, nothing else
+        }
         Assert.Null(WavFile.Load(path));
         var error = Assert.Single(PlatformSandbox.Errors);
         Assert.Contains("bad.wav", error.Message);
-        Assert.False(string.IsNullOrWhiteSpace(what));
+    }
+
+    [Fact]
+    public void A_wave_cut_short_keeps_the_sound_it_has()
+    {
+        var whole = Wave(samples: 400);
+        var clip = WavFile.Parse(whole[..(whole.Length - 200)], "cut");
+        Assert.Equal(300, clip.Samples.Length);
+    }
+
+    /// <summary>A mono 16-bit wave at 8 kHz of <paramref name="samples"/> samples, with one thing changed.</summary>
+    internal static byte[] Wave(int format = 1, int channels = 1, int rate = 8000, int bits = 16, int formatSize = 16,
+        int samples = 100, bool dataFirst = false, int? chunkBefore = null)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(0); w.Write("WAVE"u8);
+        if (chunkBefore is { } size) { w.Write("LIST"u8); w.Write(size); w.Write(new byte[16]); }
+        void Format()
+        {
+            w.Write("fmt "u8); w.Write(formatSize);
+            var body = new byte[Math.Max(formatSize, 16)];
+            BitConverter.TryWriteBytes(body.AsSpan(0), (short)format);
+            BitConverter.TryWriteBytes(body.AsSpan(2), (short)channels);
+            BitConverter.TryWriteBytes(body.AsSpan(4), rate);
+            BitConverter.TryWriteBytes(body.AsSpan(8), rate * channels * bits / 8);
+            BitConverter.TryWriteBytes(body.AsSpan(12), (short)(channels * bits / 8));
+            BitConverter.TryWriteBytes(body.AsSpan(14), (short)bits);
+            w.Write(body, 0, formatSize);
+        }
+        void Data()
+        {
+            w.Write("data"u8); w.Write(samples * 2);
+            for (var i = 0; i < samples; i++) w.Write((short)(i * 97));
+        }
+        if (dataFirst) { Data(); Format(); } else { Format(); Data(); }
+        var bytes = ms.ToArray();
+        BitConverter.TryWriteBytes(bytes.AsSpan(4), bytes.Length - 8);
+        return bytes;
     }
 
     private static byte[] Header(bool withData)
