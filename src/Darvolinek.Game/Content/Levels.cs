@@ -157,7 +157,8 @@ public sealed class Levels
     {
         try
         {
-            return JsonSerializer.Deserialize<List<HintBackup>>(HintBackUp()) ?? new List<HintBackup>();
+            // A stored null (a damaged entry) is left out rather than handed to the board.
+            return (JsonSerializer.Deserialize<List<HintBackup?>>(HintBackUp()) ?? new List<HintBackup?>()).OfType<HintBackup>().ToList();
         }
         catch (JsonException ex)
         {
@@ -174,7 +175,7 @@ public sealed class Levels
     {
         try
         {
-            return JsonSerializer.Deserialize<List<string>>(PlayerPrefs.GetString(TrueAnswerKey, "[]")) ?? new List<string>();
+            return (JsonSerializer.Deserialize<List<string?>>(PlayerPrefs.GetString(TrueAnswerKey, "[]")) ?? new List<string?>()).OfType<string>().ToList();
         }
         catch (JsonException ex)
         {

@@ -69,6 +69,20 @@ public class LevelDataTests : IDisposable
         Assert.Equal(45, MakeLevel(0, 2, 4, startLevel: 21, levelsPerSeason: 10).LevelName);
     }
 
+    [Theory]
+    [InlineData("[null]", "[null, \"x\"]", 0, 1)]
+    [InlineData("[{\"Line\":1,\"Index\":2}, null]", "[null]", 1, 0)]
+    public void Stored_progress_with_null_entries_is_read_without_them(string hints, string answers, int hintCount, int answerCount)
+    {
+        var level = MakeLevel();
+        PlayerPrefs.SetString("HintBackup00_00_00", hints);
+        PlayerPrefs.SetString("trueAnswer00_00_00", answers);
+        Assert.Equal(hintCount, level.GetHintBackUps().Count);
+        Assert.All(level.GetHintBackUps(), h => Assert.NotNull(h));
+        Assert.Equal(answerCount, level.GetTrueAnswer().Count);
+        Assert.All(level.GetTrueAnswer(), a => Assert.NotNull(a));
+    }
+
     [Fact]
     public void The_shipped_key_deciphers_the_level_and_its_record_is_read()
     {
