@@ -7,6 +7,7 @@ using Darvolinek.Game;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
+using Darvolinek.Game.Services;
 
 namespace Darvolinek.Bench;
 
@@ -15,10 +16,23 @@ namespace Darvolinek.Bench;
 /// silent audio backend) for a returning player on level 5, reached the ordinary way from the start panel, with
 /// a finger held mid-drag on the wheel: down on one letter, across a second, and on towards the centre, where it
 /// wavers by a few pixels each frame so that the drag line and the drag events stay live.
+/// <para>Run beside the back-end stand-in the game has today, which fails every start-up request at once and so
+/// has the game try again every ten seconds for as long as it runs (a routine and a request each time, about a
+/// kilobyte), and beside a back end that holds the request without answering, as a slow network does: no
+/// retries, only the frames.</para>
 /// </summary>
 [MemoryDiagnoser]
 public class GameplayFrameBench
 {
+    /// <summary>The back end the game is given.</summary>
+    public enum BackEndKind
+    {
+        /// <summary>Takes the start-up request and never answers.</summary>
+        Silent,
+        /// <summary>The game's own stand-in: every request fails at once.</summary>
+        Unreachable,
+    }
+
     private const float FrameSeconds = 1 / 30f;
     private const int Level = 5;
 
@@ -27,6 +41,9 @@ public class GameplayFrameBench
     private World _world = null!;
     private Vector2 _finger;
     private int _frame;
+
+    [Params(BackEndKind.Silent, BackEndKind.Unreachable)]
+    public BackEndKind BackEnd { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -38,7 +55,9 @@ public class GameplayFrameBench
         if (!ReturningPlayer.Prepare(Level, new GameServices { Fonts = assets.Fonts, Art = assets.Art, Letters = assets.Letters }))
             throw new InvalidOperationException($"the shipped game has no level {Level}");
         _world = new World();
-        GameRoot.Build(_world, new GameServices { Fonts = assets.Fonts, Art = assets.Art, Letters = assets.Letters, Random = new Random(1) });
+        var services = new GameServices { Fonts = assets.Fonts, Art = assets.Art, Letters = assets.Letters, Random = new Random(1) };
+        if (BackEnd == BackEndKind.Silent) services.OnlineService = new SilentOnlineService();
+        GameRoot.Build(_world, services);
         _finger = HoldDragOnWheel(_world);
         // Let whatever the first frames of the drag started (sounds, the preview's fade) settle.
         for (var i = 0; i < 60; i++) Frame();
@@ -69,7 +88,7 @@ public class GameplayFrameBench
     }
 
     /// <summary>From the first frame to a finger held on the wheel of the stored level; where the finger is.</summary>
-    internal static Vector2 HoldDragOnWheel(World world)
+    private static Vector2 HoldDragOnWheel(World world)
     {
         var play = new Player(world);
         play.Step(2);
@@ -94,6 +113,18 @@ public class GameplayFrameBench
         if (LineDrawer.instance!.currentIndexes.Count != 2)
             throw new InvalidOperationException("the drag did not take the wheel's first two letters");
         return held;
+    }
+
+    private sealed class SilentOnlineService : IOnlineService
+    {
+        public void TryToInitServerAPI(int configSubVersion, int paramSubVersion, string currentLevelKey, int abTestState,
+            Action<string, int> onSuccess, Action<int, string?> onFailed)
+        {
+        }
+
+        public void TryCallDoneInitAPI(Action onSuccess)
+        {
+        }
     }
 
     private static bool IsPlaying =>

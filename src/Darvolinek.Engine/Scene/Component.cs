@@ -1,4 +1,5 @@
 using System.Collections;
+using Darvolinek.Engine.UI;
 
 namespace Darvolinek.Engine;
 
@@ -59,7 +60,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (GameObject == null) return;
-            UI.LayoutRebuilder.MarkDirty(Transform);
+            LayoutRebuilder.MarkDirty(Transform);
             GameObject.World.RefreshEnabled(this);
         }
     }

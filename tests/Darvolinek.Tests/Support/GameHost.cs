@@ -8,6 +8,7 @@ using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Puzzle.Tutorials;
+using Darvolinek.Game.Services;
 using Darvolinek.Tests.Engine.Platform;
 
 namespace Darvolinek.Tests.Support;
@@ -51,6 +52,8 @@ internal sealed class GameHost : IDisposable
     public World World { get; private set; } = null!;
     public GameServices Services { get; private set; } = null!;
     public TouchDriver Touch { get; private set; } = null!;
+    /// <summary>The back end the game is handed from its next start on; the game's unreachable stand-in when null.</summary>
+    public IOnlineService? OnlineService { get; set; }
     /// <summary>The data folder, kept across <see cref="Restart"/>.</summary>
     public string Folder => _sandbox.Folder;
 
@@ -87,6 +90,7 @@ internal sealed class GameHost : IDisposable
             Clock = Clock, Random = new Random(_seed), Analytics = Sdks, AdController = Sdks, ReferralManager = Sdks,
         };
         Flows.Into(Services);
+        if (OnlineService != null) Services.OnlineService = OnlineService;
         GameRoot.Build(World, Services);
         Touch = new TouchDriver(World).Step(2);
     }
