@@ -100,7 +100,8 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// Called after each statement a commit sends to the database and once more after the commit itself, so
-    /// that a test can copy the files at that instant, as a crash would leave them.
+    /// that a test can copy the files at that instant, as a crash would leave them. It must not throw: a throw
+    /// counts as the disk refusing the commit.
     /// </summary>
     internal static Action<StoreWrite>? WriteStep { get; set; }
 
