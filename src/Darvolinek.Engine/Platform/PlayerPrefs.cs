@@ -11,6 +11,7 @@ public static class PlayerPrefs
 
     private static readonly object _gate = new();
     private static PreferenceStore? _store;
+    private static int _generation;
 
     /// <summary>Whether a store is open now.</summary>
     public static bool IsOpen
@@ -24,6 +25,21 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>
+    /// Changes each time a store is opened or closed: what a caller has learnt about the open store (that an
+    /// entry exists, say) still holds for as long as this stays the same and nothing else writes that entry.
+    /// </summary>
+    public static int Generation
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _generation;
+            }
+        }
+    }
+
     /// <summary>Opens the store in <paramref name="filePath"/>, closing the one open before.</summary>
     /// <param name="filePath">The database file.</param>
     /// <param name="time">What paces the retries of a store that could not write; the machine's clock when null.</param>
@@ -33,6 +49,7 @@ public static class PlayerPrefs
         {
             _store?.Dispose();
             _store = null;
+            _generation++;
             _store = PreferenceStore.Open(filePath, time);
         }
     }
@@ -47,6 +64,7 @@ public static class PlayerPrefs
         {
             _store?.Dispose();
             _store = null;
+            _generation++;
         }
     }
 
@@ -98,7 +116,12 @@ public static class PlayerPrefs
         {
             lock (_gate)
             {
-                return _store ??= PreferenceStore.Open(System.IO.Path.Combine(DataFolder.Path, FILE_NAME));
+                if (_store == null)
+                {
+                    _generation++;
+                    _store = PreferenceStore.Open(System.IO.Path.Combine(DataFolder.Path, FILE_NAME));
+                }
+                return _store;
             }
         }
     }

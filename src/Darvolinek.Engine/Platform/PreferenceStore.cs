@@ -55,7 +55,8 @@ public sealed class PreferenceStore : IDisposable
     private bool _unsavedClearAll;
 
     private readonly SqliteCommand? _select;
-    private readonly SqliteCommand? _upsert;
+    // Upserts of 1 to 4 rows, made as first needed: a commit of a few upserts is one statement.
+    private readonly SqliteCommand?[] _upsertRows = new SqliteCommand?[4];
     private readonly SqliteCommand? _delete;
     private readonly SqliteCommand? _deleteAll;
     private readonly SqliteCommand? _checkpoint;
@@ -78,10 +79,7 @@ public sealed class PreferenceStore : IDisposable
         // Prepared once: a profile change can mean several writes in one frame, and parsing each time adds up.
         // A table with a foreign shape fails here, which Open treats as an unusable file.
         _select = Prepare("SELECT kind, int_value, text_value FROM prefs WHERE key = $key", "$key");
-        _upsert = Prepare(
-            "INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, $kind, $int, $text) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, text_value = excluded.text_value",
-            "$key", "$kind", "$int", "$text");
+        _upsertRows[0] = PrepareUpsert(1);
         _delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
         _deleteAll = Prepare("DELETE FROM prefs");
         _checkpoint = Prepare("PRAGMA wal_checkpoint(PASSIVE)");
@@ -100,7 +98,8 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// Called after each statement a commit sends to the database and once more after the commit itself, so
-    /// that a test can copy the files at that instant, as a crash would leave them.
+    /// that a test can copy the files at that instant, as a crash would leave them. It must not throw: a throw
+    /// counts as the disk refusing the commit.
     /// </summary>
     internal static Action<StoreWrite>? WriteStep { get; set; }
 
@@ -323,7 +322,10 @@ public sealed class PreferenceStore : IDisposable
             try
             {
                 _select?.Dispose();
-                _upsert?.Dispose();
+                foreach (var upsert in _upsertRows)
+                {
+                    upsert?.Dispose();
+                }
                 _delete?.Dispose();
                 _deleteAll?.Dispose();
                 _checkpoint?.Dispose();
@@ -528,6 +530,18 @@ public sealed class PreferenceStore : IDisposable
         var began = false;
         try
         {
+            if (UpsertsOnly() is { } rows)
+            {
+                // One statement is a transaction of its own: no BEGIN and COMMIT to send around it.
+                var index = 0;
+                foreach (var (key, entry) in _unsaved)
+                {
+                    Bind(rows, index.ToString(CultureInfo.InvariantCulture), key, entry!.Value);
+                    index++;
+                }
+                rows.ExecuteNonQuery();
+                return Written();
+            }
             _begin!.ExecuteNonQuery();
             began = true;
             if (_unsavedClearAll)
@@ -539,11 +553,8 @@ public sealed class PreferenceStore : IDisposable
             {
                 if (entry is { } value)
                 {
-                    _upsert!.Parameters["$key"].Value = key;
-                    _upsert.Parameters["$kind"].Value = value.Kind;
-                    _upsert.Parameters["$int"].Value = value.Kind == KIND_INT ? value.Int : DBNull.Value;
-                    _upsert.Parameters["$text"].Value = (object?)value.Text ?? DBNull.Value;
-                    _upsert.ExecuteNonQuery();
+                    Bind(_upsertRows[0]!, "0", key, value);
+                    _upsertRows[0]!.ExecuteNonQuery();
                 }
                 else
                 {
@@ -574,6 +585,12 @@ public sealed class PreferenceStore : IDisposable
             }
             return false;
         }
+        return Written();
+    }
+
+    /// <summary>After a commit: nothing waits for the disk any more.</summary>
+    private bool Written()
+    {
         var written = _unsaved.Count;
         _unsaved.Clear();
         _unsavedClearAll = false;
@@ -584,6 +601,50 @@ public sealed class PreferenceStore : IDisposable
         }
         WriteStep?.Invoke(StoreWrite.Commit);
         return true;
+    }
+
+    /// <summary>The one statement that writes every waiting change, when they are all upserts and few enough
+    /// (as a profile save is: a record and its MAC); null otherwise.</summary>
+    private SqliteCommand? UpsertsOnly()
+    {
+        var count = _unsaved.Count;
+        if (_unsavedClearAll || count == 0 || count > _upsertRows.Length)
+        {
+            return null;
+        }
+        foreach (var entry in _unsaved.Values)
+        {
+            if (entry == null)
+            {
+                return null;
+            }
+        }
+        return _upsertRows[count - 1] ??= PrepareUpsert(count);
+    }
+
+    private static void Bind(SqliteCommand command, string row, string key, Entry value)
+    {
+        command.Parameters["$key" + row].Value = key;
+        command.Parameters["$kind" + row].Value = value.Kind;
+        command.Parameters["$int" + row].Value = value.Kind == KIND_INT ? value.Int : DBNull.Value;
+        command.Parameters["$text" + row].Value = (object?)value.Text ?? DBNull.Value;
+    }
+
+    /// <summary>An upsert of <paramref name="rows"/> rows, their parameters numbered from 0.</summary>
+    private SqliteCommand PrepareUpsert(int rows)
+    {
+        var values = new List<string>(rows);
+        var names = new List<string>(4 * rows);
+        for (var row = 0; row < rows; row++)
+        {
+            var n = row.ToString(CultureInfo.InvariantCulture);
+            values.Add($"($key{n}, $kind{n}, $int{n}, $text{n})");
+            names.AddRange(["$key" + n, "$kind" + n, "$int" + n, "$text" + n]);
+        }
+        return Prepare(
+            "INSERT INTO prefs (key, kind, int_value, text_value) VALUES " + string.Join(", ", values) + " " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, text_value = excluded.text_value",
+            [.. names]);
     }
 
     /// <summary>Runs a statement on the open database outside the store's bookkeeping: for tests that make

@@ -46,7 +46,16 @@ public static class FileSystem
     // Length of the Base64 text of a 32-byte MAC.
     private const int MAC_TEXT_LENGTH = 44;
 
-    // Strict, so that a damaged text is rejected instead of read with replacement characters.
+    private const int RECORD_KEYS_KEPT = 8;
+
+    private static readonly List<(string Name, byte[] Key, byte[] RecordKey)> _recordKeys = [];
+
+    // Records this run has written in the named form to the store of generation _namedGeneration: a save of
+    // one of them need not ask the store for the form's entry again.
+    private static readonly HashSet<string> _named = new(StringComparer.Ordinal);
+    private static int _namedGeneration = -1;
+
+    // Strict, so that a damaged text is refused instead of read with replacement characters.
     private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     // A record is its fields: properties are views of them and never reach the stored text.
@@ -80,12 +89,8 @@ public static class FileSystem
     /// <param name="name">The record's key name.</param>
     /// <param name="input">The text; null counts as empty.</param>
     /// <param name="key">The caller's MAC key; null counts as empty.</param>
-    public static string RecordMac(string name, string? input, byte[]? key)
-    {
-        Span<byte> recordKey = stackalloc byte[HMACSHA256.HashSizeInBytes];
-        HMACSHA256.HashData(key ?? [], Encoding.Unicode.GetBytes(name), recordKey);
-        return Convert.ToBase64String(HMACSHA256.HashData(recordKey, Encoding.Unicode.GetBytes(input ?? "")));
-    }
+    public static string RecordMac(string name, string? input, byte[]? key) =>
+        Convert.ToBase64String(HMACSHA256.HashData(RecordKey(name, key ?? []), Encoding.Unicode.GetBytes(input ?? "")));
 
     /// <summary>True when both arrays have the same length and the same bytes; false if either is null.</summary>
     public static bool IsSameBytes(byte[]? T1, byte[]? T2)
@@ -218,11 +223,12 @@ public static class FileSystem
         PlayerPrefs.SetString(key, json);
         PlayerPrefs.SetString(key + HASH_SUFFIX, mac);
         // Once per record: the form's entry and the old save in flight go and come together.
-        if (PlayerPrefs.GetInt(key + HASH_FORM_SUFFIX, 0) != NAMED_HASH_FORM)
+        if (!IsKnownNamed(key) && PlayerPrefs.GetInt(key + HASH_FORM_SUFFIX, 0) != NAMED_HASH_FORM)
         {
             PlayerPrefs.DeleteKey(key + PENDING_SUFFIX);
             PlayerPrefs.SetInt(key + HASH_FORM_SUFFIX, NAMED_HASH_FORM);
         }
+        KnowNamed(key);
         // The store reports a disk that refuses writes once, itself; a false here says no more than that.
         return transaction.Commit();
     }
@@ -371,6 +377,10 @@ public static class FileSystem
         {
             return;
         }
+        lock (_named)
+        {
+            _named.Remove(key);
+        }
         using var transaction = PlayerPrefs.BeginTransaction();
         PlayerPrefs.DeleteKey(key);
         PlayerPrefs.DeleteKey(key + HASH_SUFFIX);
@@ -409,6 +419,55 @@ public static class FileSystem
             if (typeInfo.Properties[i].AttributeProvider is not FieldInfo)
             {
                 typeInfo.Properties.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>The key a record's MAC is made under: the HMAC of its name under the caller's key. The last
+    /// few are kept, since every save of a record needs the same one.</summary>
+    private static byte[] RecordKey(string name, byte[] key)
+    {
+        lock (_recordKeys)
+        {
+            foreach (var (cachedName, cachedKey, recordKey) in _recordKeys)
+            {
+                if (cachedName == name && cachedKey.AsSpan().SequenceEqual(key))
+                {
+                    return recordKey;
+                }
+            }
+            var made = HMACSHA256.HashData(key, Encoding.Unicode.GetBytes(name));
+            if (_recordKeys.Count >= RECORD_KEYS_KEPT)
+            {
+                _recordKeys.RemoveAt(0);
+            }
+            _recordKeys.Add((name, (byte[])key.Clone(), made));
+            return made;
+        }
+    }
+
+    /// <summary>Whether this run has already written the record under <paramref name="key"/> in the named form
+    /// to the store open now (so its form's entry is there and its old save in flight is gone).</summary>
+    private static bool IsKnownNamed(string key)
+    {
+        lock (_named)
+        {
+            if (_namedGeneration != PlayerPrefs.Generation)
+            {
+                _named.Clear();
+                _namedGeneration = PlayerPrefs.Generation;
+            }
+            return _named.Contains(key);
+        }
+    }
+
+    private static void KnowNamed(string key)
+    {
+        lock (_named)
+        {
+            if (_namedGeneration == PlayerPrefs.Generation)
+            {
+                _named.Add(key);
             }
         }
     }

@@ -405,8 +405,11 @@ public sealed class WordRegion : Component
 
     private Color NewAnswer(LineWord row)
     {
-        AddToTrueAnswers(row.answer);
+        // What a find costs on disk: one append to the found-word register, then one commit of everything the
+        // find stores in this frame (the level's found list, a lesson's flag, any coins it pays), in that order.
         DuplicatedWords.WriteString(row.answer, CurrentLevel?.charecterID ?? 0);
+        using var stored = Engine.Platform.PlayerPrefs.BeginTransaction();
+        AddToTrueAnswers(row.answer);
         row.ShowAnswer();
         var preview = TextPreview.instance;
         Color colour;

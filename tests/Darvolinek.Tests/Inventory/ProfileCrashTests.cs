@@ -28,10 +28,8 @@ public sealed class ProfileCrashTests : IDisposable
         PlayerProfile.SetLevel(1, 0, 5);
         PreferenceStore.WriteStep = null;
 
-        // Each save is the record and its MAC, then one commit.
-        Assert.Equal(
-            [StoreWrite.Statement, StoreWrite.Statement, StoreWrite.Commit, StoreWrite.Statement, StoreWrite.Statement, StoreWrite.Commit],
-            crashes.Select(c => c.Step));
+        // Each save is the record and its MAC in one commit.
+        Assert.Equal([StoreWrite.Commit, StoreWrite.Commit], crashes.Select(c => c.Step));
         for (var step = 0; step < crashes.Count; step++)
         {
             PlayerPrefs.Open(crashes[step].Copy);
@@ -88,13 +86,24 @@ public sealed class ProfileCrashTests : IDisposable
         var newer = SaveFixtures.EquipmentsJson(90, 1, 0);
         PlayerPrefs.SetString("PGNRpending", Convert.ToBase64String(SaveFixtures.Mac(newer, key)) + newer);
 
+        var crashes = new List<string>();
+        PreferenceStore.WriteStep = _ => crashes.Add(SaveFixtures.CopyStoreAsCrashed(_sandbox.Platform, crashes.Count.ToString()));
+
         PlayerProfile.Initialization();
+        PreferenceStore.WriteStep = null;
 
         Assert.Equal((90, 3), (PlayerProfile.CoinCount, PlayerProfile.LevelIndex));
         Assert.False(PlayerPrefs.HasKey("PGNRpending"));
         Assert.True(SaveFixtures.RecordVerifies("PGNR", key) && SaveFixtures.RecordVerifies("LDNR", key));
-        ProfileSandbox.Restart();
-        Assert.Equal((90, 3), (PlayerProfile.CoinCount, PlayerProfile.LevelIndex));
+        // The start rewrites both records (and drops the pending entry) in one commit: a crash anywhere in it
+        // still reads the pending save.
+        Assert.True(crashes.Count > 4);
+        foreach (var crash in crashes)
+        {
+            PlayerPrefs.Open(crash);
+            ProfileSandbox.Restart();
+            Assert.Equal((90, 3), (PlayerProfile.CoinCount, PlayerProfile.LevelIndex));
+        }
         Assert.Empty(PlatformSandbox.Errors);
     }
 

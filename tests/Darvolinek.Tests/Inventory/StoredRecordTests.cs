@@ -121,7 +121,7 @@ public sealed class StoredRecordTests : IDisposable
         PlayerProfile.InventoryChanged += () => order.Add("changed " + PlayerProfile.CoinCount);
 
         PlayerProfile.AddCoin(5);
-        Assert.Equal(["Statement", "Statement", "Commit", "changed 5"], order);
+        Assert.Equal(["Commit", "changed 5"], order);
 
         order.Clear();
         PlayerPrefs.Batch(() =>
@@ -130,7 +130,7 @@ public sealed class StoredRecordTests : IDisposable
             PlayerProfile.AddCoin(2);
             PlayerProfile.AddFirstHelp(1);
         });
-        Assert.Equal(["Statement", "Statement", "Statement", "Commit", "changed 7", "changed 7"], order);
+        Assert.Equal(["Commit", "changed 7", "changed 7"], order);
     }
 
     [Fact]

@@ -285,16 +285,16 @@ public sealed class PreferenceStoreTests : IDisposable
             store.Dispose();
         }
 
-        // Three statements and a commit, then one statement and a commit: a crash before a commit leaves all
-        // the values as they were, a crash after it all of them as they are now.
+        // Three statements and a commit; then a single upsert, which is a commit of its own. A crash before a
+        // commit leaves all the values as they were, a crash after it all of them as they are now.
         Assert.Equal(
-            [StoreWrite.Statement, StoreWrite.Statement, StoreWrite.Statement, StoreWrite.Commit, StoreWrite.Statement, StoreWrite.Commit],
+            [StoreWrite.Statement, StoreWrite.Statement, StoreWrite.Statement, StoreWrite.Commit, StoreWrite.Commit],
             copies.Select(c => c.Step));
         for (var i = 0; i < copies.Count; i++)
         {
             using var crashed = PreferenceStore.Open(copies[i].Path);
             var state = (crashed.GetInt("Coin"), crashed.GetString("Word"), crashed.HasKey("Gone"));
-            Assert.Equal(i < 3 ? (10, "old", true) : i < 5 ? (11, "new", false) : (12, "new", false), state);
+            Assert.Equal(i < 3 ? (10, "old", true) : i < 4 ? (11, "new", false) : (12, "new", false), state);
         }
         Assert.Empty(PlatformSandbox.Errors);
     }
