@@ -262,8 +262,7 @@ public static class NavigationPanelsBuilder
         return levels;
     }
 
-    private static Sprite? Sprite(string svg, string name) =>
-        SvgArt.FromText(svg, 72, 72, name) is { } texture ? new Sprite(texture, name: name) : null;
+    private static Sprite? Sprite(string svg, string name) => new(SvgArt.FromText(svg, 72, 72, name), name: name);
 
     // A level button: child 0 the label, child 1 the mark (replay, play or lock).
     private static GameObject LevelButton(GameObject parent, GameServices s)
