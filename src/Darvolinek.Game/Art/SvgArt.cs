@@ -11,6 +11,41 @@ namespace Darvolinek.Game.Art;
 /// array the backend uploads (premultiplied, as Skia draws).</summary>
 public static class SvgArt
 {
+    // One drawing at a time: the warm-up runs on a worker, everything else on the game thread.
+    private static readonly object Gate = new();
+
+    // A small drawing with what the game's art is made of (gradients, curves, shapes, groups with opacity,
+    // strokes, transforms, reuse), so that every part of the rasteriser the first pictures need is ready.
+    private const string WARM_UP_SVG =
+        "<svg xmlns='http://www.w3.org/2000/svg' xmlns:xlink='http://www.w3.org/1999/xlink' width='32' height='32' viewBox='0 0 32 32'>" +
+        "<defs><linearGradient id='a' x1='0' y1='0' x2='0' y2='1'><stop offset='0' stop-color='#3b1f4a'/><stop offset='1' stop-color='#f6b567'/></linearGradient>" +
+        "<radialGradient id='b' cx='0.5' cy='0.5' r='0.5'><stop offset='0' stop-color='#fff' stop-opacity='0.9'/><stop offset='1' stop-color='#fff' stop-opacity='0'/></radialGradient>" +
+        "<circle id='c' cx='4' cy='4' r='2'/></defs>" +
+        "<rect width='32' height='32' rx='4' fill='url(#a)'/><circle cx='16' cy='16' r='10' fill='url(#b)'/>" +
+        "<g opacity='0.5' transform='translate(2 2) rotate(10)'><ellipse cx='10' cy='20' rx='6' ry='3' fill='#5a2640' stroke='#fff' stroke-width='1'/>" +
+        "<path d='M0 20 C 8 16 12 18 16 20 S 24 24 32 18 L32 32 L0 32 Z' fill='#2a1224'/><use xlink:href='#c' x='10'/></g></svg>";
+
+    /// <summary>Readies the rasteriser on a worker (its libraries load, its code is prepared), so that the
+    /// first pictures the game draws do not pay for that on the game thread. Returns at once.</summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            lock (Gate)
+            {
+                using var svg = new SKSvg();
+                using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(WARM_UP_SVG));
+                var picture = svg.Load(stream);
+                if (picture != null) Rasterise(picture, 32, 32);
+            }
+        }
+        catch (Exception ex)
+        {
+            // Only time is lost: the first real picture readies the rasteriser itself, and reports any fault.
+            ErrorLog.Warning($"Readying the art rasteriser: {ex.GetType().Name}: {ex.Message}");
+        }
+    });
+
     /// <summary>A texture of the SVG file measured <paramref name="unitWidth"/> x <paramref name="unitHeight"/>
     /// units, rasterised at <paramref name="width"/> x <paramref name="height"/> pixels when first drawn. A file
     /// that cannot be read then is logged once and draws as nothing.</summary>
@@ -50,10 +85,13 @@ public static class SvgArt
         {
             try
             {
-                using var svg = new SKSvg();
-                using var stream = open();
-                var picture = svg.Load(stream) ?? throw new InvalidDataException("no drawing in the text");
-                return Rasterise(picture, width, height);
+                lock (Gate)
+                {
+                    using var svg = new SKSvg();
+                    using var stream = open();
+                    var picture = svg.Load(stream) ?? throw new InvalidDataException("no drawing in the text");
+                    return Rasterise(picture, width, height);
+                }
             }
             catch (Exception ex)
             {

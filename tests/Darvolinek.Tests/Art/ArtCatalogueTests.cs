@@ -1,4 +1,5 @@
 using Darvolinek.Engine;
+using Darvolinek.Engine.Platform;
 using Darvolinek.Game;
 using Darvolinek.Game.Art;
 using Darvolinek.Tests.Engine.Platform;
@@ -54,6 +55,14 @@ public class ArtCatalogueTests
         var blank = names.Where(n => !art.Get(n, 48, 48)!.Texture.Pixels.Where((_, i) => i % 4 == 3).Any(a => a > 0)).ToList();
         Assert.Empty(blank);
         Assert.Empty(PlatformSandbox.Errors);
+    }
+
+    [Fact]
+    public async Task The_warm_up_drawing_is_one_the_rasteriser_reads()
+    {
+        using var sandbox = new PlatformSandbox();
+        await SvgArt.WarmUp();
+        Assert.DoesNotContain(ErrorLog.Recent, e => e.Level != LogLevel.Info);
     }
 
     [Fact]
