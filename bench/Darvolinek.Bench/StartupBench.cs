@@ -18,7 +18,9 @@ namespace Darvolinek.Bench;
 /// </summary>
 /// <remarks>
 /// Each iteration starts a real process (the game on a fresh data folder) and returns when the process logs
-/// its first frame; the time is the wall time from launch to that line. The peak is the kernel's high-water
+/// its first frame; the time is the wall time from launch to that line. Both programs run in two forms: as
+/// <c>dotnet build</c> leaves them (every method compiled when first run) and as a player's package,
+/// <c>dotnet publish -r RID</c>, compiled ahead of time (the benchmark publishes both into its artifacts). The peak is the kernel's high-water
 /// mark of the process's resident set, read just before it is closed. It needs a display: run the benchmark
 /// under <c>xvfb-run -a -s "-screen 0 1280x1024x24"</c>. Sound goes to OpenAL's null output, so the game takes
 /// its path with a sound device (with none it would play silently and make no clips at all); set
@@ -32,26 +34,42 @@ public partial class StartupBench
 
     private static readonly TimeSpan GiveUp = TimeSpan.FromSeconds(60);
 
+    /// <summary>"package": published for this platform, compiled ahead of time; "build": the build output.</summary>
+    [Params("package", "build")]
+    public string Form { get; set; } = "package";
+
     private Process? _process;
     private string? _dataFolder;
     private double _firstFrameMs;
     private string _method = "";
 
+    private string _program = "";
+
     [Benchmark(Baseline = true)]
-    public void BlankWindow() => Launch(nameof(BlankWindow), Programs.BlankWindow);
+    public void BlankWindow() => Launch(nameof(BlankWindow), _program);
 
     [Benchmark]
     public void Game()
     {
         _dataFolder = Directory.CreateTempSubdirectory("darvolinek-startup-").FullName;
-        Launch(nameof(Game), Programs.Game, "--data-dir", _dataFolder);
+        Launch(nameof(Game), _program, "--data-dir", _dataFolder);
     }
 
     [GlobalSetup(Target = nameof(BlankWindow))]
-    public void SetupBlankWindow() => Records.Clear(nameof(BlankWindow));
+    public void SetupBlankWindow()
+    {
+        Records.Clear(Key(nameof(BlankWindow), Form));
+        _program = Programs.Of("bench/BlankWindow", "BlankWindow", Form);
+    }
 
     [GlobalSetup(Target = nameof(Game))]
-    public void SetupGame() => Records.Clear(nameof(Game));
+    public void SetupGame()
+    {
+        Records.Clear(Key(nameof(Game), Form));
+        _program = Programs.Of("src/Darvolinek.Desktop", "Darvolinek", Form);
+    }
+
+    private static string Key(string method, string form) => method + "-" + form;
 
     [IterationCleanup]
     public void Cleanup()
@@ -70,7 +88,7 @@ public partial class StartupBench
         }
         _process.Dispose();
         _process = null;
-        Records.Add(_method, _firstFrameMs, peak);
+        Records.Add(Key(_method, Form), _firstFrameMs, peak);
         if (_dataFolder != null)
         {
             try
@@ -138,19 +156,31 @@ public partial class StartupBench
         return double.NaN;
     }
 
-    /// <summary>Where the two programs are built: the bench project builds both beside itself.</summary>
+    /// <summary>Where the two programs are: built beside the bench project (which builds both), or published
+    /// for this platform into the benchmark's artifacts.</summary>
     private static class Programs
     {
         public static readonly string Root = FindRoot();
-        public static readonly string Game = Built("src/Darvolinek.Desktop", "Darvolinek");
-        public static readonly string BlankWindow = Built("bench/BlankWindow", "BlankWindow");
 
-        private static string Built(string project, string name)
+        public static string Of(string project, string name, string form)
         {
             var exe = OperatingSystem.IsWindows() ? name + ".exe" : name;
-            var path = Path.Combine(Root, project, "bin", "Release", "net10.0", exe);
-            if (!File.Exists(path)) throw new FileNotFoundException($"build it first: dotnet build -c Release {project}", path);
-            return path;
+            if (form == "build")
+            {
+                var built = Path.Combine(Root, project, "bin", "Release", "net10.0", exe);
+                if (!File.Exists(built)) throw new FileNotFoundException($"build it first: dotnet build -c Release {project}", built);
+                return built;
+            }
+            var folder = Path.Combine(Root, "BenchmarkDotNet.Artifacts", "startup", "package", name);
+            var publish = Process.Start(new ProcessStartInfo("dotnet")
+            {
+                ArgumentList = { "publish", Path.Combine(Root, project), "-c", "Release", "-r",
+                    System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "-o", folder, "--nologo", "-v", "q" },
+                UseShellExecute = false,
+            })!;
+            publish.WaitForExit();
+            if (publish.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed");
+            return Path.Combine(folder, exe);
         }
 
         private static string FindRoot()
@@ -225,12 +255,15 @@ public partial class StartupBench
 
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
         {
-            var value = Median(benchmarkCase.Descriptor.WorkloadMethod.Name);
+            var value = Median(Key(benchmarkCase.Descriptor.WorkloadMethod.Name, FormOf(benchmarkCase)));
             if (!baselineRatio) return double.IsNaN(value) ? "?" : value.ToString("F1", CultureInfo.InvariantCulture);
             var baseline = summary.GetBaseline(summary.GetLogicalGroupKey(benchmarkCase));
-            var against = baseline == null ? double.NaN : Median(baseline.Descriptor.WorkloadMethod.Name);
+            var against = baseline == null ? double.NaN : Median(Key(baseline.Descriptor.WorkloadMethod.Name, FormOf(baseline)));
             return double.IsNaN(value) || !(against > 0) ? "?" : (value / against).ToString("F2", CultureInfo.InvariantCulture);
         }
+
+        private static string FormOf(BenchmarkCase c) =>
+            c.Parameters.Items.FirstOrDefault(p => p.Name == nameof(Form))?.Value as string ?? "package";
 
         private double Median(string method)
         {

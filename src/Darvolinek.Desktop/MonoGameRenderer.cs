@@ -259,10 +259,12 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
 
     // ---- textures ----
 
-    private sealed class GpuTexture(Texture2D texture, int version)
+    // The engine texture's handle to its GPU copy; disposing it (the texture's Unload) frees the copy.
+    private sealed class GpuTexture(Texture2D texture, int version) : IDisposable
     {
         public Texture2D Texture { get; set; } = texture;
         public int Version { get; set; } = version;
+        public void Dispose() => Texture.Dispose();
     }
 
     private Texture2D? Upload(Texture texture)
@@ -273,12 +275,14 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             return handle.Texture;
         try
         {
-            var pixels = PremultipliedPixels(texture);
+            var pixels = texture.IsPremultiplied ? texture.Pixels : PremultipliedPixels(texture);
             if (handle == null || handle.Texture.IsDisposed || handle.Texture.GraphicsDevice != _device)
             {
                 var gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
                 gpu.SetData(pixels);
                 texture.BackendHandle = new GpuTexture(gpu, texture.Version);
+                // The GPU has its copy: a texture that can make its pixels again lets go of them.
+                texture.ReleasePixels();
                 return gpu;
             }
             // Changed pixels of the same size go into the texture already on the GPU; this flushes first so
@@ -286,6 +290,7 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
             if (_batchTexture == handle.Texture) Flush();
             handle.Texture.SetData(pixels);
             handle.Version = texture.Version;
+            texture.ReleasePixels();
             return handle.Texture;
         }
         catch (Exception ex)

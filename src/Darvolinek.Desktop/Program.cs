@@ -22,6 +22,8 @@ public static class Program
             return 2;
         }
 
+        // While the window opens and the game is built, a worker readies the art rasteriser for the first frame.
+        if (!options.TestScene) Darvolinek.Game.Art.SvgArt.WarmUp();
         DataFolder.Resolve(args);
         var replay = options.ReplayPath != null ? ReplayScript.Load(options.ReplayPath) : null;
         try

@@ -38,6 +38,7 @@ public static class GameRoot
 
         var canvas = new GameObject(world, "GameCanvas");
         canvas.AddComponent<Canvas>();
+        canvas.AddComponent(new ArtScale { Art = services.Art }); // pictures at the size they are drawn
         canvas.AddComponent<PopUpCanvas>();
         canvas.AddComponent<SoundEffect>();
         // The setting is in place before the music wakes: player 0 starts as the component is created.

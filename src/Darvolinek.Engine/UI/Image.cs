@@ -4,7 +4,7 @@ namespace Darvolinek.Engine.UI;
 
 /// <summary>
 /// A sprite (or, without one, a plain colour) drawn in the object's rectangle, tinted by <see cref="Graphic.Color"/>.
-/// One sprite pixel is one local unit, which is what <see cref="SetNativeSize"/> and the nine-slice borders assume.
+/// One unit of the sprite is one local unit, which is what <see cref="SetNativeSize"/> and the nine-slice borders assume.
 /// </summary>
 public class Image : Graphic
 {
@@ -66,7 +66,7 @@ public class Image : Graphic
     {
         if (Sprite == null) return new RectF(0, 0, 1, 1);
         var r = Sprite.Region;
-        float w = Sprite.Texture.Width, h = Sprite.Texture.Height;
+        float w = Sprite.Texture.UnitWidth, h = Sprite.Texture.UnitHeight;
         return new RectF(r.X / w, r.Y / h, r.Width / w, r.Height / h);
     }
 
@@ -107,7 +107,7 @@ public class Image : Graphic
         Span<float> ys = [rect.Y, rect.Y + bottom, rect.YMax - top, rect.YMax];
 
         var uv = SpriteUv();
-        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+        float tw = sprite.Texture.UnitWidth, th = sprite.Texture.UnitHeight;
         Span<float> us = [uv.X, uv.X + b.Left / tw, uv.XMax - b.Right / tw, uv.XMax];
         // uv rows run downwards, so the bottom local row takes the lowest texture rows.
         Span<float> vs = [uv.YMax, uv.YMax - b.Bottom / th, uv.Y + b.Top / th, uv.Y];

@@ -168,7 +168,7 @@ public sealed class ParticleEmitter : Graphic
         if (Sprite != null)
         {
             var r = Sprite.Region;
-            float w = Sprite.Texture.Width, h = Sprite.Texture.Height;
+            float w = Sprite.Texture.UnitWidth, h = Sprite.Texture.UnitHeight;
             uv = new RectF(r.X / w, r.Y / h, r.Width / w, r.Height / h);
         }
         foreach (var p in _particles)

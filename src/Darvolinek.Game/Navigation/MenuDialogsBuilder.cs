@@ -253,7 +253,8 @@ public static class MenuDialogsBuilder
         });
         back.OnClick += dialog.BackToMainMenu;
         // The completed character's own scene closes its story.
-        dialog.CharacterFinishSpriteText = c => string.IsNullOrEmpty(c.WordBoardSprite) ? null : s.Art.Get(c.WordBoardSprite, 520, 553);
+        var finished = new Art.PictureSlot(); // one finished character's picture at a time
+        dialog.CharacterFinishSpriteText = c => string.IsNullOrEmpty(c.WordBoardSprite) ? null : finished.Show(s.Art.Get(c.WordBoardSprite, 520, 553));
         return dialog;
     }
 

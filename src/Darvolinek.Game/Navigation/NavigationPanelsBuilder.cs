@@ -164,10 +164,11 @@ public static class NavigationPanelsBuilder
         var play = OrangeButton(cont, s, "PlayButton", "ادامه", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 170), 68, out var playLabel);
 
         var sprites = tree.Select((_, i) => (Sprite?)null).ToArray();
+        var cardPicture = new PictureSlot(); // browsing to another character unloads the card before
         Sprite? PictureOf(int i)
         {
             if (i < 0 || i >= sprites.Length) return null;
-            return sprites[i] ??= s.Art.Get($"characters/board-{i + 1}", 760, 809);
+            return cardPicture.Show(sprites[i] ??= s.Art.Get($"characters/board-{i + 1}", 760, 809));
         }
 
         wire = panel =>
@@ -262,8 +263,7 @@ public static class NavigationPanelsBuilder
         return levels;
     }
 
-    private static Sprite? Sprite(string svg, string name) =>
-        SvgArt.FromText(svg, 72, 72, name) is { } texture ? new Sprite(texture, name: name) : null;
+    private static Sprite? Sprite(string svg, string name) => new(SvgArt.FromText(svg, 72, 72, name), name: name);
 
     // A level button: child 0 the label, child 1 the mark (replay, play or lock).
     private static GameObject LevelButton(GameObject parent, GameServices s)

@@ -57,7 +57,8 @@ public static class StartCharecterBuilder
         intro._bioLable = bio;
         intro._bioImage = picture;
         intro.audioSource = narration;
-        intro.LoadSprite = art => s.Art.Get(art, 800, 900);
+        var portrait = new Art.PictureSlot(); // the next character's introduction unloads the picture before
+        intro.LoadSprite = art => portrait.Show(s.Art.Get(art, 800, 900));
         return intro;
     }
 }

@@ -33,6 +33,8 @@ public sealed class StartPanel : Component
     public Action<Levels, GameObject>? ShowIntroduction { get; set; }
 
     private Action? _introContinue;
+    // One character's scene at a time: showing another unloads the one before.
+    private readonly Art.PictureSlot _scene = new();
     private static readonly Color GrayTint = new(0.45f, 0.45f, 0.45f);
 
     protected override void Awake()
@@ -73,7 +75,7 @@ public sealed class StartPanel : Component
         if (CharecterNumber < 0 || CharecterNumber >= BackGrounds.Count) return;
         foreach (var b in BackGrounds) b.GameObject.SetActive(false);
         var bg = BackGrounds[CharecterNumber];
-        bg.Sprite ??= SceneOf(CharecterNumber);
+        bg.Sprite = _scene.Show(bg.Sprite ?? SceneOf(CharecterNumber));
         bg.Color = Gray ? GrayTint : Color.White;
         bg.GameObject.SetActive(true);
     }
@@ -84,7 +86,7 @@ public sealed class StartPanel : Component
         foreach (var b in BackGrounds) b.GameObject.SetActive(false);
         if (index < 0 || index >= BackGrounds.Count) return;
         var bg = BackGrounds[index];
-        bg.Sprite = ChalangeSceneOf(index) ?? SceneOf(index);
+        bg.Sprite = _scene.Show(ChalangeSceneOf(index) ?? SceneOf(index));
         bg.Color = Color.White;
         bg.GameObject.SetActive(true);
     }
@@ -95,7 +97,7 @@ public sealed class StartPanel : Component
         for (var i = 0; i < BackGrounds.Count; i++)
         {
             if (!BackGrounds[i].GameObject.ActiveSelf) continue;
-            BackGrounds[i].Sprite = SceneOf(i);
+            BackGrounds[i].Sprite = _scene.Show(SceneOf(i));
             BackGrounds[i].Color = Color.White;
             return;
         }

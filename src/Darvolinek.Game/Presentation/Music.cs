@@ -64,10 +64,9 @@ public sealed class Music : Component
         // The menu player plays from the start, like a source that plays on waking; a player who turned music
         // off is not greeted by it, though.
         if (IsEnabled) audioSource[0].Play();
-        // The menu loop goes first (a backend with a device makes a clip it is asked to play before the rest),
-        // then the loops the next screens play.
+        // Any other loop is made when it is chosen: during the half second its predecessor fades out, or while a
+        // level opens.
         if (audioSource[0].Clip is { } menu) World.Audio.Prepare(menu);
-        foreach (var clip in musicClips.Values) World.Audio.Prepare(clip);
     }
 
     protected override void OnDestroy()
@@ -92,6 +91,7 @@ public sealed class Music : Component
             return;
         }
         currentType = type;
+        if (ClipOf(type) is { } next) World.Audio.Prepare(next);
         if (!player.IsPlaying)
         {
             // Nothing to hear fade out: change at once.
@@ -143,6 +143,7 @@ public sealed class Music : Component
         var player = audioSource[1];
         var clip = ClipOf(type);
         if (player.Clip == clip) return;
+        if (clip != null) World.Audio.Prepare(clip);
         var wasPlaying = player.IsPlaying && !IsLeaving(1);
         player.Clip = clip;
         if (wasPlaying) player.Play();

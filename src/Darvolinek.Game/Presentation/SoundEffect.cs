@@ -11,6 +11,12 @@ public sealed class SoundEffect : Component
 {
     public static SoundEffect? Instance { get; private set; }
 
+    /// <summary>What a player hears first, on the welcome screen and in the menus.</summary>
+    public static IReadOnlyList<SoundEffectType> FirstHeard { get; } = new[]
+    {
+        SoundEffectType.Button, SoundEffectType.BackButton, SoundEffectType.OpenWindow, SoundEffectType.CloseWindow,
+    };
+
     /// <summary>Clips by kind; a kind without a clip plays nothing.</summary>
     public Dictionary<SoundEffectType, AudioClip> SoundEffectClips { get; } = new();
     public Dictionary<SoundEffectType, List<AudioSource>> SoundEffectDictionary { get; } = new();
@@ -27,12 +33,11 @@ public sealed class SoundEffect : Component
     protected override void Awake()
     {
         Instance = this;
-        // A backend with a device makes the clips in the background now, so that none is late on first use.
-        foreach (var (type, clip) in GameServices.Of(World).Sounds.EffectClips)
-        {
-            SoundEffectClips[type] = clip;
-            World.Audio.Prepare(clip);
-        }
+        foreach (var (type, clip) in GameServices.Of(World).Sounds.EffectClips) SoundEffectClips[type] = clip;
+        // The menus' sounds are made in the background at once (by a backend with a device); any other effect is
+        // made when it is first played, a few milliseconds late, and only the effects a player hears take memory.
+        foreach (var type in FirstHeard)
+            if (SoundEffectClips.TryGetValue(type, out var clip)) World.Audio.Prepare(clip);
     }
 
     protected override void OnDestroy()

@@ -66,6 +66,8 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
     /// <summary>Pictures by art name, rasterised to the given size; null when there is no such picture.</summary>
     public Func<string, int, int, Sprite?> LoadArt { get; set; } = (_, _, _) => null;
     public const int BoardArtWidth = 1080, BoardArtHeight = 1150, BottomArtWidth = 1080, BottomArtHeight = 770;
+    // A level of another character unloads the pictures of the one before.
+    private readonly Art.PictureSlot _boardPicture = new(), _bottomPicture = new();
 
     /// <summary>Where the counts come from (the player's profile).</summary>
     public Func<int> Coins { get; set; } = () => 0;
@@ -181,8 +183,8 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
     {
         ErrorPanel?.SetActive(false);
         var character = level.MySeason.MyCharecter;
-        SetBottomBackgrounds(Art(character.WordBoardSprite, BoardArtWidth, BoardArtHeight),
-            Art(character.BottomBackgroundSprite, BottomArtWidth, BottomArtHeight));
+        SetBottomBackgrounds(_boardPicture.Show(Art(character.WordBoardSprite, BoardArtWidth, BoardArtHeight)),
+            _bottomPicture.Show(Art(character.BottomBackgroundSprite, BottomArtWidth, BottomArtHeight)));
         if (LevelLabel != null) LevelLabel.Text = LevelTitle(level);
         if (CharacterLabel != null) CharacterLabel.Text = CPersianConverter.ToPersian(level.MySeason.MyCharecter.HUDName);
         SetUpHeader(level, Inventory.GameManager.Instance?.LevelPass ?? 0);

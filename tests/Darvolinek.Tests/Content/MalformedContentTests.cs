@@ -193,9 +193,16 @@ public class MalformedContentTests
         using var game = new GameOnContent("art/gear.svg", content, GameOnContent.Fresh.Art);
 
         Assert.True(game.FirstScreenWorks(), what);
+        // Art is drawn when first shown: the damaged picture is then clear, and says so once.
         var gear = game.World.FindObject("SettingsButton")!.GetComponent<Darvolinek.Engine.UI.Image>()!;
-        Assert.Null(gear.Sprite);
-        Assert.NotNull(game.Services.Art.Get("button", 240, 120)); // the rest of the art is there
+        if (content == null) Assert.Null(gear.Sprite); // a missing file is known at once
+        else
+        {
+            Assert.All(gear.Sprite!.Texture.Pixels, b => Assert.Equal(0, b));
+            _ = gear.Sprite.Texture.Pixels;
+        }
+        var button = game.Services.Art.Get("button", 240, 120)!; // the rest of the art is there
+        Assert.Contains(button.Texture.Pixels, b => b != 0);
         var line = Assert.Single(GameOnContent.Problems);
         Assert.Contains("gear.svg", line);
         Assert.Contains(problem, line);

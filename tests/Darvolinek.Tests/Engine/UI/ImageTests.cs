@@ -61,6 +61,27 @@ public class ImageTests
         Assert.Equal(Distinct(new[] { 0f, 4 / 30f, 24 / 30f, 1f }), Distinct(vertices.Select(v => v.Uv.Y)));
     }
 
+    [Fact]
+    public void A_sliced_sprite_on_a_texture_made_at_another_pixel_size_draws_exactly_as_at_its_own()
+    {
+        // Pictures are rasterised at the size they are drawn: the same 30-unit panel at 30 and at 12 pixels.
+        static Vertex2D[] Drawn(int pixels)
+        {
+            var scene = new UiScene();
+            var img = scene.Add<Image>("panel", new Vector2(100, 60));
+            var texture = new Texture(30, 30, pixels, pixels, (w, h) => new byte[w * h * 4]);
+            img.Sprite = new Sprite(texture, new RectF(0, 15, 30, 15), new Border(10, 6, 8, 4));
+            img.Type = ImageType.Sliced;
+            return scene.Draw().AllVertices.ToArray();
+        }
+        var own = Drawn(30);
+        var small = Drawn(12);
+        Assert.Equal(own.Select(v => v.Position), small.Select(v => v.Position));
+        Assert.Equal(own.Select(v => v.Uv.X), small.Select(v => v.Uv.X), new FloatTolerance(1e-6f));
+        Assert.Equal(own.Select(v => v.Uv.Y), small.Select(v => v.Uv.Y), new FloatTolerance(1e-6f));
+        Assert.Contains(own, v => MathF.Abs(v.Uv.X - 10 / 30f) < 1e-6f); // cut at the border, in units
+    }
+
     [Theory]
     // method, origin, clockwise, amount | share of the rectangle drawn, side of the centre it lies on (screen x
     // right, y down; 0 = centred), and the uv box used (v from the top).
