@@ -41,6 +41,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly ReplayScript? _replay;
     private readonly GraphicsDeviceManager _graphics;
     private readonly World _world;
+    private readonly Task<string> _scene;
     private readonly bool[] _keysHeld = new bool[KEY_MAP.Length];
     private MonoGameRenderer? _renderer;
     private int _frameRate;
@@ -51,11 +52,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private Point _viewportFor;
     private bool _firstFrameShown;
 
-    public DesktopHost(DesktopOptions options, ReplayScript? replay, IAudioBackend audio)
+    /// <summary>A window on <paramref name="world"/>, whose scene <paramref name="scene"/> is building (it says
+    /// what it built); the window waits for it before its first frame.</summary>
+    public DesktopHost(DesktopOptions options, ReplayScript? replay, World world, Task<string> scene)
     {
         _options = options;
         _replay = replay;
-        _world = new World(audio);
+        _world = world;
+        _scene = scene;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -71,8 +75,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (options.IsBatchRun) InactiveSleepTime = TimeSpan.Zero; // an unfocused window under Xvfb must not nap
         ApplyFrameRate();
 
-        Activated += (_, _) => _world.SendApplicationFocus(true);
-        Deactivated += (_, _) => _world.SendApplicationFocus(false);
+        Activated += (_, _) => Built.SendApplicationFocus(true);
+        Deactivated += (_, _) => Built.SendApplicationFocus(false);
         Exiting += (_, _) => SendQuit();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Window.TextInput += (_, e) =>
@@ -85,6 +89,30 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>The world the window shows.</summary>
     public World World => _world;
 
+    /// <summary>
+    /// Opens a window on a new world and builds the scene meanwhile: the scene needs no window, so it is built on
+    /// a worker while the main thread opens the window and its GL device, and the window takes it over before
+    /// its first frame (from then on, only the main thread touches the world).
+    /// </summary>
+    public static DesktopHost Open(DesktopOptions options, ReplayScript? replay, IAudioBackend audio)
+    {
+        var world = new World(audio);
+        // The size the window asks for; the first frame corrects it if the window came out otherwise.
+        world.Camera.Viewport = Camera.Letterbox(options.Width, options.Height, REFERENCE_ASPECT);
+        var scene = Task.Run(() => SceneEntry.Build(world, options.TestScene, options.Reach));
+        return new DesktopHost(options, replay, world, scene);
+    }
+
+    // The world, once its scene is built.
+    private World Built
+    {
+        get
+        {
+            _scene.Wait();
+            return _world;
+        }
+    }
+
     /// <summary>What the process should exit with: 0, or 1 when a batch run could not write its screenshot.</summary>
     public int ExitCode { get; private set; }
 
@@ -95,8 +123,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         _renderer = new MonoGameRenderer(GraphicsDevice);
+        var built = _scene.GetAwaiter().GetResult();
         UpdateViewport();
-        var built = SceneEntry.Build(_world, _options.TestScene, _options.Reach);
         ErrorLog.Info($"Window {BackBufferSize.X}x{BackBufferSize.Y}, {_frameRate} frames a second, showing {built}");
     }
 
@@ -304,7 +332,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     {
         if (_quitSent) return;
         _quitSent = true;
-        _world.SendApplicationQuit();
+        Built.SendApplicationQuit();
     }
 
     protected override void Dispose(bool disposing)

@@ -29,7 +29,7 @@ public static class Program
         try
         {
             var audio = MonoGameAudioBackend.CreateOrSilent();
-            using var host = new DesktopHost(options, replay, audio);
+            using var host = DesktopHost.Open(options, replay, audio);
             host.Run();
             return host.ExitCode;
         }

@@ -1,6 +1,7 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game;
+using Darvolinek.Game.Art;
 using Darvolinek.Game.Services;
 
 namespace Darvolinek.Desktop;
@@ -20,7 +21,8 @@ public static class SceneEntry
         try
         {
             if (reach is { } level) ReturningPlayer.Prepare(level);
-            GameRoot.Build(world, new GameServices { Links = new BrowserLinks() });
+            // The pictures the scene asks for are rasterised on a worker while it is built.
+            GameRoot.Build(world, new GameServices { Links = new BrowserLinks(), Art = new ArtCatalogue { MakesAhead = true } });
         }
         catch (Exception ex)
         {

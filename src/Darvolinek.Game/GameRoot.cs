@@ -24,11 +24,12 @@ public static class GameRoot
     public static GameServices Build(World world, GameServices? services = null)
     {
         ErrorLog.Info($"Darvolinek {Application.Version} starting; data in {DataFolder.Path}");
+        var content = Task.Run(() => ContentTree.Load()); // read beside the store's opening: neither needs the other
         PlayerPrefs.OpenDefault(); // a damaged store is set aside and replaced here, before anything reads it
         services ??= new GameServices();
         world.Provide(services);
         PlayerProfile.Clock = services.Clock;
-        var tree = ContentTree.Load();
+        var tree = content.GetAwaiter().GetResult();
 
         // The manager first: it loads the found words and the profile that everything after reads.
         var managerObject = new GameObject(world, "GameManager");

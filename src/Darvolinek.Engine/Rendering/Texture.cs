@@ -16,6 +16,8 @@ public sealed class Texture
     private static Texture? _white;
     private readonly Func<int, int, byte[]>? _make;
     private byte[]? _pixels;
+    private Lazy<byte[]>? _ahead;
+    private (int Width, int Height) _aheadSize;
 
     public Texture(int width, int height, byte[] rgba, string name = "")
     {
@@ -62,8 +64,33 @@ public sealed class Texture
     /// <summary>True while the pixels are in memory.</summary>
     public bool HasPixels => _pixels != null;
 
-    /// <summary>The pixels, made now if they are not in memory.</summary>
-    public byte[] Pixels => _pixels ??= _make!(Width, Height);
+    /// <summary>The pixels, made now if they are not in memory (or taken from <see cref="MakeAhead"/>, waiting
+    /// for the rest of its work if it is under way).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_pixels != null) return _pixels;
+            if (_ahead is { } ahead)
+            {
+                _ahead = null;
+                if (_aheadSize == (Width, Height)) return _pixels = ahead.Value;
+            }
+            return _pixels = _make!(Width, Height);
+        }
+    }
+
+    /// <summary>Has the pixels made by a job handed to <paramref name="run"/> (a worker), so that the first draw
+    /// finds them ready; a draw that comes first makes them itself, and the job then does nothing.</summary>
+    public void MakeAhead(Action<Action> run)
+    {
+        if (_make == null || _pixels != null || _ahead != null) return;
+        var (width, height) = (Width, Height);
+        var ahead = new Lazy<byte[]>(() => _make(width, height), LazyThreadSafetyMode.ExecutionAndPublication);
+        _ahead = ahead;
+        _aheadSize = (width, height);
+        run(() => _ = ahead.Value);
+    }
 
     public void MarkChanged() => Version++;
 
@@ -71,7 +98,9 @@ public sealed class Texture
     /// since nothing could make them again.</summary>
     public void ReleasePixels()
     {
-        if (_make != null) _pixels = null;
+        if (_make == null) return;
+        _pixels = null;
+        _ahead = null;
     }
 
     /// <summary>Frees the pixels and the backend's copy until the texture is drawn again. Between frames only.</summary>

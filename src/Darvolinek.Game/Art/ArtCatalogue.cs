@@ -28,6 +28,11 @@ public sealed class ArtCatalogue
         }
     }
 
+    /// <summary>While true, every picture asked for is rasterised at once on the art worker, so that the first
+    /// frames find their pictures made: the desktop sets it while the scene is built (the first frame's pictures
+    /// are asked for then), and <see cref="ArtScale"/> clears it at the first frame.</summary>
+    public bool MakesAhead { get; set; }
+
     /// <summary>A picture <paramref name="width"/> x <paramref name="height"/> units large (0 keeps the drawing's
     /// aspect), with nine-slice borders in those units.</summary>
     public Sprite? Get(string name, int width, int height = 0, Border border = default)
@@ -37,6 +42,7 @@ public sealed class ArtCatalogue
         if (_missing.Contains(name)) return null; // told once is enough
         var sprite = Describe(name, width, height, border);
         if (sprite == null) _missing.Add(name);
+        else if (MakesAhead) sprite.Texture.MakeAhead(SvgArt.Worker.Run);
         _sprites[key] = sprite;
         return sprite;
     }

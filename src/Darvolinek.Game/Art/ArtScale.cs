@@ -29,6 +29,8 @@ public sealed class ArtScale : Component
 
     protected override void LateUpdate()
     {
+        // Pictures asked for from now on are made when first drawn.
+        if (Art != null) Art.MakesAhead = false;
         var height = World.Camera.Viewport.Height;
         if (height != _seen)
         {

@@ -34,9 +34,20 @@ public static class SvgArt
         "<g opacity='0.5' transform='translate(2 2) rotate(10)'><ellipse cx='10' cy='20' rx='6' ry='3' fill='#5a2640' stroke='#fff' stroke-width='1'/>" +
         "<path d='M0 20 C 8 16 12 18 16 20 S 24 24 32 18 L32 32 L0 32 Z' fill='#2a1224'/><use xlink:href='#c' x='10'/></g></svg>";
 
-    /// <summary>Readies the rasteriser on a worker (its libraries load, its code is prepared), so that the
+    /// <summary>Readies the rasteriser on the art worker (its libraries load, its code is prepared), so that the
     /// first pictures the game draws do not pay for that on the game thread. Returns at once.</summary>
-    public static Task WarmUp() => Task.Run(() =>
+    public static Task WarmUp()
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Worker.Run(() =>
+        {
+            WarmUpNow();
+            done.SetResult();
+        });
+        return done.Task;
+    }
+
+    private static void WarmUpNow()
     {
         try
         {
@@ -53,7 +64,39 @@ public static class SvgArt
             // Only time is lost: the first real picture readies the rasteriser itself, and reports any fault.
             ErrorLog.Warning($"Readying the art rasteriser: {ex.GetType().Name}: {ex.Message}");
         }
-    });
+    }
+
+    /// <summary>One background thread that rasterises in the order it is asked: the warm-up, then the pictures
+    /// made ahead (see <see cref="ArtCatalogue.MakesAhead"/>).</summary>
+    internal static class Worker
+    {
+        private static readonly System.Collections.Concurrent.BlockingCollection<Action> Jobs = new();
+        private static readonly Lazy<System.Threading.Thread> Thread = new(() =>
+        {
+            var t = new System.Threading.Thread(() =>
+            {
+                foreach (var job in Jobs.GetConsumingEnumerable())
+                {
+                    try
+                    {
+                        job();
+                    }
+                    catch (Exception ex)
+                    {
+                        ErrorLog.Exception(ex, "Rasterising art ahead");
+                    }
+                }
+            }) { IsBackground = true, Name = "Art worker" };
+            t.Start();
+            return t;
+        });
+
+        public static void Run(Action job)
+        {
+            _ = Thread.Value;
+            Jobs.Add(job);
+        }
+    }
 
     /// <summary>A texture of the SVG file measured <paramref name="unitWidth"/> x <paramref name="unitHeight"/>
     /// units, rasterised at <paramref name="width"/> x <paramref name="height"/> pixels when first drawn. A file

@@ -1,5 +1,6 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Engine.UI;
 using Darvolinek.Game;
 using Darvolinek.Game.Art;
 using Darvolinek.Tests.Engine.Platform;
@@ -31,6 +32,29 @@ public class ArtCatalogueTests
         Assert.Equal((200, 120, 200f, 120f), (panel.Texture.Width, panel.Texture.Height, panel.Width, panel.Height));
         art.Scale = 0.95f;
         Assert.Equal(200, panel.Texture.Width);
+    }
+
+    [Fact]
+    public void The_scale_follows_a_resized_window_once_it_keeps_its_size_for_a_moment()
+    {
+        var world = new World();
+        var art = new ArtCatalogue();
+        var canvas = new GameObject(world, "canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent(new ArtScale { Art = art });
+        Assert.Equal(960 / 1920f, art.Scale); // set as it is added, before any picture is asked for
+
+        for (var frame = 0; frame < 10; frame++)
+        {
+            // A drag through sizes: nothing follows while the window keeps changing.
+            world.Camera.Viewport = new RectF(0, 0, 600 + frame * 40, 1000 + frame * 70);
+            world.Step(1 / 30f);
+        }
+        Assert.Equal(0.5f, art.Scale);
+        var steps = 0;
+        for (; art.Scale == 0.5f && steps < 30; steps++) world.Step(1 / 30f);
+        Assert.Equal(1630 / 1920f, art.Scale, 3);
+        Assert.InRange(steps, (int)(ArtScale.SETTLE_SECONDS * 30) - 1, (int)(ArtScale.SETTLE_SECONDS * 30) + 2);
     }
 
     [Fact]

@@ -43,6 +43,39 @@ public class TextureTests
         Assert.Equal((100, 50), sizes[^1]);
     }
 
+    [Theory]
+    [InlineData("the job runs before the draw")]
+    [InlineData("the draw comes before the job")]
+    [InlineData("the texture is resized before the draw")]
+    public void Pixels_made_ahead_are_made_once_and_only_at_the_size_drawn(string order)
+    {
+        var made = new List<(int, int)>();
+        var texture = new Texture(10, 10, 10, 10, (w, h) => { made.Add((w, h)); return new byte[w * h * 4]; });
+        var jobs = new List<Action>();
+        texture.MakeAhead(jobs.Add);
+        texture.MakeAhead(jobs.Add); // asked twice, still one job
+        Assert.Single(jobs);
+        switch (order)
+        {
+            case "the job runs before the draw":
+                jobs[0]();
+                _ = texture.Pixels;
+                Assert.Equal(new[] { (10, 10) }, made);
+                break;
+            case "the draw comes before the job":
+                _ = texture.Pixels;
+                jobs[0]();
+                Assert.Equal(new[] { (10, 10) }, made);
+                break;
+            case "the texture is resized before the draw":
+                jobs[0]();
+                texture.Resize(5, 5);
+                Assert.Equal(5 * 5 * 4, texture.Pixels.Length);
+                Assert.Equal(new[] { (10, 10), (5, 5) }, made);
+                break;
+        }
+    }
+
     [Fact]
     public void Given_pixels_are_kept_and_keep_their_size()
     {
