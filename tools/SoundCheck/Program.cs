@@ -15,12 +15,9 @@ var folder = args[0];
 Directory.CreateDirectory(folder);
 
 var watch = Stopwatch.StartNew();
-var effects = SoundBank.Effects();
-var effectTime = watch.Elapsed;
+var effects = SoundBank.Effects(); // the shared bank makes every clip, side by side
 var music = SoundBank.Music();
-var total = watch.Elapsed;
-Console.WriteLine($"render: effects {effectTime.TotalMilliseconds:F0} ms, music {(total - effectTime).TotalMilliseconds:F0} ms, " +
-                  $"all {total.TotalMilliseconds:F0} ms on {Environment.ProcessorCount} cores");
+Console.WriteLine($"render: all {watch.Elapsed.TotalMilliseconds:F0} ms on {Environment.ProcessorCount} cores");
 
 // Each loop alone, one after the other: which one holds start-up back.
 foreach (var (name, render) in new (string, Func<AudioClip>)[]
@@ -30,7 +27,7 @@ foreach (var (name, render) in new (string, Func<AudioClip>)[]
          })
 {
     var one = Stopwatch.StartNew();
-    render();
+    _ = render().Samples; // a clip is made when its samples are first read
     Console.WriteLine($"  {name} alone: {one.Elapsed.TotalMilliseconds:F0} ms");
 }
 
