@@ -76,10 +76,7 @@ public static class MainMenuBuilder
         // The welcome-back card sits where the first screen's card is, clear of the start button.
         var second = Child(root, "SecondPlayInfo");
         Place(second.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 520));
-        var card = second.AddComponent<Image>();
-        card.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        card.Type = ImageType.Sliced;
-        card.Color = card.Sprite == null ? Cream : Color.White;
+        var card = Presentation.Ui.Card(second, s);
         var welcome = Caption(second, "Text", s.Fonts.Bold, 60, Ink, CPersianConverter.ToPersian(WELCOME_BACK_TEXT));
         Place(welcome.Transform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(820, 160));
         var close = OrangeButton(second, s, "CloseSecendTimePanel", "بزن بریم", Vector2.Zero);

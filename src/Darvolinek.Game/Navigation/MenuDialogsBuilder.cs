@@ -71,10 +71,7 @@ public static class MenuDialogsBuilder
         obj.Transform.Pivot = new Vector2(1, 0.5f);
         obj.Transform.AnchoredPosition = new Vector2(-150, 8);
         obj.Transform.SizeDelta = new Vector2(110, 96);
-        var image = obj.AddComponent<Image>();
-        image.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        image.Type = ImageType.Sliced;
-        image.Color = image.Sprite == null ? Cream : Color.White;
+        var image = Presentation.Ui.Card(obj, s);
         var button = obj.AddComponent<Button>();
         button.PressScale = 0.9f;
         var caption = Caption(obj, "Caption", s.Fonts.Bold, 40, Ink, CPersianConverter.ToPersian(MENU_TITLE));
@@ -201,10 +198,7 @@ public static class MenuDialogsBuilder
 
         var card = Child(root, "Card");
         Place(card.Transform, new Vector2(0.5f), new Vector2(0, -40), new Vector2(920, 1180));
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        cardImage.Type = ImageType.Sliced;
-        cardImage.Color = cardImage.Sprite == null ? Cream : Color.White;
+        var cardImage = Presentation.Ui.Card(card, s);
         Title(card, s, "شخصیت تمام شد!", 470);
 
         var info = Child(card, "InfoImage");

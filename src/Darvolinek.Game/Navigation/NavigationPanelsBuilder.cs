@@ -86,10 +86,7 @@ public static class NavigationPanelsBuilder
     {
         var card = Child(parent, name);
         Place(card.Transform, new Vector2(0.5f, 0.5f), position, size);
-        var image = card.AddComponent<Image>();
-        image.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        image.Type = ImageType.Sliced;
-        image.Color = image.Sprite == null ? Cream : Color.White;
+        var image = Presentation.Ui.Card(card, s);
         return image;
     }
 

@@ -26,10 +26,7 @@ public static class StartCharecterBuilder
         var root = new GameObject("StartCharecter", parent);
         root.SetActive(false); // shown by the panel that opens it, which is when the back key is held
         Place(root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1080 + CardSize.X, 0), CardSize);
-        var card = root.AddComponent<Image>();
-        card.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        card.Type = ImageType.Sliced;
-        card.Color = card.Sprite == null ? Cream : Color.White;
+        var card = Presentation.Ui.Card(root, s);
 
         var name = Caption(root, "Name", s.Fonts.Bold, 96, Title);
         Place(name.Transform, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(820, 160));

@@ -44,10 +44,7 @@ public static class FirstScreenBuilder
         for (var i = 0; i < shapedWords.Length; i++)
         {
             var chip = Child(row, "Word");
-            var chipImage = chip.AddComponent<Image>();
-            chipImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-            chipImage.Type = ImageType.Sliced;
-            chipImage.Color = chipImage.Sprite == null ? Cream : Color.White;
+            var chipImage = Ui.Card(chip, s);
             chip.Transform.SizeDelta = new Vector2(widths[i], 110);
             chip.Transform.AnchoredPosition = new Vector2(x - widths[i] / 2, 0);
             x -= widths[i] + gap;
@@ -58,10 +55,7 @@ public static class FirstScreenBuilder
 
         var card = Child(root, "Card");
         Place(card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 520));
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        cardImage.Type = ImageType.Sliced;
-        cardImage.Color = cardImage.Sprite == null ? Cream : Color.White;
+        var cardImage = Ui.Card(card, s);
         var para = Child(card, "Paragraph");
         para.Transform.Stretch();
         para.Transform.SizeDelta = new Vector2(-110, -100);

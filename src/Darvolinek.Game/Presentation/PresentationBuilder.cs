@@ -83,10 +83,7 @@ public static class PresentationBuilder
         // Hidden before anything is added, so that the fade's open (sound, backing) waits for a real show.
         card.SetActive(false);
         card.Transform.SizeDelta = size;
-        var image = card.AddComponent<Image>();
-        image.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        image.Type = ImageType.Sliced;
-        image.Color = image.Sprite == null ? Cream : Color.White;
+        var image = Ui.Card(card, s);
         card.AddComponent<CanvasGroup>();
         AddWindowClips(card.AddComponent<Animation>());
         var fade = card.AddComponent<TweenFade>();

@@ -9,6 +9,17 @@ public static class Ui
 {
     public static GameObject Child(GameObject parent, string name) => new(name, parent);
 
+    /// <summary>The cream card every window and step is drawn on: the panel picture, nine-sliced, on the
+    /// object; plain cream where the picture is missing.</summary>
+    public static Image Card(GameObject obj, GameServices s)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+        image.Type = ImageType.Sliced;
+        image.Color = image.Sprite == null ? Color.FromHex("#fff4e0") : Color.White;
+        return image;
+    }
+
     /// <summary>Anchors a rectangle at one point of its parent, with an offset and a size.</summary>
     public static void Place(RectTransform t, Vector2 anchor, Vector2 position, Vector2 size)
     {

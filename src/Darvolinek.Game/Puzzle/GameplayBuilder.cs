@@ -491,10 +491,7 @@ public static class GameplayBuilder
         var box = Child(panel, "LevelError");
         box.Transform.SetAnchors(new Vector2(0.5f, 0.68f), new Vector2(0.5f, 0.68f));
         box.Transform.SizeDelta = new Vector2(900, 420);
-        var image = box.AddComponent<Image>();
-        image.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        image.Type = ImageType.Sliced;
-        image.Color = image.Sprite == null ? Cream : Color.White;
+        var image = Presentation.Ui.Card(box, s);
         var label = Child(box, "Message").AddComponent<RTL>();
         label.Transform.Stretch();
         label.Transform.SizeDelta = new Vector2(-120, -100);

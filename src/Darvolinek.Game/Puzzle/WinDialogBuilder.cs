@@ -44,10 +44,7 @@ public static class WinDialogBuilder
         card.Transform.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         card.Transform.SizeDelta = new Vector2(920, 1180);
         card.Transform.AnchoredPosition = new Vector2(0, -40);
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        cardImage.Type = ImageType.Sliced;
-        cardImage.Color = cardImage.Sprite == null ? Cream : Color.White;
+        var cardImage = Presentation.Ui.Card(card, s);
 
         var title = Caption(card, "Title", s.Fonts.Bold, 120, Color.FromHex("#d9621f"));
         Place(title.GameObject, new Vector2(0, 420), new Vector2(800, 190));

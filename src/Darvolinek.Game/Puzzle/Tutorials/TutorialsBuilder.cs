@@ -197,10 +197,7 @@ public sealed class TutorialsBuilder
             var (text, caption, at) = steps[i];
             var card = Child(t.GameObject, "Step" + i);
             Place(card.Transform, new Vector2(0.5f, at), Vector2.Zero, new Vector2(920, 410));
-            var image = card.AddComponent<Image>();
-            image.Sprite = _s.Art.Get("panel", 200, 200, Border.All(48));
-            image.Type = ImageType.Sliced;
-            image.Color = image.Sprite == null ? Cream : Color.White;
+            var image = Presentation.Ui.Card(card, _s);
             var label = Child(card, "Text").AddComponent<RTL>();
             label.Transform.Stretch();
             label.Transform.SizeDelta = new Vector2(-110, -190);
