@@ -17,8 +17,9 @@ namespace Darvolinek.Bench;
 /// that frame, so that whatever the game still does in the background once it is showing counts as well.
 /// </summary>
 /// <remarks>
-/// Each iteration starts a real process (the game on a fresh data folder) and returns when the process logs
-/// its first frame; the time is the wall time from launch to that line. Both programs run in two forms: as
+/// Each iteration starts a real process (the game on a fresh data folder: a new player) and returns when the
+/// process logs its first frame. The game runs twice: with the pictures earlier runs drew in its picture cache
+/// (every start but a machine's first) and with an empty one (the first start on a machine); the time is the wall time from launch to that line. Both programs run in two forms: as
 /// <c>dotnet build</c> leaves them (every method compiled when first run) and as a player's package,
 /// <c>dotnet publish -r RID</c>, compiled ahead of time (the benchmark publishes both into its artifacts). The peak is the kernel's high-water
 /// mark of the process's resident set, read just before it is closed. It needs a display: run the benchmark
@@ -46,14 +47,28 @@ public partial class StartupBench
     private string _program = "";
 
     [Benchmark(Baseline = true)]
-    public void BlankWindow() => Launch(nameof(BlankWindow), _program);
+    public void BlankWindow() => Launch(nameof(BlankWindow), _program, null);
 
+    /// <summary>A new player on a machine that has run the game before: the pictures earlier runs drew are in the
+    /// benchmark's own picture cache (the warm-up iteration fills it).</summary>
     [Benchmark]
     public void Game()
     {
         _dataFolder = Directory.CreateTempSubdirectory("darvolinek-startup-").FullName;
-        Launch(nameof(Game), _program, "--data-dir", _dataFolder);
+        Launch(nameof(Game), _program, KeptPictures, "--data-dir", _dataFolder);
     }
+
+    /// <summary>A new player on a machine that has never run the game: no picture drawn yet, so every one the
+    /// first frame shows is drawn, and the drawing libraries are loaded.</summary>
+    [Benchmark]
+    public void GameFirstStart()
+    {
+        _dataFolder = Directory.CreateTempSubdirectory("darvolinek-startup-").FullName;
+        Launch(nameof(GameFirstStart), _program, Path.Combine(_dataFolder, "picture-cache"), "--data-dir", _dataFolder);
+    }
+
+    // The picture cache the Game benchmark's runs share.
+    private static string KeptPictures => Path.Combine(Programs.Root, "BenchmarkDotNet.Artifacts", "startup", "picture-cache");
 
     [GlobalSetup(Target = nameof(BlankWindow))]
     public void SetupBlankWindow()
@@ -66,6 +81,14 @@ public partial class StartupBench
     public void SetupGame()
     {
         Records.Clear(Key(nameof(Game), Form));
+        if (Directory.Exists(KeptPictures)) Directory.Delete(KeptPictures, recursive: true);
+        _program = Programs.Of("src/Darvolinek.Desktop", "Darvolinek", Form);
+    }
+
+    [GlobalSetup(Target = nameof(GameFirstStart))]
+    public void SetupGameFirstStart()
+    {
+        Records.Clear(Key(nameof(GameFirstStart), Form));
         _program = Programs.Of("src/Darvolinek.Desktop", "Darvolinek", Form);
     }
 
@@ -103,7 +126,7 @@ public partial class StartupBench
         }
     }
 
-    private void Launch(string method, string program, params string[] args)
+    private void Launch(string method, string program, string? pictureCache, params string[] args)
     {
         _method = method;
         var info = new ProcessStartInfo(program)
@@ -113,6 +136,7 @@ public partial class StartupBench
             UseShellExecute = false,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (pictureCache != null) info.Environment["DARVOLINEK_CACHE_DIR"] = pictureCache;
         info.Environment["ALSOFT_DRIVERS"] =
             Environment.GetEnvironmentVariable("DARVOLINEK_BENCH_SOUND") == "none" ? "no-such-driver" : "null";
         var shown = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);

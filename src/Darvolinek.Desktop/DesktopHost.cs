@@ -94,12 +94,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// a worker while the main thread opens the window and its GL device, and the window takes it over before
     /// its first frame (from then on, only the main thread touches the world).
     /// </summary>
-    public static DesktopHost Open(DesktopOptions options, ReplayScript? replay, IAudioBackend audio)
+    public static DesktopHost Open(DesktopOptions options, ReplayScript? replay, IAudioBackend audio, Game.Art.ArtCache? artCache = null)
     {
         var world = new World(audio);
         // The size the window asks for; the first frame corrects it if the window came out otherwise.
         world.Camera.Viewport = Camera.Letterbox(options.Width, options.Height, REFERENCE_ASPECT);
-        var scene = Task.Run(() => SceneEntry.Build(world, options.TestScene, options.Reach));
+        var scene = Task.Run(() => SceneEntry.Build(world, options.TestScene, options.Reach, artCache));
         return new DesktopHost(options, replay, world, scene);
     }
 

@@ -22,14 +22,16 @@ public static class Program
             return 2;
         }
 
-        // While the window opens and the game is built, a worker readies the art rasteriser for the first frame.
-        if (!options.TestScene) Darvolinek.Game.Art.SvgArt.WarmUp();
+        // Pictures drawn in earlier runs are read back; only on a machine that has none yet does a worker ready
+        // the art rasteriser for the first frame while the window opens and the game is built.
+        var artCache = options.TestScene ? null : new Darvolinek.Game.Art.ArtCache(Darvolinek.Game.Art.ArtCache.DefaultFolder());
+        if (artCache is { IsEmpty: true }) Darvolinek.Game.Art.SvgArt.WarmUp();
         DataFolder.Resolve(args);
         var replay = options.ReplayPath != null ? ReplayScript.Load(options.ReplayPath) : null;
         try
         {
             var audio = MonoGameAudioBackend.CreateOrSilent();
-            using var host = DesktopHost.Open(options, replay, audio);
+            using var host = DesktopHost.Open(options, replay, audio, artCache);
             host.Run();
             return host.ExitCode;
         }

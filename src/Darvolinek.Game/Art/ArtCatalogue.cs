@@ -33,6 +33,9 @@ public sealed class ArtCatalogue
     /// are asked for then), and <see cref="ArtScale"/> clears it at the first frame.</summary>
     public bool MakesAhead { get; set; }
 
+    /// <summary>Where pictures drawn in earlier runs are kept (none in tests and tools: every picture is drawn).</summary>
+    public ArtCache? Cache { get; init; }
+
     /// <summary>A picture <paramref name="width"/> x <paramref name="height"/> units large (0 keeps the drawing's
     /// aspect), with nine-slice borders in those units.</summary>
     public Sprite? Get(string name, int width, int height = 0, Border border = default)
@@ -58,12 +61,12 @@ public sealed class ArtCatalogue
         if (width <= 0 || height <= 0)
         {
             // Only the drawing knows its aspect: read it now.
-            if (SvgArt.Measure(path) is not { } size) return null;
+            if (SvgArt.Measure(path, Cache) is not { } size) return null;
             if (width <= 0 && height <= 0) (width, height) = ((int)Math.Ceiling(size.Width), (int)Math.Ceiling(size.Height));
             else if (width <= 0) width = Math.Max(1, (int)Math.Round(height * size.Width / size.Height));
             else height = Math.Max(1, (int)Math.Round(width * size.Height / size.Width));
         }
-        var texture = SvgArt.Lazy(path, width, height, Pixels(width), Pixels(height));
+        var texture = SvgArt.Lazy(path, width, height, Pixels(width), Pixels(height), Cache);
         return new Sprite(texture, border: border, name: name);
     }
 

@@ -56,7 +56,7 @@ public sealed class LetterSprites
     private byte[] Draw(char c, int width, int height)
     {
         if (OpenPen() is not { } pen) return new byte[width * height * 4];
-        return SvgArt.Draw(width, height, canvas =>
+        return SvgRaster.Draw(width, height, canvas =>
         {
             canvas.Scale(width / (float)Pixels, height / (float)Pixels);
             var text = c.ToString();
