@@ -87,11 +87,11 @@ internal static class Dsp
         var a = MathF.Exp(-2 * MathF.PI * 8f / rate);
         float prevX = 0, prevY = 0;
         var passes = circular ? 2 : 1;
-        var copy = (float[])s.Clone();
+        // Only the last pass writes, and each sample is read before it is written: no copy is needed.
         for (var p = 0; p < passes; p++)
             for (var i = 0; i < s.Length; i++)
             {
-                var x = copy[i];
+                var x = s[i];
                 var y = x - prevX + a * prevY;
                 prevX = x;
                 prevY = y;

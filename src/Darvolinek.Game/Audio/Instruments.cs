@@ -104,29 +104,41 @@ internal static class Instruments
         var n = t.At(seconds);
         var a = Math.Max(1, t.At(attack));
         var r = Math.Max(1, t.At(release));
-        var env = new float[n];
-        for (var i = 0; i < n; i++) env[i] = Dsp.Smooth(i / (float)a) * Dsp.Smooth((n - i) / (float)r);
         float[] harm = { 1f, 0.3f, 0.12f, 0.05f };
+        float[] detune = { -4f, 0f, 4.5f };
+        // Every voice of the pad runs at once, sample by sample, so the swell is worked out once a sample
+        // instead of being kept for the whole note; each sample still receives the voices in the same order.
+        var voices = hz.Length * detune.Length * harm.Length;
+        var re = new double[voices];
+        var im = new double[voices];
+        var cos = new double[voices];
+        var sin = new double[voices];
+        var g = new float[voices];
+        var v = 0;
         foreach (var f0 in hz)
-            foreach (var d in new[] { -4f, 0f, 4.5f })
+            foreach (var d in detune)
             {
                 var f = Dsp.Cents(f0, d);
-                for (var h = 0; h < harm.Length; h++)
+                for (var h = 0; h < harm.Length; h++, v++)
                 {
                     var w = 2 * Math.PI * f * (h + 1) / t.Rate;
-                    double c = Math.Cos(w), s = Math.Sin(w), re = 1, im = 0;
+                    (cos[v], sin[v]) = (Math.Cos(w), Math.Sin(w));
                     var ph = rng.Range(0, 6.28f);
-                    (re, im) = (Math.Cos(ph), Math.Sin(ph));
-                    var g = gain * harm[h] / (3 * hz.Length);
-                    for (var i = 0; i < n; i++)
-                    {
-                        t.Add(start + i, (float)(im * g * env[i]));
-                        var r2 = re * c - im * s;
-                        im = re * s + im * c;
-                        re = r2;
-                    }
+                    (re[v], im[v]) = (Math.Cos(ph), Math.Sin(ph));
+                    g[v] = gain * harm[h] / (3 * hz.Length);
                 }
             }
+        for (var i = 0; i < n; i++)
+        {
+            var env = Dsp.Smooth(i / (float)a) * Dsp.Smooth((n - i) / (float)r);
+            for (v = 0; v < voices; v++)
+            {
+                t.Add(start + i, (float)(im[v] * g[v] * env));
+                var r2 = re[v] * cos[v] - im[v] * sin[v];
+                im[v] = re[v] * sin[v] + im[v] * cos[v];
+                re[v] = r2;
+            }
+        }
     }
 
     /// <summary>

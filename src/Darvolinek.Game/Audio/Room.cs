@@ -56,8 +56,12 @@ internal sealed class Room
     public void ApplyCircular(float[] s, float wet)
     {
         foreach (var v in s) Step(v);
-        var dry = (float[])s.Clone();
-        for (var i = 0; i < s.Length; i++) s[i] = dry[i] + wet * Step(dry[i]);
+        // Each sample is read before it is written, so the second pass needs no copy of the dry loop.
+        for (var i = 0; i < s.Length; i++)
+        {
+            var dry = s[i];
+            s[i] = dry + wet * Step(dry);
+        }
     }
 
     /// <summary>Adds the room's answer to a one-shot sound; the buffer should hold room for the tail.</summary>
