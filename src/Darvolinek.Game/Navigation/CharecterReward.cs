@@ -94,7 +94,7 @@ public sealed class CharecterReward : Component
         var character = currentLevel?.MySeason.MyCharecter;
         if (infoImage != null && character != null && CharacterFinishSpriteText(character) is { } art) infoImage.Sprite = art;
         _characterReward = manager?.GetCharacterReward(Charecter) ?? character?.Reward ?? 0;
-        if (Reward != null) Reward.Text = CPersianConverter.ToPersian(_characterReward.ToString(CultureInfo.InvariantCulture));
+        if (Reward != null) Reward.Text = PersianNumber.Of(_characterReward);
 
         var due = HaveReward(Charecter);
         RewardButton?.GameObject.SetActive(due);
