@@ -37,7 +37,7 @@ public sealed class WinDialog : Component
     /// <summary>"فصل بعد" — next season.</summary>
     public const string NEXT_SEASON_CAPTION = "ﺪﻌﺑ ﻞﺼﻓ";
     /// <summary>"دریافت پاداش" — take the reward.</summary>
-    public const string TAKE_REWARD_CAPTION = "ﺵﺍﺩﺎﭘ ﺖﻓﺎﯾﺭﺩ";
+    public const string TAKE_REWARD_CAPTION = "شﺍﺩﺎﭘ ﺖﻓﺎﯾﺭﺩ";
     /// <summary>"ادامه" — continue.</summary>
     public const string CONTINUE_CAPTION = "ﻪﻣﺍﺩﺍ";
     /// <summary>"پایان فصل {0}": the bar's caption, {0} the 1-based season number in Persian digits.</summary>
