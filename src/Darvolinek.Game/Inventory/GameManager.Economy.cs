@@ -115,8 +115,8 @@ public sealed partial class GameManager
         if (!string.IsNullOrEmpty(remoteCaption) && remoteCaption != "null") return (coins, remoteCaption);
         var caption = starCount switch
         {
-            1 => "ورودیتو" + "\n" + "پس بگیر",
-            2 or 3 => string.Format(CultureInfo.InvariantCulture, " {0}سکه ", coins) + "\n" + "بگیر",
+            1 => "ورودی‌ات را پس بگیر",
+            2 or 3 => PersianNumber.Of(coins) + " سکه بگیر",
             _ => "",
         };
         return (coins, caption);
@@ -207,7 +207,7 @@ public sealed partial class GameManager
             coinCount = coins;
             yLanternText = y > 0 ? ReadText(root, "y_lantern_des") : "";
             bLanternText = b > 0 ? ReadText(root, "b_lantern_des") : "";
-            priceText = price + "تومان";
+            priceText = PersianNumber.Price(priceValue);
             percentText = ReadText(root, "percent_des");
             active = ReadText(root, "active") == "1";
             Services.VendorContorller.AlterProduct(itemId, ReadText(root, "product_id"), priceValue, [coins, y, b]);
@@ -241,7 +241,7 @@ public sealed partial class GameManager
         }
         if (GetVendorProduct(popUp.ItemId, out var coins, out var price, out var yellow, out var blue, out var percent, out var active))
         {
-            popUp.SetPackInfo(coins.ToString(CultureInfo.InvariantCulture), price,
+            popUp.SetPackInfo(PersianNumber.Of(coins), CPersianConverter.ToPersian(price),
                 CPersianConverter.ToPersian(yellow), CPersianConverter.ToPersian(blue), percent);
         }
         return active;

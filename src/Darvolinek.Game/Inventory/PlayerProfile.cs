@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Text;
 
 namespace Darvolinek.Game.Inventory;
 
@@ -47,7 +48,6 @@ public static class PlayerProfile
     private const string STORY_STEP_KEY = "StoryStep";
     private const string LIMITED_OFFER_KEY = "LimitedOfer";
     private const string SHOP_VIDEO_KEY = "ShopVideo0";
-    private const string PRICE_PREFIX = "تومان";
 
     private static string? _limitOfferData;
 
@@ -374,7 +374,7 @@ public static class PlayerProfile
 
     /// <summary>
     /// What the limited-offer popup shows. Outputs start as 0 or empty and are filled in this order: coins,
-    /// the two captions, the price text ("تومان" and the price), the discount caption, the price.
+    /// the two captions, the price text (the price in Persian digits, a space and "تومان"), the discount caption, the price.
     /// </summary>
     /// <returns>True when there is offer data and all of it reads; false otherwise (outputs as far as they got).</returns>
     public static bool LimitOfferUIData(out int coinCoint, out float price, out string yLanternText, out string bLanternText,
@@ -398,9 +398,10 @@ public static class PlayerProfile
             yLanternText = ReadText(root, "y_lantern_des");
             bLanternText = ReadText(root, "b_lantern_des");
             var priceValue = ReadText(root, "price");
-            priceText = PRICE_PREFIX + priceValue;
+            var amount = decimal.Parse(priceValue, NumberStyles.Float, CultureInfo.InvariantCulture);
+            priceText = PersianNumber.Price(amount);
             percentText = ReadText(root, "percent_des");
-            price = float.Parse(priceValue, NumberStyles.Float, CultureInfo.InvariantCulture);
+            price = (float)amount;
             return true;
         }
         catch (Exception ex)

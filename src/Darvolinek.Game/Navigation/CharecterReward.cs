@@ -19,6 +19,8 @@ public sealed class CharecterReward : Component
 {
     /// <summary>"CharecterReward_{0}" with the 0-based character: 1 once its reward is taken or given up.</summary>
     public const string CHARECTER_REWARD_KEY = charecters.CHARECTER_REWARD_KEY;
+    /// <summary>"سفرت با {0} به پایان رسید!": the title, {0} the character's short name.</summary>
+    public const string TITLE_FORMAT = "سفرت با {0} به پایان رسید!";
     /// <summary>Seconds after the reward before the story button comes.</summary>
     public const float STORY_BUTTON_DELAY = 2.5f;
 
@@ -33,6 +35,8 @@ public sealed class CharecterReward : Component
     public GameObject? MainMenu { get; set; }
     public GameObject? GamePanel { get; set; }
     public Image? infoImage { get; set; }
+    /// <summary>The title, which names the character whose journey ended.</summary>
+    public Label? Title { get; set; }
     public Label? Reward { get; set; }
     public GameObject? CoinCanvas { get; set; }
     public Button? CoinButton { get; set; }
@@ -83,6 +87,11 @@ public sealed class CharecterReward : Component
     /// <summary>Whether the character's reward is still due.</summary>
     public static bool HaveReward(int c) => PlayerPrefs.GetInt(RewardKey(c), 0) == 0;
 
+    /// <summary>The title for <paramref name="character"/>, in display form.</summary>
+    public static string TitleOf(charecters character) =>
+        CPersianConverter.ToPersian(string.Format(CultureInfo.InvariantCulture, TITLE_FORMAT,
+            string.IsNullOrEmpty(character.HUDName) ? character.Name : character.HUDName));
+
     /// <summary>Marks the character's reward as taken.</summary>
     public static void SetHaveReward(int c) => PlayerPrefs.SetInt(RewardKey(c), 1);
 
@@ -93,8 +102,10 @@ public sealed class CharecterReward : Component
         Charecter = currentLevel?.charecterID ?? manager?.CurrentCharecterIndex ?? 0;
         var character = currentLevel?.MySeason.MyCharecter;
         if (infoImage != null && character != null && CharacterFinishSpriteText(character) is { } art) infoImage.Sprite = art;
+        character ??= manager?.Charecters.ElementAtOrDefault(Charecter);
+        if (Title != null && character != null) Title.Text = TitleOf(character);
         _characterReward = manager?.GetCharacterReward(Charecter) ?? character?.Reward ?? 0;
-        if (Reward != null) Reward.Text = CPersianConverter.ToPersian(_characterReward.ToString(CultureInfo.InvariantCulture));
+        if (Reward != null) Reward.Text = PersianNumber.Of(_characterReward);
 
         var due = HaveReward(Charecter);
         RewardButton?.GameObject.SetActive(due);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Text;
 
 namespace Darvolinek.Game.Navigation;
 
@@ -24,22 +25,22 @@ public static class GiftCodes
         GameManager.MUSIC_KEY, GameManager.EFFECT_KEY, GameManager.CHALANGE_STARS_KEY, GameManager.STORE_UNLOCKED_KEY,
     };
 
-    /// <summary>"لطفاً کد هدیه را وارد کنید." — enter your code.</summary>
-    public const string ENTER_YOUR_CODE = "لطفاً کد هدیه را وارد کنید.";
+    /// <summary>"لطفاً کد هدیه را وارد کن." — enter your code.</summary>
+    public const string ENTER_YOUR_CODE = "لطفاً کد هدیه را وارد کن.";
     /// <summary>The code is too long.</summary>
     public const string TOO_LONG = "این کد بیش از اندازه بلند است؛ کد هدیه حداکثر ۳۲ حرف دارد.";
     /// <summary>No such code.</summary>
     public const string INVALID_CODE = "این کد هدیه معتبر نیست.";
     /// <summary>The code was used before.</summary>
     public const string USED_CODE = "این کد هدیه قبلاً استفاده شده است.";
-    /// <summary>"{0} سکه هدیه گرفتید!" with the coins.</summary>
-    public const string GRANTED = "{0} سکه هدیه گرفتید!";
+    /// <summary>"{0} سکه هدیه گرفتی!" with the coins in Persian digits.</summary>
+    public const string GRANTED = "{0} سکه هدیه گرفتی!";
 
     /// <summary>The message the player reads for a result; <paramref name="reward"/> is used by
     /// <see cref="GiftCodeResult.Granted"/>. Unshaped: the message popup shapes it.</summary>
     public static string Message(GiftCodeResult result, int reward = 0) => result switch
     {
-        GiftCodeResult.Granted => string.Format(CultureInfo.InvariantCulture, GRANTED, reward),
+        GiftCodeResult.Granted => string.Format(CultureInfo.InvariantCulture, GRANTED, PersianNumber.Of(reward)),
         GiftCodeResult.Empty => ENTER_YOUR_CODE,
         GiftCodeResult.TooLong => TOO_LONG,
         GiftCodeResult.AlreadyUsed => USED_CODE,

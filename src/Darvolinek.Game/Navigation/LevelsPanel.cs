@@ -75,7 +75,7 @@ public sealed class LevelsPanel : Component
                 label.OutlineWidth = 3f;
             }
             else image.Sprite = ResetGameSprite;
-            label.Text = CPersianConverter.ToPersian(level.LevelName.ToString(System.Globalization.CultureInfo.InvariantCulture)) + LEVEL_SUFFIX;
+            label.Text = PersianNumber.Of(level.LevelName) + LEVEL_SUFFIX;
             LevelButtons.Add(button);
             button.OnClick += () => OnLevel(level);
         }

@@ -20,7 +20,7 @@ public sealed class MainMenuPanel : Component
     public const string LAST_RATE_DATE_KEY = "last_rate_Date";
     public const string RATE_US_USED_KEY = "rate_us_used";
     public const string SHOP_UNLOCKED_KEY = "shopUnlocked";
-    public const string RATE_US_TEXT = "از دارولینک لذت می‌برید؟ با امتیاز دادن به ما کمک کنید.";
+    public const string RATE_US_TEXT = "از دارولینک لذت می‌بری؟ با امتیاز دادن به ما کمک کن.";
     public const string SHOP_SOON_TEXT = "فروشگاه به‌زودی باز می‌شود.";
     public const string FREE_COIN_SOON_TEXT = "سکه‌ی رایگان به‌زودی از راه می‌رسد.";
     public const string INVITE_SOON_TEXT = "دعوت از دوستان به‌زودی ممکن می‌شود.";

@@ -143,7 +143,7 @@ public static class MenuDialogsBuilder
         Title(card, s, MORE_TITLE, 430);
         var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 260);
         var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 120);
-        var rate = MakeButton(card, s, "RateUsButton", "امتیاز به بازی", new Vector2(0, -30), Plum);
+        var rate = MakeButton(card, s, "RateUsButton", "به بازی امتیاز بده", new Vector2(0, -30), Plum);
 
         var box = Child(card, "CodeBox");
         Place(box.Transform, new Vector2(0.5f), new Vector2(0, -200), new Vector2(620, 110));
@@ -199,7 +199,8 @@ public static class MenuDialogsBuilder
         var card = Child(root, "Card");
         Place(card.Transform, new Vector2(0.5f), new Vector2(0, -40), new Vector2(920, 1180));
         var cardImage = Presentation.Ui.Card(card, s);
-        Title(card, s, "شخصیت تمام شد!", 470);
+        var title = Title(card, s, "", 470);
+        title.BestFit = true; // the title names the character, and names differ in length
 
         var info = Child(card, "InfoImage");
         Place(info.Transform, new Vector2(0.5f), new Vector2(0, 170), new Vector2(520, 380));
@@ -212,7 +213,7 @@ public static class MenuDialogsBuilder
         Place(plate.Transform, new Vector2(0.5f), new Vector2(0, -110), new Vector2(420, 150));
         var amount = CoinAmount(plate, s, "CoinImage", "Reward", out var coin);
 
-        var take = MakeButton(card, s, "RewardButton", "برداشتن پاداش", new Vector2(0, -320), Orange);
+        var take = MakeButton(card, s, "RewardButton", "دریافت پاداش", new Vector2(0, -320), Orange);
         var story = MakeButton(card, s, "StoryButton", "ادامه‌ی داستان", new Vector2(0, -320), Plum);
         story.DisabledColor = Color.White;
         var back = MakeButton(card, s, "BackButton", "منوی اصلی", new Vector2(0, -485), Color.FromHex("#b07a4f"));
@@ -239,6 +240,7 @@ public static class MenuDialogsBuilder
             MainCanvase = canvas,
             GamePanel = gamePanel,
             infoImage = infoImage,
+            Title = title,
             Reward = amount,
             CoinCanvas = coins,
             CoinButton = coins?.GetComponent<Button>(),
@@ -252,10 +254,11 @@ public static class MenuDialogsBuilder
         return dialog;
     }
 
-    private static void Title(GameObject card, GameServices s, string text, float y)
+    private static Label Title(GameObject card, GameServices s, string text, float y)
     {
         var title = Caption(card, "Title", s.Fonts.Bold, 96, Color.FromHex("#d9621f"), CPersianConverter.ToPersian(text));
         Place(title.Transform, new Vector2(0.5f), new Vector2(0, y), new Vector2(760, 150));
+        return title;
     }
 
     // A row with its caption on the right and the switch on the left; the switch's knob shows while it is on.

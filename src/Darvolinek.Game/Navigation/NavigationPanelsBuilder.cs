@@ -153,7 +153,7 @@ public static class NavigationPanelsBuilder
         var next = RoundButton(root, s, "NextButton", "‹", new Vector2(0.5f, 0.5f), new Vector2(-470, 190), 130);
         var previos = RoundButton(root, s, "PreviosButton", "›", new Vector2(0.5f, 0.5f), new Vector2(470, 190), 130);
 
-        var (story, storyLock, storyUnlock, storyMessage) = LockedButton(root, s, "DAStory", "داستان", "پس از نخستین قسمت", new Vector2(220, 470));
+        var (story, storyLock, storyUnlock, storyMessage) = LockedButton(root, s, "DAStory", "داستان", "پس از نخستین فصل", new Vector2(220, 470));
         var (chalange, chalangeLock, chalangeUnlock, chalangeMessage) = LockedButton(root, s, "Chalange", "چالش", "پس از نخستین شخصیت", new Vector2(-220, 470));
 
         var cont = Child(root, "Continue");

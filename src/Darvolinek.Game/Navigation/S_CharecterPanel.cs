@@ -199,7 +199,7 @@ public sealed class S_CharecterPanel : Component
             var total = c.Seasons.Sum(s => s.level.Count);
             var perSeason = c.Seasons.FirstOrDefault()?.level.Count ?? 0;
             var played = i < LastCharecter ? total : i > LastCharecter ? 0 : Math.Clamp(CurrentSeason * perSeason + Currentlevel - 1, 0, total);
-            Progress.Text = CPersianConverter.ToPersian(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", played, total));
+            Progress.Text = PersianNumber.Of(played) + "/" + PersianNumber.Of(total);
         }
     }
 

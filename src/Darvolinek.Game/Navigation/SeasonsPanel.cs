@@ -15,8 +15,8 @@ namespace Darvolinek.Game.Navigation;
 /// </summary>
 public sealed class SeasonsPanel : Component
 {
-    /// <summary>The header: "{character} : فصل {n}" in display form.</summary>
-    public const string SEASON_INFO_FORMAT = "{1}  ﻞﺼﻓ : {0}";
+    /// <summary>The header: "{character}: فصل {n}" in display form, {1} in Persian digits.</summary>
+    public const string SEASON_INFO_FORMAT = "{1} ﻞﺼﻓ :{0}";
     /// <summary>The level number that counts as the player's in every season but the current one: the whole
     /// season is there to replay.</summary>
     public const int OTHER_SEASON_SHOW_ID = 10;
@@ -98,7 +98,7 @@ public sealed class SeasonsPanel : Component
         var name = CPersianConverter.ToPersian(currentcharecter?.Name ?? "");
         if (SeasonInfo != null)
             SeasonInfo.Text = string.Format(CultureInfo.InvariantCulture, SEASON_INFO_FORMAT, name,
-                CPersianConverter.ToPersian((index + 1).ToString(CultureInfo.InvariantCulture)));
+                PersianNumber.Of(index + 1));
 
         var first = currentSeason.level.FirstOrDefault();
         var playerCharecter = Manager?.CurrentCharecterIndex ?? 0;
@@ -114,8 +114,7 @@ public sealed class SeasonsPanel : Component
         if (SeasonProgress != null)
         {
             var played = Math.Clamp(showId - 1, 0, currentSeason.level.Count);
-            SeasonProgress.Text = CPersianConverter.ToPersian(
-                string.Format(CultureInfo.InvariantCulture, "{0}/{1}", played, currentSeason.level.Count));
+            SeasonProgress.Text = PersianNumber.Of(played) + "/" + PersianNumber.Of(currentSeason.level.Count);
         }
         (Levels ?? LevelsPanel.Instance)?.SetLevelButtons(currentSeason.level, showId);
     }

@@ -15,7 +15,7 @@ public static class FirstScreenBuilder
     public static readonly string[] Words = { "سلام", "کتاب", "گل‌ها", "خانه", "دوست" };
 
     public const string Paragraph =
-        "حروف را روی چرخ به هم وصل کنید تا واژه‌های پنهان جدول پیدا شوند. هر واژه‌ی درست یک ردیف را پر می‌کند و " +
+        "حروف را روی چرخ به هم وصل کن تا واژه‌های پنهان جدول پیدا شوند. هر واژه‌ی درست یک ردیف را پر می‌کند و " +
         "واژه‌های اضافه هم بی‌پاداش نمی‌مانند.";
 
     private static readonly Color Ink = Color.FromHex("#4a2333");

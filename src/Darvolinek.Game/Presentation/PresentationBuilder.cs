@@ -17,7 +17,7 @@ public static class PresentationBuilder
     public const int BLACK_PANEL_SORTING_ORDER = 1000;
 
     /// <summary>The question of the quit confirmation.</summary>
-    public const string EXIT_QUESTION = "آیا می‌خواهید از بازی خارج شوید؟";
+    public const string EXIT_QUESTION = "آیا می‌خواهی از بازی خارج شوی؟";
 
     private static readonly Color Ink = Color.FromHex("#4a2333");
     private static readonly Color Cream = Color.FromHex("#fff4e0");

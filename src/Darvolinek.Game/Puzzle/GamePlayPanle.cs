@@ -136,7 +136,7 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
             _coinsKnown = Coins();
             ShowBalance(_coinsKnown);
         }
-        if (VazeText != null) VazeText.Text = target == 0 ? "" : CPersianConverter.ToPersian($"{progress}/{target}");
+        if (VazeText != null) VazeText.Text = target == 0 ? "" : PersianNumber.Of(progress) + "/" + PersianNumber.Of(target);
         Help1Price?.SetActive(first < 1);
         Help2Price?.SetActive(second < 1);
         if (VazeImage != null) VazeImage.Sprite = progress < target ? VazeLuck : VazeUnLuck;
@@ -151,14 +151,14 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
     {
         if (label == null) return;
         label.GameObject.SetActive(count > 0);
-        if (count > 0) label.Text = CPersianConverter.ToPersian(count.ToString());
+        if (count > 0) label.Text = PersianNumber.Of(count);
     }
 
-    /// <summary>Writes the two hint prices as plain numbers.</summary>
+    /// <summary>Writes the two hint prices as plain numbers in Persian digits.</summary>
     public void UpdateHintCost(int firstHelpCost, int secondHelpCost)
     {
-        if (_yLanternCostLable != null) _yLanternCostLable.Text = CPersianConverter.ToPersian(firstHelpCost.ToString());
-        if (_bLanternCostLable != null) _bLanternCostLable.Text = CPersianConverter.ToPersian(secondHelpCost.ToString());
+        if (_yLanternCostLable != null) _yLanternCostLable.Text = PersianNumber.Of(firstHelpCost);
+        if (_bLanternCostLable != null) _bLanternCostLable.Text = PersianNumber.Of(secondHelpCost);
     }
 
     /// <summary>Puts the character's two pictures behind the board and the wheel; a null picture leaves the one
@@ -234,7 +234,7 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
     private void ShowBalance(int coins)
     {
         _displayed = coins;
-        if (CoinText != null) CoinText.Text = CPersianConverter.ToPersian(coins.ToString());
+        if (CoinText != null) CoinText.Text = PersianNumber.Of(coins);
     }
 
     /// <summary>How long the coin label takes to count down to a new balance, however many coins went.</summary>
@@ -316,13 +316,13 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
     {
         if (LevelLabel != null) LevelLabel.Text = LevelTitle(level);
         if (ErrorLabel != null)
-            ErrorLabel.Text = "متأسفیم، این مرحله باز نشد.\nپرونده‌ی مرحله آسیب دیده است. لطفاً بازی را به‌روز کنید.";
+            ErrorLabel.Text = "متأسفیم، این مرحله باز نشد.\nپرونده‌ی مرحله آسیب دیده است. لطفاً بازی را به‌روز کن.";
         ErrorPanel?.SetActive(true);
     }
 
-    /// <summary>The level number in decimal digits followed by the shaped "مرحله" with two spaces, which end up
+    /// <summary>The level number in Persian digits followed by the shaped "مرحله" with two spaces, which end up
     /// between the number and the word once mirrored.</summary>
-    public static string LevelTitle(Levels level) => level.LevelName + CPersianConverter.ToPersian("مرحله  ");
+    public static string LevelTitle(Levels level) => PersianNumber.Of(level.LevelName) + CPersianConverter.ToPersian("مرحله  ");
 
     public static void ResetStatic() => Instance = null;
 }

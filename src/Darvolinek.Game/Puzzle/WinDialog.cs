@@ -36,12 +36,12 @@ public sealed class WinDialog : Component
     public const string NEXT_LEVEL_CAPTION = "ﺪﻌﺑ ﯼﻪﻠﺣﺮﻣ";
     /// <summary>"فصل بعد" — next season.</summary>
     public const string NEXT_SEASON_CAPTION = "ﺪﻌﺑ ﻞﺼﻓ";
-    /// <summary>"برداشتن پاداش" — take the reward.</summary>
-    public const string TAKE_REWARD_CAPTION = "ﺵﺍﺩﺎﭘ ﻦﺘﺷﺍﺩﺮﺑ";
+    /// <summary>"دریافت پاداش" — take the reward.</summary>
+    public const string TAKE_REWARD_CAPTION = "شﺍﺩﺎﭘ ﺖﻓﺎﯾﺭﺩ";
     /// <summary>"ادامه" — continue.</summary>
     public const string CONTINUE_CAPTION = "ﻪﻣﺍﺩﺍ";
-    /// <summary>"پایان / فصل {0}": the bar's caption, {0} the 1-based season number.</summary>
-    public const string BAR_CAPTION = "ﻥﺎﯾﺎﭘ\n{0} ﻞﺼﻓ";
+    /// <summary>"پایان فصل {0}": the bar's caption, {0} the 1-based season number in Persian digits.</summary>
+    public const string BAR_CAPTION = "{0} ﻞﺼﻓ ﻥﺎﯾﺎﭘ";
 
     /// <summary>The dialog of the scene.</summary>
     public static WinDialog? Instance { get; private set; }
@@ -203,14 +203,14 @@ public sealed class WinDialog : Component
         // 3. The bar shows the progress before this level.
         var season = currentLevel.MySeason;
         var n = Math.Max(1, season.level.Count);
-        if (FieldText != null) FieldText.Text = string.Format(CultureInfo.InvariantCulture, BAR_CAPTION, seasen + 1);
+        if (FieldText != null) FieldText.Text = string.Format(CultureInfo.InvariantCulture, BAR_CAPTION, PersianNumber.Of(seasen + 1));
         SetBarWidth(level / (float)n * FULL_BAR);
 
         // 4.
         Services.Story.CheckTransitionState(currentLevel.LevelName);
 
         var reward = GameManager.Instance?.GetSeasonReward(charecter, seasen) ?? season.Reward;
-        if (RewardValueText != null) RewardValueText.Text = CPersianConverter.ToPersian(reward.ToString(CultureInfo.InvariantCulture));
+        if (RewardValueText != null) RewardValueText.Text = PersianNumber.Of(reward);
         // A season without a reward has nothing to promise: no "0 coins" panel.
         if (reward <= 0) RewardView?.GameObject.SetActive(false);
         TurnUpright();

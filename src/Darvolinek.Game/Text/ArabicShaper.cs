@@ -229,7 +229,7 @@ internal static class ArabicShaper
             }
             else
             {
-                destination[written++] = (uint)(c - '0') <= 9 ? (char)('\u0660' + (c - '0')) : c;
+                destination[written++] = (uint)(c - '0') <= 9 ? (char)('\u06F0' + (c - '0')) : c;
             }
         }
 

@@ -64,8 +64,7 @@ public static class CPersianConverter
         ('\u0625', '\uFE87', true),  // alef with hamza below
     ];
 
-    private static readonly char[] ArabicIndicDigits =
-        ['\u0660', '\u0661', '\u0662', '\u0663', '\u0664', '\u0665', '\u0666', '\u0667', '\u0668', '\u0669'];
+    private const char PERSIAN_ZERO = '\u06F0';
 
     // Texts up to this length are converted on the stack; longer ones borrow a pooled buffer.
     private const int STACK_LIMIT = 512;
@@ -136,7 +135,7 @@ public static class CPersianConverter
 
     /// <summary>
     /// Converts a whole text to display form: every line is shaped and mirrored on its own,
-    /// lines are joined with a line feed, and ASCII digits become Arabic-Indic digits.
+    /// lines are joined with a line feed, and ASCII digits become Persian digits.
     /// </summary>
     /// <param name="input">Text in logical order; lines may end with CR LF, LF or CR.</param>
     /// <returns>The display form; the empty text for <c>null</c> or empty input.</returns>
@@ -198,8 +197,9 @@ public static class CPersianConverter
 
     /// <summary>
     /// Shapes and mirrors one line. Persian characters come out in mirrored order, while every
-    /// run of other characters (Latin, ASCII digits, spaces, the zero-width non-joiner) keeps its
-    /// own left-to-right order in the mirrored position. Digits are left as they are.
+    /// run of other characters (Latin, digits of any script with their separators, spaces, the
+    /// zero-width non-joiner) keeps its own left-to-right order in the mirrored position. Digits
+    /// are left as they are.
     /// </summary>
     /// <param name="line">One line in logical order.</param>
     /// <returns>The line in display order; the empty text for <c>null</c>.</returns>
@@ -243,6 +243,12 @@ public static class CPersianConverter
     public static bool isFarsi(char ch) =>
         (uint)(ch - 0x0600) <= 0x00FF || (uint)(ch - 0xFE70) <= 0x008F;
 
+    // Persian and Arabic-Indic digits, the Arabic percent sign and the decimal and thousands
+    // separators sit in the Arabic block, yet a number reads left to right like any other, so
+    // they travel with the runs that keep their order: "۴۵٬۰۰۰" must not come out reversed.
+    private static bool IsNumeral(char c) =>
+        (uint)(c - '\u06F0') <= 9 || (uint)(c - '\u0660') <= 12;
+
     // Writes the converted line into destination (same length as source). Each run of
     // non-Persian characters is written reversed, so that the final reversal of the whole
     // line restores its order while mirroring its position.
@@ -252,9 +258,9 @@ public static class CPersianConverter
         for (int i = 0; i < source.Length; i++)
         {
             char c = source[i];
-            if (isFarsi(c))
+            if (isFarsi(c) && !IsNumeral(c))
             {
-                destination[runStart..i].Reverse();
+                KeepRunOrder(destination[runStart..i]);
                 char prev = i > 0 ? source[i - 1] : '\0';
                 char next = i + 1 < source.Length ? source[i + 1] : '\0';
                 destination[i] = convertChar(prev, c, next);
@@ -262,11 +268,22 @@ public static class CPersianConverter
             }
             else
             {
-                destination[i] = digits && (uint)(c - '0') <= 9 ? ArabicIndicDigits[c - '0'] : c;
+                destination[i] = digits && (uint)(c - '0') <= 9 ? (char)(PERSIAN_ZERO + (c - '0')) : c;
             }
         }
 
-        destination[runStart..source.Length].Reverse();
+        KeepRunOrder(destination[runStart..source.Length]);
         destination[..source.Length].Reverse();
+    }
+
+    // Pre-reverses a run so that the line's final reversal restores its order. Spaces at either
+    // end of the run belong to the right-to-left text around it, not to the number or Latin word
+    // inside: they stay where the mirror puts them, so "۱۲ سکه" keeps its space between the two.
+    private static void KeepRunOrder(Span<char> run)
+    {
+        int start = 0, end = run.Length;
+        while (start < end && run[start] == ' ') start++;
+        while (end > start && run[end - 1] == ' ') end--;
+        run[start..end].Reverse();
     }
 }

@@ -18,7 +18,7 @@ public static class fack
 
     /// <summary>
     /// Shapes <paramref name="str"/> for display: every line is joined into presentation forms
-    /// (with lam-alef ligatures, diacritics left out, ASCII digits as Arabic-Indic digits) and
+    /// (with lam-alef ligatures, diacritics left out, ASCII digits as Persian digits) and
     /// mirrored on its own, lines keeping their order. Final and isolated yeh come out dotless.
     /// </summary>
     /// <param name="str">Text in logical order, possibly several lines.</param>

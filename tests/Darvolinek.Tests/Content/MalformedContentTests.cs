@@ -76,7 +76,7 @@ public class MalformedContentTests
     {
         { "missing", null, "characters.json" },
         { "empty", Text(""), "JSON" },
-        { "cut short", Cut(CharacterContent.CHARACTERS_FILE), "JSON" },
+        { "cut short", Cut(CharacterContent.CHARACTERS_FILE), "JsonException" }, // wherever the cut falls
         { "null", Text("null"), "empty" },
         { "a null character", Text("{\"Characters\": [null]}"), "character 1" },
         { "a season reward as text", ShippedCharacters("{ \"Reward\": 50 }", "{ \"Reward\": \"50\" }"), "Reward" },

@@ -148,13 +148,13 @@ public class EconomyTests
     }
 
     [Theory]
-    [InlineData(1, null, null, 30, "ورودیتو\nپس بگیر")] // the video gives the entry back
-    [InlineData(2, null, null, 80, " 80سکه \nبگیر")]
-    [InlineData(3, null, null, 120, " 120سکه \nبگیر")]
+    [InlineData(1, null, null, 30, "ورودی‌ات را پس بگیر")] // the video gives the entry back
+    [InlineData(2, null, null, 80, "۸۰ سکه بگیر")]
+    [InlineData(3, null, null, 120, "۱۲۰ سکه بگیر")]
     [InlineData(0, null, null, 0, "")]
     [InlineData(4, null, null, 0, "")]
-    [InlineData(2, 200, "null", 200, " 200سکه \nبگیر")]
-    [InlineData(2, 200, "", 200, " 200سکه \nبگیر")]
+    [InlineData(2, 200, "null", 200, "۲۰۰ سکه بگیر")]
+    [InlineData(2, 200, "", 200, "۲۰۰ سکه بگیر")]
     [InlineData(2, 0, "دوبرابر", 0, "دوبرابر")]
     [InlineData(3, -1, "دوبرابر", 120, "دوبرابر")] // negative coins mean the remote has none
     public void A_challenge_watched_with_a_video_pays_the_remote_pair_else_the_contents_with_a_built_in_caption(
@@ -240,7 +240,7 @@ public class EconomyTests
 
         Assert.True(manager.GetVendorProduct("StarterPack", out var coins, out var price, out var yellow, out var blue, out var percent, out var active));
 
-        Assert.Equal((1200, "45000تومان", "دو فانوس زرد", "", "۲۰٪", true), (coins, price, yellow, blue, percent, active));
+        Assert.Equal((1200, "۴۵٬۰۰۰ تومان", "دو فانوس زرد", "", "۲۰٪", true), (coins, price, yellow, blue, percent, active));
         var (itemId, productId, value, grant) = Assert.Single(scene.Recorder.Altered);
         Assert.Equal(("StarterPack", "com.darvolinek.starter", 45000m), (itemId, productId, value));
         Assert.Equal(new[] { 1200, 2, 0 }, grant);
@@ -286,7 +286,7 @@ public class EconomyTests
 
         Assert.Equal(offered, manager.CheckInstantPack(popUp.GameObject));
 
-        Assert.Equal(new[] { "1200", "45000تومان", CPersianConverter.ToPersian("دو فانوس زرد"), "", "۲۰٪" }, popUp.Shown);
+        Assert.Equal(new[] { "۱۲۰۰", CPersianConverter.ToPersian("۴۵٬۰۰۰ تومان"), CPersianConverter.ToPersian("دو فانوس زرد"), "", "۲۰٪" }, popUp.Shown);
     }
 
     [Fact]

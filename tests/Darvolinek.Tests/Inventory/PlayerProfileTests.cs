@@ -353,7 +353,7 @@ public sealed partial class PlayerProfileTests : IDisposable
         Assert.False(PlayerProfile.LimitOfferLogicData(out _, out _, out _)); // reads only what is already held
 
         Assert.True(PlayerProfile.LimitOfferUIData(out var coins, out var price, out var yellow, out var blue, out var priceText, out var percent));
-        Assert.Equal((2500, 49000.5f, "۵ فانوس زرد", "۳ فانوس آبی", "تومان49000.5", "۶۰٪"), (coins, price, yellow, blue, priceText, percent));
+        Assert.Equal((2500, 49000.5f, "۵ فانوس زرد", "۳ فانوس آبی", "۴۹٬۰۰۰٫۵ تومان", "۶۰٪"), (coins, price, yellow, blue, priceText, percent));
         Assert.True(PlayerProfile.LimitOfferLogicData(out var yCount, out var bCount, out var productId));
         Assert.Equal((5, 3, "limited_1"), (yCount, bCount, productId));
     }

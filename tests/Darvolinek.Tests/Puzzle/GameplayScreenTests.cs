@@ -46,7 +46,7 @@ public class GameplayScreenTests
         Assert.True(screen.ReduceCoinAnimation(spent, true));
         Assert.Equal(balance - spent, host.Manager.GetCoin);
         host.Wait(1.5f);
-        var midway = int.Parse(new string(screen.CoinText.Text.Select(c => c is >= '\u0660' and <= '\u0669' ? (char)('0' + c - '\u0660') : c).ToArray()));
+        var midway = int.Parse(new string(screen.CoinText.Text.Select(c => c is >= '\u06F0' and <= '\u06F9' ? (char)('0' + c - '\u06F0') : c).ToArray()));
         var slack = spent * 0.14;
         Assert.InRange(midway, balance - spent / 2 - slack, balance - spent / 2 + slack);
         // A second removal meanwhile counts on from the true balance and ends on it.
@@ -62,8 +62,8 @@ public class GameplayScreenTests
     public void The_level_label_puts_the_number_then_the_shaped_word_with_two_spaces()
     {
         using var host = Start();
-        Assert.Equal("1" + CPersianConverter.ToPersian("مرحله  "), host.Screen.LevelLabel!.Text);
-        Assert.StartsWith("1  ", host.Screen.LevelLabel.Text); // the spaces land between number and word
+        Assert.Equal("۱" + CPersianConverter.ToPersian("مرحله  "), host.Screen.LevelLabel!.Text);
+        Assert.StartsWith("۱  ", host.Screen.LevelLabel.Text); // the spaces land between number and word
     }
 
     [Fact]

@@ -25,8 +25,8 @@ public class WinDialogTests
     }
 
     [Theory]
-    [InlineData(0, 1, "ﻥﺎﯾﺎﭘ\n1 ﻞﺼﻓ", 34.375f, 68.75f)]
-    [InlineData(1, 4, "ﻥﺎﯾﺎﭘ\n2 ﻞﺼﻓ", 137.5f, 171.875f)]
+    [InlineData(0, 1, "۱ ﻞﺼﻓ ﻥﺎﯾﺎﭘ", 34.375f, 68.75f)]
+    [InlineData(1, 4, "۲ ﻞﺼﻓ ﻥﺎﯾﺎﭘ", 137.5f, 171.875f)]
     public void The_bar_grows_by_one_level_and_the_button_leads_to_the_next_level(int season, int index, string caption, float before, float after)
     {
         using var host = new GameHost();

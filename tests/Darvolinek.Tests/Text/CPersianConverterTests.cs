@@ -11,9 +11,13 @@ public class CPersianConverterTests
         { "keheh opens with its Forms-A initial", "کتاب", "0628 FE8E FE98 FB90" },
         { "lam then alef is not a ligature", "لا", "FE8E FEDF" },
         { "zero-width non-joiner ends the joining and stays in place", "گل\u200Cها", "FE8E FEEB 200C FEDE FB94" },
-        { "number after a word keeps its order and becomes Arabic-Indic", "سلام 123", "0020 0661 0662 0663 0645 FE8E FEE0 FEB3" },
-        { "Latin run before a word moves to the right, in order", "abc سلام", "0645 FE8E FEE0 FEB3 0061 0062 0063 0020" },
-        { "digits alone keep their order", "2024", "0662 0660 0662 0664" },
+        { "number after a word keeps its order, becomes Persian and keeps the space between them", "سلام 123", "06F1 06F2 06F3 0020 0645 FE8E FEE0 FEB3" },
+        { "Persian digits keep their order like ASCII ones", "سلام ۱۲۳", "06F1 06F2 06F3 0020 0645 FE8E FEE0 FEB3" },
+        { "a price keeps its separators inside the number", "۴۵٬۰۰۰٫۵ تومان", "0646 FE8E FEE3 FEEE FE97 0020 06F4 06F5 066C 06F0 06F0 06F0 066B 06F5" },
+        { "Arabic-Indic digits and the Arabic percent sign keep their order", "٢٠٪ تخفیف", "FED2 FBFF FED4 FEA8 FE97 0020 0662 0660 066A" },
+        { "Latin run before a word moves to the right, in order, with the space between", "abc سلام", "0645 FE8E FEE0 FEB3 0020 0061 0062 0063" },
+        { "spaces around a number inside a sentence stay between the words", "فصل 2 از 4", "06F4 0020 0632 FE8D 0020 06F2 0020 FEDE FEBC FED3" },
+        { "digits alone keep their order", "2024", "06F2 06F0 06F2 06F4" },
         { "alef never joins forward, but takes its presentation code before a letter", "اب", "0628 FE8D" },
         { "lone alef keeps its own code", "ا", "0627" },
         { "lone Persian yeh keeps its own code", "ی", "06CC" },
@@ -57,7 +61,7 @@ public class CPersianConverterTests
     [Fact]
     public void FaConvertLine_LeavesAsciiDigitsForToPersian()
     {
-        Assert.Equal("0020 0031 0032 0645 FE8E FEE0 FEB3", CodePoints.Of(CPersianConverter.faConvertLine("سلام 12")));
+        Assert.Equal("0031 0032 0020 0645 FE8E FEE0 FEB3", CodePoints.Of(CPersianConverter.faConvertLine("سلام 12")));
         Assert.Equal(string.Empty, CPersianConverter.faConvertLine(null));
     }
 

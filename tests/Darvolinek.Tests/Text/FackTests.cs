@@ -25,11 +25,11 @@ public class FackTests
         { "final Arabic yeh is drawn dotless too", "في", "FEF0 FED3" },
         {
             "Latin and digits keep their order inside the mirrored line", "سلام Hello 123 کتاب",
-            "0628 FE8E FE98 FB90 0020 0048 0065 006C 006C 006F 0020 0661 0662 0663 0020 0645 FEFC FEB3"
+            "0628 FE8E FE98 FB90 0020 0048 0065 006C 006C 006F 0020 06F1 06F2 06F3 0020 0645 FEFC FEB3"
         },
         { "brackets around Persian face the reading direction", "(سلام)", "0028 0645 FEFC FEB3 0029" },
         { "sentence punctuation ends up at the left end", "سلام!", "0021 0645 FEFC FEB3" },
-        { "a percent sign stays after its number", "تا 50%", "0665 0660 0025 0020 FE8E FE97" },
+        { "a percent sign stays after its number", "تا 50%", "06F5 06F0 0025 0020 FE8E FE97" },
         { "a surrogate pair is not split", "سلام \uD83D\uDE00", "D83D DE00 0020 0645 FEFC FEB3" },
         { "lines keep their order and are mirrored one by one", "سلام\nکتاب", "0645 FEFC FEB3 000A 0628 FE8E FE98 FB90" },
         { "CR LF and a final break are kept", "لا\r\nبا\n", "FEFB 000D 000A FE8E FE91 000A" },
