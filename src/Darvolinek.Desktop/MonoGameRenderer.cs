@@ -32,8 +32,11 @@ public sealed class MonoGameRenderer : IRenderer, IFontStashRenderer2, IDisposab
     // tween does not fill the atlas with a new size every frame.
     private const int FINE_SIZE_LIMIT = 40;
     private const int MAX_RASTER_SIZE = 256;
-    private const int ATLAS_SIZE = 1024;
-    private const int MAX_ATLASES_PER_FONT = 4;
+    // Atlases come in pages of 512 x 512 (1 MiB each), added as the glyphs in use need them: the first screen's
+    // text fits one page a font, where one atlas of 1024 x 1024 held 4 MiB a font from the first glyph on. The
+    // cap keeps the old worst case, 16 MiB of glyphs a font, before the font starts over.
+    private const int ATLAS_SIZE = 512;
+    private const int MAX_ATLASES_PER_FONT = 16;
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
