@@ -48,10 +48,34 @@ public sealed class Generator
     private sealed record Choice(string Seed, List<string> Answers, double Score);
 
     public Level Make(Place place) =>
+        _lexicon.FirstLevels.TryGetValue(place.Number, out var made) ? Take(place, made)
         // A key word is the story's, so each should be new; only when no wheel offers a fresh one may a
         // key word come back.
-        TryMake(place, freshKeyWord: true) ?? TryMake(place, freshKeyWord: false)
+        : TryMake(place, freshKeyWord: true) ?? TryMake(place, freshKeyWord: false)
         ?? throw new InvalidOperationException($"level {place.Number}: no seed word of {place.Letters} letters gives {place.MinRows} rows or more");
+
+    /// <summary>A level made by hand, as it stands; the words it uses count as used like any other level's.</summary>
+    private Level Take(Place place, Lexicon.HandMade made)
+    {
+        _usedLetterSets.Add(Letters.SortedLetters(new string([.. made.Wheel])));
+        foreach (var a in made.Answers)
+        {
+            _uses[a.Word] = _uses.GetValueOrDefault(a.Word) + 1;
+            if (a.IsPurple) _usedKeyWords.Add(a.Word);
+        }
+        return new Level(place, made.Wheel, made.Answers, Extras(new string([.. made.Wheel]), made.Answers.Select(a => a.Word)));
+    }
+
+    private List<string> Extras(string letters, IEnumerable<string> answers)
+    {
+        var wheel = new LetterBag(letters);
+        var answerSet = new HashSet<string>(answers, StringComparer.Ordinal);
+        return _extraPool
+            .Where(e => e.Word.Length <= letters.Length && !answerSet.Contains(e.Word) && wheel.Contains(e.Bag))
+            .Select(e => e.Word)
+            .OrderBy(w => w.Length).ThenBy(w => w, StringComparer.Ordinal)
+            .ToList();
+    }
 
     private Level? TryMake(Place place, bool freshKeyWord)
     {
@@ -76,15 +100,7 @@ public sealed class Generator
             .OrderBy(w => w.Length).ThenBy(w => _lexicon.Rank(w))
             .Select(w => new Answer(w, w == purple)).ToList();
 
-        var wheel = new LetterBag(best.Seed);
-        var answerSet = new HashSet<string>(best.Answers, StringComparer.Ordinal);
-        var extras = _extraPool
-            .Where(e => e.Word.Length <= best.Seed.Length && !answerSet.Contains(e.Word) && wheel.Contains(e.Bag))
-            .Select(e => e.Word)
-            .OrderBy(w => w.Length).ThenBy(w => w, StringComparer.Ordinal)
-            .ToList();
-
-        return new Level(place, Scramble(best.Seed, best.Answers), answers, extras);
+        return new Level(place, Scramble(best.Seed, best.Answers), answers, Extras(best.Seed, best.Answers));
     }
 
     private Choice? Evaluate(Place place, string seed, LetterBag bag, bool freshKeyWord)

@@ -42,11 +42,17 @@ public sealed class Lexicon
 
     public HashSet<string> KeyWords { get; }
 
+    /// <summary>A teaching level made by hand: its wheel in order and its rows in the level's order.</summary>
+    public sealed record HandMade(IReadOnlyList<char> Wheel, IReadOnlyList<Answer> Answers);
+
+    /// <summary>The teaching levels made by hand, by level number.</summary>
+    public IReadOnlyDictionary<int, HandMade> FirstLevels { get; }
+
     public IReadOnlyList<string> Notes { get; }
 
     /// <summary>Our own lists, read from their folder: everything the levels are made from except the dictionaries.</summary>
     public sealed record Lists(IReadOnlyList<string> Common, IReadOnlyList<string> Blocked, IReadOnlyList<string> KeyWords,
-        IReadOnlyList<string> RealWords, IReadOnlyList<string> Marked, Verbs Verbs)
+        IReadOnlyList<string> RealWords, IReadOnlyList<string> Marked, Verbs Verbs, IReadOnlyDictionary<int, HandMade> FirstLevels)
     {
         public static Lists Read(string folder, List<string> rejected)
         {
@@ -60,7 +66,32 @@ public sealed class Lexicon
                 WordSources.ReadOwnList(Path.Combine(folder, "keywords.txt"), rejected),
                 WordSources.ReadOwnList(Path.Combine(folder, "real.txt"), rejected),
                 WordSources.ReadOwnList(Path.Combine(folder, "marked.txt"), rejected),
-                Verbs.Read(Path.Combine(folder, "verbs.txt"), rejected));
+                Verbs.Read(Path.Combine(folder, "verbs.txt"), rejected),
+                ReadFirstLevels(Path.Combine(folder, "first-levels.txt"), rejected));
+        }
+
+        /// <summary>"N w h e e l | row row* row" a line; a line the wheel cannot hold is rejected whole.</summary>
+        private static Dictionary<int, HandMade> ReadFirstLevels(string path, List<string> rejected)
+        {
+            var levels = new Dictionary<int, HandMade>();
+            foreach (var line in File.ReadLines(path, System.Text.Encoding.UTF8))
+            {
+                var text = line.Split('#')[0].Trim();
+                if (text.Length == 0) continue;
+                var halves = text.Split('|');
+                var head = halves[0].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var wheel = head.Skip(1).Select(Letters.Normalize).ToList();
+                var rows = halves.Length == 2 ? halves[1].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
+                var answers = rows.Select(r => Letters.Normalize(r.TrimEnd('*')) is { } w ? new Answer(w, r.EndsWith('*')) : null).ToList();
+                if (halves.Length != 2 || !int.TryParse(head[0], out var number) || wheel.Any(c => c is not { Length: 1 })
+                    || answers.Count == 0 || answers.Any(a => a is null) || levels.ContainsKey(number))
+                {
+                    rejected.Add(text);
+                    continue;
+                }
+                levels[number] = new HandMade([.. wheel.Select(c => c![0])], [.. answers.OfType<Answer>()]);
+            }
+            return levels;
         }
     }
 
@@ -107,6 +138,9 @@ public sealed class Lexicon
         everyday.RemoveWhere(w => IsBlocked(w) || !IsPlayable(w));
         Everyday = everyday;
 
+        FirstLevels = lists.FirstLevels;
+        var handWords = lists.FirstLevels.Values.SelectMany(l => l.Answers).Select(a => a.Word).Where(w => !_rank.ContainsKey(w)).Distinct().ToList();
+        if (handWords.Count > 0) notes.Add($"rows of the hand-made levels that are not everyday rows (fix them): {string.Join(' ', handWords)}");
         KeyWords = new HashSet<string>(lists.KeyWords.Where(_rank.ContainsKey), StringComparer.Ordinal);
         var strayKeys = lists.KeyWords.Where(k => !_rank.ContainsKey(k)).ToList();
         if (strayKeys.Count > 0) notes.Add($"key words not in the everyday list (never used): {string.Join(' ', strayKeys)}");

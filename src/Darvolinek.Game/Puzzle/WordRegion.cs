@@ -178,17 +178,19 @@ public sealed class WordRegion : Component
 
         if (!level.GetWin())
         {
-            TrueAnswer = level.GetTrueAnswer();
+            // Progress stored against an older version of the level keeps only what still fits it: a found word
+            // the level no longer has, or a reveal past its rows or cells, is dropped (and not written back).
+            TrueAnswer = level.GetTrueAnswer().Where(found => lines.Any(l => l.answer == found)).Distinct().ToList();
             foreach (var found in TrueAnswer)
             {
-                var row = lines.FirstOrDefault(l => l.answer == found);
-                if (row == null) continue;
+                var row = lines.First(l => l.answer == found);
                 row.ShowAnswerInFisrtOfGame();
                 row.isShown = true;
             }
-            HintBackup = level.GetHintBackUps();
-            foreach (var h in HintBackup)
-                if (h.Line >= 0 && h.Line < lines.Count) lines[h.Line].ShowHintBackUp(h.Index);
+            HintBackup = level.GetHintBackUps()
+                .Where(h => h.Line >= 0 && h.Line < lines.Count && h.Index >= 0 && h.Index < lines[h.Line].cells.Count)
+                .ToList();
+            foreach (var h in HintBackup) lines[h.Line].ShowHintBackUp(h.Index);
         }
         else
         {
