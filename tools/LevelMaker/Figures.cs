@@ -17,6 +17,7 @@ public sealed class Figures
     public required List<(int Level, string Word)> Refused { get; init; }
     public required List<(int Level, string Word)> Misspelled { get; init; }
     public required List<(int Level, string Word)> Blocked { get; init; }
+    public required List<(int Level, string Word)> VerbFormRows { get; init; }
     public required int PairsSharingFour { get; init; }
     public required (int Rows, int Long) SevenLetterBoards { get; init; }
 
@@ -28,6 +29,7 @@ public sealed class Figures
         var refused = new List<(int, string)>();
         var misspelled = new List<(int, string)>();
         var blocked = new List<(int, string)>();
+        var verbRows = new List<(int, string)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var rows = 0;
         var repeated = 0;
@@ -50,6 +52,7 @@ public sealed class Figures
                 rows++;
                 if (!seen.Add(a)) repeated++;
                 if (lexicon.IsMisspelled(a)) misspelled.Add((number, a));
+                if (lexicon.IsVerbForm(a)) verbRows.Add((number, a));
                 if (data.Chars.Count == 7) { sevenRows++; if (a.Length >= 5) sevenLong++; }
             }
             blocked.AddRange(taken.Where(lexicon.IsBlocked).Select(w => (number, w)));
@@ -62,7 +65,7 @@ public sealed class Figures
         return new Figures
         {
             Levels = levels.Count, Rows = rows, RepeatedRows = repeated, Refused = refused, Misspelled = misspelled,
-            Blocked = blocked, PairsSharingFour = pairs, SevenLetterBoards = (sevenRows, sevenLong),
+            Blocked = blocked, VerbFormRows = verbRows, PairsSharingFour = pairs, SevenLetterBoards = (sevenRows, sevenLong),
         };
     }
 
@@ -74,6 +77,7 @@ public sealed class Figures
         sb.Append($"refused everyday words: {Refused.Count} ({refusedWords} words in {refusedLevels} levels)\n");
         sb.Append($"repeated rows (rows seen in an earlier level): {RepeatedRows} of {Rows}, {RepeatedShare:P1}\n");
         sb.Append($"misspelled or blocked words: {Misspelled.Count + Blocked.Count} ({Misspelled.Count} misspelled rows, {Blocked.Count} blocked words)\n");
+        sb.Append($"rows that are inflected verb forms (the verb rule makes them extras): {VerbFormRows.Count}\n");
         sb.Append($"pairs of levels sharing 4 answers or more: {PairsSharingFour}\n");
         if (SevenLetterBoards.Rows > 0)
             sb.Append($"rows of 5 letters or more on the 7-letter boards: {SevenLetterBoards.Long} of {SevenLetterBoards.Rows}, {SevenLetterBoards.Long / (double)SevenLetterBoards.Rows:P1}\n");
@@ -87,6 +91,7 @@ public sealed class Figures
         List("refused", Refused);
         List("misspelled", Misspelled);
         List("blocked", Blocked);
+        List("verb-form rows", VerbFormRows);
         return sb.ToString();
     }
 
@@ -98,6 +103,7 @@ public sealed class Figures
         if (Refused.Count > 0) Fail($"{Refused.Count} everyday words fit a wheel but are neither an answer nor an extra, e.g. {string.Join(' ', Refused.Take(10).Select(r => $"{r.Word} (level {r.Level})"))}");
         if (RepeatedShare >= MaxRepeatedShare) Fail($"{RepeatedShare:P1} of the rows repeat an earlier level's answer (at most {MaxRepeatedShare:P0})");
         if (Misspelled.Count > 0) Fail($"rows whose standard spelling needs a mark: {string.Join(' ', Misspelled.Select(m => $"{m.Word} (level {m.Level})"))}");
+        if (VerbFormRows.Count > 0) Fail($"rows that are inflected verb forms: {string.Join(' ', VerbFormRows.Select(m => $"{m.Word} (level {m.Level})"))}");
         if (Blocked.Count > 0) Fail($"blocked words: {string.Join(' ', Blocked.Select(m => $"{m.Word} (level {m.Level})"))}");
         return ok;
     }

@@ -21,6 +21,7 @@ public sealed class Lexicon
     private readonly List<string> _blockedStems = [];
     private readonly HashSet<string> _marked;
     private readonly List<string> _dropped = [];
+    private readonly HashSet<string> _verbForms;
 
     /// <summary>Dictionary words the inflection filter left out, for whoever keeps the real-word list.</summary>
     public IReadOnlyList<string> Dropped => _dropped;
@@ -109,6 +110,7 @@ public sealed class Lexicon
         _marked = new HashSet<string>(lists.Marked, StringComparer.Ordinal);
         var verbs = lists.Verbs;
         var real = new HashSet<string>(lists.RealWords, StringComparer.Ordinal);
+        _verbForms = new HashSet<string>(verbs.Inflected.Where(w => !real.Contains(w)), StringComparer.Ordinal);
 
         var common = new List<string>();
         var blockedCommon = new List<string>();
@@ -194,6 +196,9 @@ public sealed class Lexicon
     /// player may type it and have it counted as an extra, but the game never shows it as a row.
     /// </summary>
     public bool IsMisspelled(string w) => _marked.Contains(w);
+
+    /// <summary>A verb form with a personal ending or a prefix (رفتم, نرفت, برو): a word of the game, but an extra, never a row.</summary>
+    public bool IsVerbForm(string w) => _verbForms.Contains(w);
 
     // Endings that turn a word into a form the dictionaries list separately: "my/your/his", the personal
     // endings of verbs, and the plural -ها, which standard spelling writes after a zero-width non-joiner
