@@ -116,6 +116,9 @@ public sealed class Generator
         var fresh = candidates.Where(w => !_uses.ContainsKey(w)).ToList();
 
         var answers = new List<string> { seed };
+        // A fresh word of this length that the board has not taken, even one it could not take (a row of
+        // its family is there already): while one is left, no solved word of that length comes back.
+        bool FreshLeft(int length) => fresh.Any(w => w.Length == length && !answers.Contains(w));
         var maxFamilies = place.Letters >= 6 ? 2 : 1;
         bool TryAdd(string w)
         {
@@ -149,7 +152,7 @@ public sealed class Generator
                 if (TryAdd(w)) have++;
             }
             // A long row is worth a repeat once the wheel has no fresh word of its length left.
-            if (length < 5) continue;
+            if (length < 5 || FreshLeft(length)) continue;
             foreach (var w in candidates.Where(w => w.Length == length && _uses.ContainsKey(w)).OrderBy(w => _uses[w]).ThenBy(w => _lexicon.Rank(w)))
             {
                 if (have >= quota) break;
@@ -157,7 +160,8 @@ public sealed class Generator
             }
         }
         foreach (var w in fresh.OrderByDescending(w => w.Length).ThenBy(w => _lexicon.Rank(w))) TryAdd(w);
-        foreach (var w in candidates.Where(w => _uses.ContainsKey(w)).OrderBy(w => _uses[w]).ThenBy(w => _lexicon.Rank(w))) TryAdd(w);
+        foreach (var w in candidates.Where(w => _uses.ContainsKey(w)).OrderBy(w => _uses[w]).ThenBy(w => _lexicon.Rank(w)))
+            if (!FreshLeft(w.Length)) TryAdd(w);
 
         if (answers.Count < place.MinRows || answers.Count > place.MaxRows) return null;
         if (place.CarriesKeyWord && ChooseKeyWord(answers, freshKeyWord) is null) return null;

@@ -104,7 +104,7 @@ public class LevelMakerTests
     }
 
     [Fact]
-    public void The_figures_name_a_refused_everyday_word_a_repeated_row_and_a_misspelled_row()
+    public void The_figures_name_a_refused_everyday_word_a_needless_repeat_and_a_misspelled_row()
     {
         var lexicon = new Lexicon(Lists(["رود", "دور", "درو", "ورد", "رای"], marked: ["رای"]), []);
         static LevelText.Parsed Level(string wheel, string[] rows, string[] extras) =>
@@ -116,6 +116,7 @@ public class LevelMakerTests
         ], lexicon);
         Assert.Equal([(2, "درو"), (2, "ورد")], figures.Refused.OrderBy(r => r.Word, StringComparer.Ordinal));
         Assert.Equal(2, figures.RepeatedRows);
+        Assert.Equal([(2, "رود"), (2, "دور")], figures.NeedlessRepeats); // ورد was still fresh
         Assert.Equal(6, figures.Rows);
         Assert.Equal([(3, "رای")], figures.Misspelled);
         Assert.False(figures.Pass(TextWriter.Null));
