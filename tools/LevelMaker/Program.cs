@@ -60,7 +60,7 @@ if (!noDictionary)
     }
     if (hunspell is not null)
     {
-        if (!File.Exists(hunspell)) { Console.Error.WriteLine($"Hunspell dictionary not found: {hunspell} (install myspell-fa or pass --hunspell)"); return 2; }
+        if (!File.Exists(hunspell)) { Console.Error.WriteLine($"Hunspell dictionary not found: {hunspell} (install myspell-fa, pass --hunspell, or make the levels from our lists alone with --no-dictionary)"); return 2; }
         var marked = new HashSet<string>(StringComparer.Ordinal);
         dictionaries.Add(new("hunspell " + Path.GetFileName(hunspell), WordSources.ReadHunspell(hunspell, marked), marked));
     }

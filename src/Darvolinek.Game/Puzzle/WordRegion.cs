@@ -178,12 +178,13 @@ public sealed class WordRegion : Component
 
         if (!level.GetWin())
         {
-            // Progress stored against an older version of the level keeps only what still fits it: a found word
-            // the level no longer has, or a reveal past its rows or cells, is dropped (and not written back).
-            TrueAnswer = level.GetTrueAnswer().Where(found => lines.Any(l => l.answer == found)).Distinct().ToList();
+            // Progress may have been stored against an older version of the level: a found word it no longer
+            // has is not shown, and a reveal past its rows or cells is dropped (so it is not written back).
+            TrueAnswer = level.GetTrueAnswer();
             foreach (var found in TrueAnswer)
             {
-                var row = lines.First(l => l.answer == found);
+                var row = lines.FirstOrDefault(l => l.answer == found);
+                if (row == null) continue;
                 row.ShowAnswerInFisrtOfGame();
                 row.isShown = true;
             }

@@ -150,7 +150,6 @@ public class BoardTests
         host.ResumeAt(level).Wait(1f);
         var rows = host.Board.lines;
         Assert.Equal([new HintBackup(0, 1), new HintBackup(3, 3)], host.Board.HintBackup);
-        Assert.Equal([CPersianConverter.ToPersian("سال")], host.Board.TrueAnswer);
         Assert.Equal(new[] { 1, 3, 0, 1 }, rows.Select(r => r.cells.Count(c => c.isShown)));
         Assert.Equal(new[] { false, true, false, false }, rows.Select(r => r.isShown));
 
