@@ -63,7 +63,8 @@ public sealed class Verbs
             foreach (var p in presentForms)
             {
                 Add(Prefix("ن", p), inf, true);
-                if (bare) Add(p, inf, true);
+                // A verb that takes no ب- writes its subjunctive bare (باشم, باشید).
+                if (bare || noB) Add(p, inf, true);
                 joined.Add("می" + p);
             }
             Add(Prefix("ن", imperative), inf, true);

@@ -53,6 +53,8 @@ public class LevelMakerTests
         new object[] { "ایستادن ایست", new[] { "بایست", "نایستاد", "بایستید" }, Array.Empty<string>() },
         // a bare present with no ب- (دارم, ندارد) and none of the imperatives that the language lacks
         new object[] { "داشتن دار bare nob", new[] { "دارم", "ندارد", "داشتیم", "نداشت" }, new[] { "بدارم", "میدارم" } },
+        // no ب-: the subjunctive and the imperative stand bare
+        new object[] { "بودن باش nob", new[] { "باشم", "باشید", "نباشد", "باش", "نباش", "بودیم" }, new[] { "بباشم" } },
     };
 
     [Theory]
