@@ -1,16 +1,16 @@
 using System.Text;
 using Darvolinek.LevelMaker;
 
-// Makes the game's 256 levels from our word lists and the Persian dictionaries, checks them and writes
-// content/levels. Same inputs and seed give byte-identical output.
+// Makes the game's 256 levels from our word lists and the Persian dictionaries, checks them, and writes
+// content/levels only when every check and every figure holds. Same inputs and seed give byte-identical output.
 
 const string Usage = """
     LevelMaker: makes the level content of the game.
 
       --hunspell FILE   Hunspell Persian dictionary (.dic)   [default: /usr/share/hunspell/fa_IR.dic, Debian's myspell-fa]
       --cspell FILE     cspell Persian dictionary trie (fa-IR.trie.gz from the npm package @cspell/dict-fa-ir)
-      --words DIR       folder with common.txt, verbs.txt, real.txt, marked.txt, blocked.txt, keywords.txt
-                                                                       [default: tools/LevelMaker/words]
+      --words DIR       folder with common.txt, verbs.txt, real.txt, marked.txt, blocked.txt, keywords.txt and
+                        first-levels.txt                               [default: tools/LevelMaker/words]
       --out DIR         where levels.json and levels-plain.txt go        [default: content/levels]
       --key TEXT        the 16-character level key text                  [default: the game's]
       --seed N          random seed                                      [default: 1402]
@@ -108,6 +108,7 @@ var written = levels.Select(l =>
 
 Console.WriteLine();
 var figures = Figures.Of(written.Select(w => (w.Place.Number, w.Data)).ToList(), lexicon);
+// Both are run (no short cut), so every failing check and figure is printed at once.
 if (!Checks.Run(written, lexicon, keyText, Console.Out) | !figures.Pass(Console.Out))
 {
     Console.Error.WriteLine("level checks failed: nothing written");
