@@ -178,13 +178,17 @@ public sealed class Lexicon
             var agreed = new HashSet<string>(smallest.Where(w => dictionaries.All(d => d.Words.Contains(w))), StringComparer.Ordinal);
             agreed.UnionWith(ownWords);
             var inflected = 0;
+            var byEnding = new List<string>();
             foreach (var w in agreed)
             {
+                if (IsPlayable(w) && IsBlocked(w) && !_blockedExact.Contains(w) && !_blockedStems.Contains(w)) byEnding.Add(w);
                 if (!IsPlayable(w) || IsBlocked(w) || pool.Contains(w) || verbs.JoinedPresent.Contains(w)) continue;
                 if (IsInflectedForm(w, agreed)) { inflected++; _dropped.Add(w); continue; }
                 pool.Add(w);
             }
             notes.Add($"dictionary words left out of the extras as inflected forms of another word: {inflected}");
+            // A blocked stem with an ending can spell an innocent word (ملا + یم = ملایم): worth a look.
+            if (byEnding.Count > 0) notes.Add($"dictionary words blocked as a blocked stem with an ending (check them): {string.Join(' ', byEnding.Order(StringComparer.Ordinal))}");
         }
         else notes.Add("no dictionary given: extra words come from our own lists alone");
         ExtraPool = [.. pool.Order(StringComparer.Ordinal)];
