@@ -2,24 +2,38 @@ namespace Darvolinek.LevelMaker;
 
 /// <summary>
 /// Makes the levels one after another along the curve. Each level starts from a seed word whose letters
-/// are the wheel, so every wheel letter is needed by some answer; every common word that fits the wheel is a
-/// candidate row and the most common of them become the rows; the other real words that fit are extras.
+/// are the wheel, so every wheel letter is needed by some answer; the everyday words that fit the wheel are the
+/// candidate rows, and every other real word that fits is an extra. A word a player has already solved comes
+/// back as a row only when the wheel has no fresh everyday word left to offer.
 /// </summary>
 public sealed class Generator
 {
     // A word that has been a row this many times is only an extra word from then on.
     public const int MaxUsesOfAnAnswer = 3;
 
-    // Cost, in places of the common list, of using an answer again: a fresh word is preferred to a
-    // reused one unless the reused one is far more common.
-    private const double ReusePenalty = 350;
+    // What a board costs, in places of the everyday list (a row's mean place is the base): a row a player
+    // has solved before, a row short of the curve's target, and a long row the board lacks.
+    private const double RepeatCost = 260;
+    private const double ShortRowCost = 400;
+    private const double MissingLongRowCost = 220;
+
+    // Share of a board's rows (past the seed) wanted at each length, longest first, by wheel size: late
+    // boards should not be a heap of three- and four-letter words around one long one.
+    private static readonly Dictionary<int, double[]> LengthShares = new()
+    {
+        [3] = [1.0],
+        [4] = [0.4, 0.6],
+        [5] = [0.15, 0.4, 0.45],
+        [6] = [0.1, 0.35, 0.35, 0.2],
+        [7] = [0.08, 0.25, 0.35, 0.2, 0.12],
+    };
 
     private readonly Lexicon _lexicon;
     private readonly Random _random;
     private readonly Dictionary<string, int> _uses = new(StringComparer.Ordinal);
     private readonly HashSet<string> _usedLetterSets = new(StringComparer.Ordinal);
     private readonly HashSet<string> _usedKeyWords = new(StringComparer.Ordinal);
-    private readonly List<(string Word, LetterBag Bag)> _commonPlayable;
+    private readonly List<(string Word, LetterBag Bag)> _rowWords;
     private readonly List<(string Word, LetterBag Bag)> _extraPool;
     private readonly Dictionary<string, List<string>> _fitting = new(StringComparer.Ordinal);
 
@@ -27,23 +41,47 @@ public sealed class Generator
     {
         _lexicon = lexicon;
         _random = new Random(seed);
-        _commonPlayable = [.. lexicon.Common.Where(Lexicon.IsPlayable).Select(w => (w, new LetterBag(w)))];
+        _rowWords = [.. lexicon.Common.Where(Lexicon.IsPlayable).Select(w => (w, new LetterBag(w)))];
         _extraPool = [.. lexicon.ExtraPool.Select(w => (w, new LetterBag(w)))];
     }
 
     private sealed record Choice(string Seed, List<string> Answers, double Score);
 
     public Level Make(Place place) =>
+        _lexicon.FirstLevels.TryGetValue(place.Number, out var made) ? Take(place, made)
         // A key word is the story's, so each should be new; only when no wheel offers a fresh one may a
         // key word come back.
-        TryMake(place, freshKeyWord: true) ?? TryMake(place, freshKeyWord: false)
+        : TryMake(place, freshKeyWord: true) ?? TryMake(place, freshKeyWord: false)
         ?? throw new InvalidOperationException($"level {place.Number}: no seed word of {place.Letters} letters gives {place.MinRows} rows or more");
+
+    /// <summary>A level made by hand, as it stands; the words it uses count as used like any other level's.</summary>
+    private Level Take(Place place, Lexicon.HandMade made)
+    {
+        _usedLetterSets.Add(Letters.SortedLetters(new string([.. made.Wheel])));
+        foreach (var a in made.Answers)
+        {
+            _uses[a.Word] = _uses.GetValueOrDefault(a.Word) + 1;
+            if (a.IsPurple) _usedKeyWords.Add(a.Word);
+        }
+        return new Level(place, made.Wheel, made.Answers, Extras(new string([.. made.Wheel]), made.Answers.Select(a => a.Word)));
+    }
+
+    private List<string> Extras(string letters, IEnumerable<string> answers)
+    {
+        var wheel = new LetterBag(letters);
+        var answerSet = new HashSet<string>(answers, StringComparer.Ordinal);
+        return _extraPool
+            .Where(e => e.Word.Length <= letters.Length && !answerSet.Contains(e.Word) && wheel.Contains(e.Bag))
+            .Select(e => e.Word)
+            .OrderBy(w => w.Length).ThenBy(w => w, StringComparer.Ordinal)
+            .ToList();
+    }
 
     private Level? TryMake(Place place, bool freshKeyWord)
     {
         Choice? best = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (seed, bag) in _commonPlayable)
+        foreach (var (seed, bag) in _rowWords)
         {
             if (seed.Length != place.Letters) continue;
             var set = Letters.SortedLetters(seed);
@@ -62,15 +100,7 @@ public sealed class Generator
             .OrderBy(w => w.Length).ThenBy(w => _lexicon.Rank(w))
             .Select(w => new Answer(w, w == purple)).ToList();
 
-        var wheel = new LetterBag(best.Seed);
-        var answerSet = new HashSet<string>(best.Answers, StringComparer.Ordinal);
-        var extras = _extraPool
-            .Where(e => e.Word.Length <= best.Seed.Length && !answerSet.Contains(e.Word) && wheel.Contains(e.Bag))
-            .Select(e => e.Word)
-            .OrderBy(w => w.Length).ThenBy(w => w, StringComparer.Ordinal)
-            .ToList();
-
-        return new Level(place, Scramble(best.Seed, best.Answers), answers, extras);
+        return new Level(place, Scramble(best.Seed, best.Answers), answers, Extras(best.Seed, best.Answers));
     }
 
     private Choice? Evaluate(Place place, string seed, LetterBag bag, bool freshKeyWord)
@@ -79,37 +109,76 @@ public sealed class Generator
         var set = Letters.SortedLetters(seed);
         if (!_fitting.TryGetValue(set, out var fitting))
         {
-            fitting = [.. _commonPlayable.Where(c => c.Word.Length <= seed.Length && bag.Contains(c.Bag)).Select(c => c.Word)];
+            fitting = [.. _rowWords.Where(c => c.Word.Length <= seed.Length && bag.Contains(c.Bag)).Select(c => c.Word)];
             _fitting[set] = fitting;
         }
-
-        // Candidates by how common they are, a used word counting as if it were further down the list.
-        var ordered = fitting
-            .Where(w => w != seed && _uses.GetValueOrDefault(w) < MaxUsesOfAnAnswer)
-            .OrderBy(EffectiveRank).ThenBy(w => _lexicon.Rank(w))
-            .ToList();
+        var candidates = fitting.Where(w => w != seed && _uses.GetValueOrDefault(w) < MaxUsesOfAnAnswer).ToList();
+        var fresh = candidates.Where(w => !_uses.ContainsKey(w)).ToList();
 
         var answers = new List<string> { seed };
+        // A fresh word of this length that the board has not taken, even one it could not take (a row of
+        // its family is there already): while one is left, no solved word of that length comes back.
+        bool FreshLeft(int length) => fresh.Any(w => w.Length == length && !answers.Contains(w));
         var maxFamilies = place.Letters >= 6 ? 2 : 1;
-        foreach (var w in ordered)
+        bool TryAdd(string w)
         {
-            if (answers.Count >= place.TargetRows) break;
-            if (FamilyPairs(answers, w) + FamilyPairs(answers) > maxFamilies) continue;
+            if (answers.Count >= place.TargetRows || answers.Contains(w)) return false;
+            if (FamilyPairs(answers, w) + FamilyPairs(answers) > maxFamilies) return false;
             answers.Add(w);
+            return true;
         }
+
+        if (place.CarriesKeyWord && ChooseKeyWord(answers, freshKeyWord) is null)
+        {
+            var key = candidates.Where(w => _lexicon.KeyWords.Contains(w) && !(freshKeyWord && _usedKeyWords.Contains(w)))
+                .OrderBy(w => _uses.ContainsKey(w)).ThenByDescending(w => w.Length).ThenBy(w => _lexicon.Rank(w)).FirstOrDefault();
+            if (key is null) return null;
+            answers.Add(key);
+        }
+
+        // Fresh words first, by the lengths the board wants; then any fresh word; a solved word last, and only
+        // when the wheel has no fresh word of its length.
+        var shares = LengthShares[place.Letters];
+        var wantedLong = 0;
+        for (var i = 0; i < shares.Length; i++)
+        {
+            var length = place.Letters - i;
+            var quota = (int)Math.Round((place.TargetRows - 1) * shares[i], MidpointRounding.AwayFromZero);
+            if (length >= 5) wantedLong += quota;
+            var have = answers.Count(a => a.Length == length) - (length == place.Letters ? 1 : 0);
+            foreach (var w in fresh.Where(w => w.Length == length))
+            {
+                if (have >= quota) break;
+                if (TryAdd(w)) have++;
+            }
+            // A long row is worth a repeat once the wheel has no fresh word of its length left.
+            if (length < 5 || FreshLeft(length)) continue;
+            foreach (var w in candidates.Where(w => w.Length == length && _uses.ContainsKey(w)).OrderBy(w => _uses[w]).ThenBy(w => _lexicon.Rank(w)))
+            {
+                if (have >= quota) break;
+                if (TryAdd(w)) have++;
+            }
+        }
+        foreach (var w in fresh.OrderByDescending(w => w.Length).ThenBy(w => _lexicon.Rank(w))) TryAdd(w);
+        foreach (var w in candidates.Where(w => _uses.ContainsKey(w)).OrderBy(w => _uses[w]).ThenBy(w => _lexicon.Rank(w)))
+            if (!FreshLeft(w.Length)) TryAdd(w);
+
         if (answers.Count < place.MinRows || answers.Count > place.MaxRows) return null;
         if (place.CarriesKeyWord && ChooseKeyWord(answers, freshKeyWord) is null) return null;
 
-        // Mean place of the rows in the common list (the seed counts twice: it is the level's face),
-        // a row short of the target costs as much as a far rarer word, and a little noise keeps
-        // seasons from all reaching for the same handful of letters.
-        var score = (answers.Sum(EffectiveRank) + EffectiveRank(seed)) / (answers.Count + 1)
-            + (place.TargetRows - answers.Count) * 400
+        var repeats = answers.Count(_uses.ContainsKey);
+        var longRows = answers.Skip(1).Count(a => a.Length >= 5);
+        // The seed counts twice in the mean place: it is the level's face. A little noise keeps seasons from
+        // all reaching for the same handful of letters.
+        var score = (answers.Sum(Rank) + Rank(seed)) / (answers.Count + 1)
+            + repeats * RepeatCost
+            + (place.TargetRows - answers.Count) * ShortRowCost
+            + Math.Max(0, wantedLong - longRows) * MissingLongRowCost
             + _random.NextDouble() * 60;
         return new Choice(seed, answers, score);
     }
 
-    private double EffectiveRank(string w) => (_lexicon.Rank(w) ?? 10_000) + _uses.GetValueOrDefault(w) * ReusePenalty;
+    private double Rank(string w) => _lexicon.Rank(w) ?? 10_000;
 
     /// <summary>
     /// Pairs of rows where one is the other with a short ending (رفت, رفتن; درخت, درختان): a few are

@@ -39,6 +39,18 @@ public static class Letters
         return sb.Length == 0 ? null : sb.ToString();
     }
 
+    /// <summary>
+    /// For a word whose standard spelling needs a hamza form or a zero-width non-joiner (مأمور, رؤیا, آن‌ها), the
+    /// plain-letter spelling a player makes of it on the wheel (مامور, رویا, آنها); null for any other word.
+    /// </summary>
+    public static string? PlainOfMarked(string raw)
+    {
+        if (raw.IndexOfAny(['\u0623', '\u0624', '\u0625', '\u0626', '\u0621', '\u200C']) < 0) return null;
+        var plain = raw.Replace('\u0623', 'ا').Replace('\u0625', 'ا').Replace('\u0624', 'و').Replace('\u0626', 'ی')
+            .Replace("\u0621", "").Replace("\u200C", "");
+        return Normalize(plain);
+    }
+
     /// <summary>The letters of a word sorted: two words are made of the same tiles exactly when these agree.</summary>
     public static string SortedLetters(string word)
     {

@@ -81,4 +81,16 @@ public static class LevelText
             : [];
         return new Parsed(Strings("Chars"), answers, Strings("YellowList"));
     }
+
+    /// <summary>Every level of a levels.json in the game's order, deciphered and parsed, numbered from 1.</summary>
+    public static List<(int Number, Parsed Data)> ReadLevelsJson(string text, string keyText)
+    {
+        using var doc = JsonDocument.Parse(text);
+        var levels = new List<(int, Parsed)>();
+        foreach (var c in doc.RootElement.GetProperty("Characters").EnumerateArray())
+            foreach (var s in c.GetProperty("Seasons").EnumerateArray())
+                foreach (var l in s.GetProperty("Levels").EnumerateArray())
+                    levels.Add((levels.Count + 1, Parse(Decipher(l.GetString() ?? "", keyText))));
+        return levels;
+    }
 }

@@ -1,19 +1,22 @@
 using System.Text;
 using Darvolinek.LevelMaker;
 
-// Makes the game's 256 levels from our word lists and the Persian dictionaries, checks them and writes
-// content/levels. Same inputs and seed give byte-identical output.
+// Makes the game's 256 levels from our word lists and the Persian dictionaries, checks them, and writes
+// content/levels only when every check and every figure holds. Same inputs and seed give byte-identical output.
 
 const string Usage = """
     LevelMaker: makes the level content of the game.
 
       --hunspell FILE   Hunspell Persian dictionary (.dic)   [default: /usr/share/hunspell/fa_IR.dic, Debian's myspell-fa]
       --cspell FILE     cspell Persian dictionary trie (fa-IR.trie.gz from the npm package @cspell/dict-fa-ir)
-      --words DIR       folder with common.txt, blocked.txt, keywords.txt   [default: tools/LevelMaker/words]
+      --words DIR       folder with common.txt, verbs.txt, real.txt, marked.txt, blocked.txt, keywords.txt and
+                        first-levels.txt                               [default: tools/LevelMaker/words]
       --out DIR         where levels.json and levels-plain.txt go        [default: content/levels]
       --key TEXT        the 16-character level key text                  [default: the game's]
       --seed N          random seed                                      [default: 1402]
-      --no-dictionary   make the levels from the common list alone (extra words are then only common words)
+      --no-dictionary   make the levels from our lists alone (extra words are then only our own words)
+      --dropped FILE    write the dictionary words the inflection filter leaves out, to review real.txt by
+      --measure FILE    print the figures of a levels.json already written, against the lists, and write nothing
 
     Paths are taken from the current folder; run it from the repository's root.
     """;
@@ -25,6 +28,8 @@ var outDir = Path.Combine("content", "levels");
 var keyText = LevelText.DefaultKeyText;
 var seed = 1402;
 var noDictionary = false;
+string? measure = null;
+string? dropped = null;
 
 for (var i = 0; i < args.Length; i++)
 {
@@ -38,12 +43,14 @@ for (var i = 0; i < args.Length; i++)
         case "--key": keyText = Next(); break;
         case "--seed": seed = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
         case "--no-dictionary": noDictionary = true; hunspell = null; cspell = null; break;
+        case "--measure": measure = Next(); break;
+        case "--dropped": dropped = Next(); break;
         case "-h" or "--help": Console.WriteLine(Usage); return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}\n\n{Usage}"); return 2;
     }
 }
 
-var dictionaries = new List<(string Name, HashSet<string> Words)>();
+var dictionaries = new List<Lexicon.Dictionary>();
 if (!noDictionary)
 {
     if (hunspell is null && cspell is null)
@@ -53,32 +60,41 @@ if (!noDictionary)
     }
     if (hunspell is not null)
     {
-        if (!File.Exists(hunspell)) { Console.Error.WriteLine($"Hunspell dictionary not found: {hunspell} (install myspell-fa or pass --hunspell)"); return 2; }
-        dictionaries.Add(("hunspell " + Path.GetFileName(hunspell), WordSources.ReadHunspell(hunspell)));
+        if (!File.Exists(hunspell)) { Console.Error.WriteLine($"Hunspell dictionary not found: {hunspell} (install myspell-fa, pass --hunspell, or make the levels from our lists alone with --no-dictionary)"); return 2; }
+        var marked = new HashSet<string>(StringComparer.Ordinal);
+        dictionaries.Add(new("hunspell " + Path.GetFileName(hunspell), WordSources.ReadHunspell(hunspell, marked), marked));
     }
     if (cspell is not null)
     {
         if (!File.Exists(cspell)) { Console.Error.WriteLine($"cspell dictionary not found: {cspell}"); return 2; }
-        dictionaries.Add(("cspell " + Path.GetFileName(cspell), WordSources.ReadCspellTrie(cspell)));
+        var marked = new HashSet<string>(StringComparer.Ordinal);
+        dictionaries.Add(new("cspell " + Path.GetFileName(cspell), WordSources.ReadCspellTrie(cspell, marked), marked));
     }
 }
 
 var rejected = new List<string>();
-var common = WordSources.ReadOwnList(Path.Combine(wordsDir, "common.txt"), rejected);
-var blocked = File.ReadLines(Path.Combine(wordsDir, "blocked.txt"), Encoding.UTF8)
-    .Select(l => l.Split('#')[0].Trim()).Where(l => l.Length > 0)
-    .Select(l => l.EndsWith('*') ? Letters.Normalize(l[..^1]) is { } s ? s + "*" : null : Letters.Normalize(l))
-    .OfType<string>().ToList();
-var keyWords = WordSources.ReadOwnList(Path.Combine(wordsDir, "keywords.txt"), rejected);
+var lists = Lexicon.Lists.Read(wordsDir, rejected);
 if (rejected.Count > 0)
 {
     Console.Error.WriteLine($"words the wheel cannot spell in our lists (fix or remove them): {string.Join(' ', rejected)}");
     return 1;
 }
 
-var lexicon = new Lexicon(common, blocked, keyWords, dictionaries);
-Console.WriteLine($"common words: {common.Count} read, {lexicon.Common.Count} used; extra-word pool: {lexicon.ExtraPool.Count}");
+var lexicon = new Lexicon(lists, dictionaries);
+Console.WriteLine($"everyday words: {lists.Common.Count} listed, {lexicon.Everyday.Count} with their verb forms, {lexicon.Common.Count} may be rows; extra-word pool: {lexicon.ExtraPool.Count}");
 foreach (var note in lexicon.Notes) Console.WriteLine(note);
+
+if (dropped is not null)
+    File.WriteAllLines(dropped, lexicon.Dropped.Order(StringComparer.Ordinal), new UTF8Encoding(false));
+
+if (measure is not null)
+{
+    // The figures of levels already written (the committed ones, say) against the lists as they are now.
+    var existing = LevelText.ReadLevelsJson(File.ReadAllText(measure, Encoding.UTF8), keyText);
+    Console.WriteLine();
+    Console.Write(Figures.Of(existing, lexicon).Report());
+    return 0;
+}
 
 var generator = new Generator(lexicon, seed);
 var levels = Curve.Build().Select(generator.Make).ToList();
@@ -91,7 +107,9 @@ var written = levels.Select(l =>
 }).ToList();
 
 Console.WriteLine();
-if (!Checks.Run(written, lexicon, keyText, Console.Out))
+var figures = Figures.Of(written.Select(w => (w.Place.Number, w.Data)).ToList(), lexicon);
+// Both are run (no short cut), so every failing check and figure is printed at once.
+if (!Checks.Run(written, lexicon, keyText, Console.Out) | !figures.Pass(Console.Out))
 {
     Console.Error.WriteLine("level checks failed: nothing written");
     return 1;
@@ -104,5 +122,7 @@ File.WriteAllText(Path.Combine(outDir, "levels-plain.txt"), Output.Plain(levels,
 
 Console.WriteLine();
 Console.Write(Output.Summary(levels));
+Console.WriteLine();
+Console.Write(figures.Report());
 Console.WriteLine($"\nwrote {levels.Count} levels to {Path.Combine(outDir, "levels.json")} and levels-plain.txt");
 return 0;

@@ -32,7 +32,7 @@ public static class WordSources
     /// full word forms; a dictionary with rules would need them expanded, which this reader does not do, so it
     /// refuses such a dictionary rather than silently missing most of its words.
     /// </summary>
-    public static HashSet<string> ReadHunspell(string dicPath)
+    public static HashSet<string> ReadHunspell(string dicPath, HashSet<string>? marked = null)
     {
         var affPath = Path.ChangeExtension(dicPath, ".aff");
         if (File.Exists(affPath) && File.ReadLines(affPath).Any(l => l.StartsWith("SFX", StringComparison.Ordinal) || l.StartsWith("PFX", StringComparison.Ordinal)))
@@ -49,12 +49,13 @@ public static class WordSources
             var tab = entry.IndexOfAny(['\t', ' ']);
             if (tab >= 0) entry = entry[..tab];
             if (Letters.Normalize(entry) is { } w) words.Add(w);
+            else if (marked is not null && Letters.PlainOfMarked(entry) is { } p) marked.Add(p);
         }
         return words;
     }
 
     /// <summary>A cspell dictionary: a trie in the TrieXv3 text form, optionally gzipped.</summary>
-    public static HashSet<string> ReadCspellTrie(string path)
+    public static HashSet<string> ReadCspellTrie(string path, HashSet<string>? marked = null)
     {
         string text;
         using (var file = File.OpenRead(path))
@@ -65,7 +66,10 @@ public static class WordSources
         }
         var words = new HashSet<string>(StringComparer.Ordinal);
         foreach (var raw in CspellTrie.Words(text))
+        {
             if (Letters.Normalize(raw) is { } w) words.Add(w);
+            else if (marked is not null && Letters.PlainOfMarked(raw) is { } p) marked.Add(p);
+        }
         return words;
     }
 }

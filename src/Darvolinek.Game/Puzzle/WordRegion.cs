@@ -178,6 +178,8 @@ public sealed class WordRegion : Component
 
         if (!level.GetWin())
         {
+            // Progress may have been stored against an older version of the level: a found word it no longer
+            // has is not shown, and a reveal past its rows or cells is dropped (so it is not written back).
             TrueAnswer = level.GetTrueAnswer();
             foreach (var found in TrueAnswer)
             {
@@ -186,9 +188,10 @@ public sealed class WordRegion : Component
                 row.ShowAnswerInFisrtOfGame();
                 row.isShown = true;
             }
-            HintBackup = level.GetHintBackUps();
-            foreach (var h in HintBackup)
-                if (h.Line >= 0 && h.Line < lines.Count) lines[h.Line].ShowHintBackUp(h.Index);
+            HintBackup = level.GetHintBackUps()
+                .Where(h => h.Line >= 0 && h.Line < lines.Count && h.Index >= 0 && h.Index < lines[h.Line].cells.Count)
+                .ToList();
+            foreach (var h in HintBackup) lines[h.Line].ShowHintBackUp(h.Index);
         }
         else
         {

@@ -71,8 +71,8 @@ public class ReplaySpellTests
     public void A_spelled_word_is_dragged_across_the_wheel_and_fills_its_row_while_later_events_keep_their_frames()
     {
         using var g = new Darvolinek.Tests.Support.GameHost();
-        g.ResumeAt(g.Level(2)); // گرم، مرگ، مگر
-        var script = ReplayScript.Parse(new[] { "1 spell مگر", "20 key back", "40 spell ززز" });
+        g.ResumeAt(g.Level(2)); // باد، ادب، ابد
+        var script = ReplayScript.Parse(new[] { "1 spell ادب", "20 key back", "40 spell ززز" });
         Assert.Empty(script.Problems);
 
         for (long frame = 1; frame <= 60; frame++)
@@ -82,7 +82,7 @@ public class ReplaySpellTests
         }
 
         Assert.True(script.Finished);
-        var row = Darvolinek.Game.Puzzle.WordRegion.instance!.lines.Single(l => l.View == "مگر");
+        var row = Darvolinek.Game.Puzzle.WordRegion.instance!.lines.Single(l => l.View == "ادب");
         Assert.True(row.isShown);
         Assert.True(g.World.FindObject("InternalMenu")!.ActiveInHierarchy); // the back key went on at its frame
     }

@@ -136,4 +136,28 @@ public class BoardTests
         host.Wait(1f);
         Assert.Equal(coins, host.Manager.GetCoin);
     }
+
+    [Fact]
+    public void Progress_stored_against_an_older_level_keeps_only_what_fits_the_level_as_it_is_now()
+    {
+        using var host = new GameHost();
+        PlayerPrefs.SetString("H1T", "true");
+        host.Manager.IncreaseFirstHelp(1);
+        var level = host.Level(14); // rows اسم, سال, سلام, سالم: three, three, four and four cells
+        level.AddTrueAnswer([CPersianConverter.ToPersian("سال"), CPersianConverter.ToPersian("ناپیدا")]);
+        level.AddHintBackUp([new(0, 1), new(3, 3), new(4, 0), new(1, 3), new(-1, 0), new(2, -1)]);
+
+        host.ResumeAt(level).Wait(1f);
+        var rows = host.Board.lines;
+        Assert.Equal([new HintBackup(0, 1), new HintBackup(3, 3)], host.Board.HintBackup);
+        Assert.Equal(new[] { 1, 3, 0, 1 }, rows.Select(r => r.cells.Count(c => c.isShown)));
+        Assert.Equal(new[] { false, true, false, false }, rows.Select(r => r.isShown));
+
+        // The next reveal is stored with the ones that fit, and the stale ones are gone from the store.
+        host.TapWhenReady("FirstHint").Wait(1f);
+        var stored = level.GetHintBackUps();
+        Assert.Equal(3, stored.Count);
+        Assert.All(stored, h => Assert.InRange(h.Index, 0, rows[h.Line].cells.Count - 1));
+        Assert.Empty(PlatformSandbox.Errors);
+    }
 }

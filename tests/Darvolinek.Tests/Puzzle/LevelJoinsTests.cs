@@ -66,7 +66,7 @@ public class LevelJoinsTests
         for (var i = 0; i < 20; i++)
         {
             Assert.False(nudge.IsPlaying, $"nudged after {i} misses");
-            g.Touch.Spell("گر"); // not a word
+            g.Touch.Spell("دا"); // not a word
         }
         Assert.True(nudge.IsPlaying);
 
