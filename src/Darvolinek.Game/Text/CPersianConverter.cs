@@ -1,6 +1,5 @@
 using System.Buffers;
-using System.Collections.Frozen;
-using System.Collections.Immutable;
+using System.Collections.ObjectModel;
 
 namespace Darvolinek.Game.Text;
 
@@ -80,7 +79,7 @@ public static class CPersianConverter
     /// 1 final, 2 initial, 3 medial. Both the letters' own codes and their isolated
     /// presentation codes are keys.
     /// </summary>
-    public static readonly IReadOnlyDictionary<char, ImmutableArray<char>> charStorage;
+    public static readonly IReadOnlyDictionary<char, IReadOnlyList<char>> charStorage;
 
     /// <summary>
     /// Joining behaviour of every key of <see cref="charStorage"/>: whether the letter joins the
@@ -95,7 +94,7 @@ public static class CPersianConverter
         formsBySlot = new char[4 * slots];
         joinsNextBySlot = new bool[slots];
 
-        var forms = new Dictionary<char, ImmutableArray<char>>();
+        var forms = new Dictionary<char, IReadOnlyList<char>>();
         var joins = new Dictionary<char, (bool, bool)>();
         byte slot = 1;
 
@@ -107,7 +106,7 @@ public static class CPersianConverter
             formsBySlot[4 * slot + 2] = ini;
             formsBySlot[4 * slot + 3] = med;
             joinsNextBySlot[slot] = joinsNext;
-            forms[key] = [iso, fin, ini, med];
+            forms[key] = Array.AsReadOnly(new[] { iso, fin, ini, med });
             joins[key] = (joinsNext, true);
             slot++;
         }
@@ -129,8 +128,9 @@ public static class CPersianConverter
             Add(iso, iso, fin, iso, fin, joinsNext: false);
         }
 
-        charStorage = forms.ToFrozenDictionary();
-        boolStorage = joins.ToFrozenDictionary();
+        // Read-only views: the tables are the game's, not their readers'. The shaping itself reads the slot arrays.
+        charStorage = new ReadOnlyDictionary<char, IReadOnlyList<char>>(forms);
+        boolStorage = new ReadOnlyDictionary<char, (bool, bool)>(joins);
     }
 
     /// <summary>

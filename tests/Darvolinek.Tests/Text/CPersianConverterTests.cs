@@ -108,7 +108,7 @@ public class CPersianConverterTests
     [InlineData('\uFB8A', "FB8A FB8B FB8A FB8B")]
     public void CharStorage_HoldsFormsByRule(char letter, string expected)
     {
-        Assert.Equal(expected, CodePoints.Of(new string(CPersianConverter.charStorage[letter].AsSpan())));
+        Assert.Equal(expected, CodePoints.Of(new string(CPersianConverter.charStorage[letter].ToArray())));
     }
 
     [Fact]
