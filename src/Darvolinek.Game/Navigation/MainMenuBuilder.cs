@@ -74,7 +74,7 @@ public static class MainMenuBuilder
     {
         var intro = StartCharecterBuilder.Build(canvas, s);
         var introContinue = Ui.Button(intro.GameObject, s, "ContinuOFStartCharecterButton", "ادامه", ButtonTint.Orange, new Vector2(460, 150));
-        Place(introContinue.Transform, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(460, 150));
+        Place(introContinue.Transform, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(460, 150));
         introContinue.OnClick += startPanel.ContinueIntroduction;
         startPanel.StartCharecterPanel = intro;
         startPanel.ContinuOFStartCharecterButton = introContinue;
