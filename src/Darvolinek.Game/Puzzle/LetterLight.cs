@@ -24,6 +24,8 @@ public sealed class LetterLight : Component
 
     private readonly HashSet<GameObject> _lit = new();
     private readonly Dictionary<GameObject, float> _glow = new();
+    // Each letter's tile and face, found once: a steady frame allocates nothing.
+    private readonly Dictionary<GameObject, (Image? Tile, Image? Face)> _parts = new();
 
     /// <summary>Whether the letter object (in the wheel's word order) is lit now.</summary>
     public bool IsLit(GameObject letter) => _lit.Contains(letter);
@@ -47,10 +49,17 @@ public sealed class LetterLight : Component
             if (Math.Abs(target - glow) < 0.01f) glow = target;
             _glow[letter] = glow;
             letter.Transform.LocalScale = new Vector2(Pan.Size * (1 + (LIT_SCALE - 1) * glow));
-            if (letter.GetComponent<Image>() is { } tile) tile.Color = Color.Lerp(TileColor, LitTileColor, glow);
-            if (letter.Find(Pan.LetterImageName)?.GetComponent<Image>() is { } face) face.Color = Color.Lerp(LetterColor, LitLetterColor, glow);
+            if (!_parts.TryGetValue(letter, out var parts))
+                _parts[letter] = parts = (letter.GetComponent<Image>(), letter.Find(Pan.LetterImageName)?.GetComponent<Image>());
+            if (parts.Tile != null) parts.Tile.Color = Color.Lerp(TileColor, LitTileColor, glow);
+            if (parts.Face != null) parts.Face.Color = Color.Lerp(LetterColor, LitLetterColor, glow);
         }
         // Letters of a level gone by are forgotten.
-        if (_glow.Count > Pan.letterTexts.Count * 2) foreach (var gone in _glow.Keys.Where(k => k.IsDestroyed).ToList()) _glow.Remove(gone);
+        if (_glow.Count > Pan.letterTexts.Count * 2)
+            foreach (var gone in _glow.Keys.Where(k => k.IsDestroyed).ToList())
+            {
+                _glow.Remove(gone);
+                _parts.Remove(gone);
+            }
     }
 }
