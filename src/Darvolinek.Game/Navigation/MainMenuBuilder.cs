@@ -2,6 +2,7 @@ using System.Numerics;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Content;
+using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Text;
 
@@ -152,7 +153,12 @@ public static class MainMenuBuilder
             levels = firstSeason,
         });
         close.OnClick += panel.CloseSecendTimePanel;
-        shop.OnClick += panel.OnShopPanelClicked;
+        // The round buttons lead into their features; each shows only once its feature is more than a stand-in.
+        shop.OnClick += () => s.Shop.OpenShop();
+        Button Round(string name) => root.Find("MenuButtons/" + name)!.GetComponent<Button>()!;
+        Round("DailyRewardButton").OnClick += () => s.Offers.ShowDailyEvent(null, () => { });
+        Round("StoryButton").OnClick += () => S_CharecterPanel.Instance?.OpenStoryBoard?.Invoke();
+        Round("ChalangesButton").OnClick += () => S_CharecterPanel.Instance?.OpenChalangeList?.Invoke(GameManager.Instance?.CurrentCharecterIndex ?? 0);
         firstScreen.Started += panel.StartButtonClicked;
         startPanel.PreviosPanel = root;
         return new MainMenu(menuCanvas, panel, startPanel, intro);
