@@ -114,10 +114,18 @@ public static class MainMenuBuilder
         Place(close.Transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(440, 150));
         second.SetActive(false);
         var figureSlot = new Art.PictureSlot();
+        // The start panel's default scene has the player's character standing in it, above its buttons.
+        var standing = Child(startPanel.GrandMa!, "Figure").AddComponent<Image>();
+        standing.PreserveAspect = true;
+        standing.RaycastTarget = false;
+        Place(standing.Transform, new Vector2(0.5f, 0), new Vector2(0, 600 + 400), new Vector2(600, 800));
+        var standingSlot = new Art.PictureSlot();
         firstScreen.Refreshed += charecter =>
         {
             figure.Sprite = figureSlot.Show(s.Art.Get($"characters/portrait-{charecter + 1}", 170, 226)) ?? figure.Sprite;
             figure.Color = figure.Sprite == null ? Color.Clear : Color.White;
+            standing.Sprite = standingSlot.Show(s.Art.Get($"characters/portrait-{charecter + 1}", 600, 800)) ?? standing.Sprite;
+            standing.Color = standing.Sprite == null ? Color.Clear : Color.White;
         };
         firstScreen.Refresh();
 
