@@ -82,4 +82,20 @@ public class PopUpOrderTests
         host.StepUntil(() => host.IsShown("FirstScreen"), GameHost.PATIENCE, "the main menu");
         AssertOnTopAndTouched(host, "PopUp", "NoButton");
     }
+
+    [Fact]
+    public void The_end_of_the_path_over_the_character_panel()
+    {
+        using var host = new GameHost();
+        var last = host.Manager.Charecters[^1].Seasons[0].level[0];
+        host.ComeBackAt(last);
+        if (host.IsShown("CloseSecendTimePanel")) host.TapWhenReady("CloseSecendTimePanel");
+        host.TapWhenReady("StartButton").TapWhenReady("CharactersButton");
+        host.StepUntil(() => host.IsShown("CharecterPanel"), GameHost.PATIENCE, "the character panel");
+        // Paged on to the last character, its next button has nowhere further to go.
+        for (var pages = 0; !host.IsShown("EndGamePanel") && pages < host.Manager.Charecters.Count + 1; pages++)
+            host.TapWhenReady("NextButton").Wait(0.6f);
+        AssertOnTopAndTouched(host, "EndGamePanel", "OkButton");
+        Assert.True(host.IsShown("CharecterPanel"));
+    }
 }
