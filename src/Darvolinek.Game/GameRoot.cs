@@ -110,20 +110,8 @@ public static class GameRoot
     }
 
     // The main menu's gear opens the settings (and the gift codes there).
-    private static void AddSettingsButton(GameObject firstScreen, GameServices s, MenuDialogs menus)
-    {
-        var obj = new GameObject("SettingsButton", firstScreen);
-        obj.Transform.SetAnchors(new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(1, 1));
-        obj.Transform.Pivot = new System.Numerics.Vector2(1, 1);
-        obj.Transform.AnchoredPosition = new System.Numerics.Vector2(-40, -40);
-        obj.Transform.SizeDelta = new System.Numerics.Vector2(120, 120);
-        var image = obj.AddComponent<Image>();
-        image.Sprite = s.Art.Get("gear", 120, 120);
-        image.Color = image.Sprite == null ? Color.FromHex("#fff4e0") : Color.White;
-        var button = obj.AddComponent<Button>();
-        button.PressScale = 0.9f;
-        button.OnClick += () => menus.More.GameObject.SetActive(true);
-    }
+    private static void AddSettingsButton(GameObject firstScreen, GameServices s, MenuDialogs menus) =>
+        firstScreen.Find("MenuButtons/SettingsButton")!.GetComponent<Button>()!.OnClick += () => menus.More.GameObject.SetActive(true);
 
     /// <summary>Where play resumes: the profile's current level (its level number is 1-based), or the first
     /// level when the profile names none that the content has.</summary>

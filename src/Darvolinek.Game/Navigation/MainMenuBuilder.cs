@@ -2,6 +2,7 @@ using System.Numerics;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Content;
+using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Text;
 
@@ -37,10 +38,27 @@ public static class MainMenuBuilder
             bg.GameObject.SetActive(false);
             backGrounds.Add(bg);
         }
-        var title = Caption(root, "Title", s.Fonts.Bold, 120, Cream, CPersianConverter.ToPersian("دارولینک"));
-        Place(title.Transform, new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(1000, 200));
-        var cont = OrangeButton(root, s, "Continue", "ادامه", new Vector2(0, -40));
-        var chars = OrangeButton(root, s, "CharactersButton", "شخصیت‌ها", new Vector2(0, -260));
+        // The lower half darkens under the buttons, so that they read on every character's scene.
+        var fade = Child(root, "Fade").AddComponent<Image>();
+        fade.Sprite = s.Art.Get("scene-fade", 64, 256);
+        fade.Color = fade.Sprite == null ? Color.Clear : Color.White.WithAlpha(0.85f);
+        fade.RaycastTarget = false;
+        fade.Transform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        fade.Transform.Pivot = new Vector2(0.5f, 0);
+        fade.Transform.SizeDelta = new Vector2(0, 1100);
+        var plate = Child(root, "TitlePlate").AddComponent<Image>();
+        plate.Sprite = s.Art.Get("title-plate", 700, 296);
+        plate.Color = plate.Sprite == null ? Color.Clear : Color.White;
+        plate.RaycastTarget = false;
+        Place(plate.Transform, new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(700, 296));
+        var title = Caption(plate.GameObject, "Title", s.Fonts.Bold, 120, Color.FromHex("#fff1c9"), CPersianConverter.ToPersian("دارولینک"));
+        Place(title.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(600, 180));
+        title.Outline = Color.FromHex("#3a1626");
+        title.OutlineWidth = 6;
+        var cont = Ui.Button(root, s, "Continue", "ادامه", ButtonTint.Orange, new Vector2(620, 190), 76);
+        Place(cont.Transform, new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(620, 190));
+        var chars = Ui.Button(root, s, "CharactersButton", "شخصیت‌ها", ButtonTint.Teal, new Vector2(520, 150), 58);
+        Place(chars.Transform, new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(520, 150));
 
         var panel = root.AddComponent<StartPanel>();
         panel.GrandMa = grandMa;
@@ -56,35 +74,63 @@ public static class MainMenuBuilder
         IReadOnlyList<Levels> firstSeason)
     {
         var intro = StartCharecterBuilder.Build(canvas, s);
-        var introContinue = OrangeButton(intro.GameObject, s, "ContinuOFStartCharecterButton", "ادامه", Vector2.Zero);
-        Place(introContinue.Transform, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(460, 150));
+        var introContinue = Ui.Button(intro.GameObject, s, "ContinuOFStartCharecterButton", "ادامه", ButtonTint.Orange, new Vector2(460, 150));
+        Place(introContinue.Transform, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(460, 150));
         introContinue.OnClick += startPanel.ContinueIntroduction;
         startPanel.StartCharecterPanel = intro;
         startPanel.ContinuOFStartCharecterButton = introContinue;
 
         var root = firstScreen.GameObject;
+        // Bold, ringed in the dusk's darkest colour, over the character's feet: it reads on the glow as well.
         var firstText = Child(root, "FirstPalyInfo").AddComponent<RTL>();
-        firstText.Font = s.Fonts.Regular;
-        firstText.FontSize = 44;
+        firstText.Font = s.Fonts.Bold;
+        firstText.FontSize = 50;
         firstText.Color = Cream;
+        firstText.Outline = Color.FromHex("#2a1224").WithAlpha(0.9f);
+        firstText.OutlineWidth = 5;
         firstText.Alignment = TextAnchor.MiddleCenter;
         firstText.RaycastTarget = false;
         firstText.Text = FIRST_PLAY_TEXT;
-        Place(firstText.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -378), new Vector2(960, 150)); // between the card and the start button
+        Place(firstText.Transform, new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(960, 150)); // above the play button
         firstText.GameObject.SetActive(false);
 
-        // The welcome-back card sits where the first screen's card is, clear of the start button.
+        // The welcome-back window over a shade; the menu under it stays at hand (its start button goes on too).
         var second = Child(root, "SecondPlayInfo");
-        Place(second.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 520));
-        var card = Presentation.Ui.Card(second, s);
-        var welcome = Caption(second, "Text", s.Fonts.Bold, 60, Ink, CPersianConverter.ToPersian(WELCOME_BACK_TEXT));
-        Place(welcome.Transform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(820, 160));
-        var close = OrangeButton(second, s, "CloseSecendTimePanel", "بزن بریم", Vector2.Zero);
-        Place(close.Transform, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 140));
+        second.Transform.Stretch();
+        var secondShade = second.AddComponent<Image>();
+        secondShade.Color = new Color(0.09f, 0.02f, 0.07f, 0.6f);
+        secondShade.RaycastTarget = false;
+        var card = Child(second, "Card");
+        Place(card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(860, 640));
+        Presentation.Ui.Card(card, s);
+        Presentation.Ui.HeaderBand(card, s, "");
+        var figure = Child(card, "Figure").AddComponent<Image>();
+        figure.PreserveAspect = true;
+        figure.RaycastTarget = false;
+        Place(figure.Transform, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(170, 226));
+        var welcome = Caption(card, "Text", s.Fonts.Bold, 60, Ink, CPersianConverter.ToPersian(WELCOME_BACK_TEXT));
+        Place(welcome.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(780, 140));
+        var close = Ui.Button(card, s, "CloseSecendTimePanel", "بزن بریم", ButtonTint.Orange, new Vector2(440, 150));
+        Place(close.Transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(440, 150));
         second.SetActive(false);
+        var figureSlot = new Art.PictureSlot();
+        // The start panel's default scene has the player's character standing in it, above its buttons.
+        var standing = Child(startPanel.GrandMa!, "Figure").AddComponent<Image>();
+        standing.PreserveAspect = true;
+        standing.RaycastTarget = false;
+        Place(standing.Transform, new Vector2(0.5f, 0), new Vector2(0, 600 + 400), new Vector2(600, 800));
+        var standingSlot = new Art.PictureSlot();
+        firstScreen.Refreshed += charecter =>
+        {
+            figure.Sprite = figureSlot.Show(s.Art.Get($"characters/portrait-{charecter + 1}", 170, 226)) ?? figure.Sprite;
+            figure.Color = figure.Sprite == null ? Color.Clear : Color.White;
+            standing.Sprite = standingSlot.Show(s.Art.Get($"characters/portrait-{charecter + 1}", 600, 800)) ?? standing.Sprite;
+            standing.Color = standing.Sprite == null ? Color.Clear : Color.White;
+        };
+        firstScreen.Refresh();
 
-        var shop = OrangeButton(root, s, "ShopButton", "فروشگاه", Vector2.Zero, out var shopText);
-        Place(shop.Transform, new Vector2(0, 1), new Vector2(190, -100), new Vector2(300, 120));
+        // The shop's round button is the first screen's; it shows once the shop exists.
+        var shop = root.Find("MenuButtons/ShopButton")!.GetComponent<Button>()!;
 
         var secondBlack = Child(root, "secondBlackPanel").AddComponent<Image>();
         secondBlack.Transform.Stretch();
@@ -109,22 +155,21 @@ public static class MainMenuBuilder
             secondBlackPanel = secondBlack,
             WhitePanel = white,
             ShopButton = shop,
-            shopText = shopText,
             StartPanelGameObgect = startPanel.GameObject,
             MainMenuCanvas = root,
             CharecterStartPanel = intro,
             levels = firstSeason,
         });
         close.OnClick += panel.CloseSecendTimePanel;
-        shop.OnClick += panel.OnShopPanelClicked;
+        // The round buttons lead into their features; each shows only once its feature is more than a stand-in.
+        shop.OnClick += () => s.Shop.OpenShop();
+        Button Round(string name) => root.Find("MenuButtons/" + name)!.GetComponent<Button>()!;
+        Round("DailyRewardButton").OnClick += () => s.Offers.ShowDailyEvent(null, () => { });
+        Round("StoryButton").OnClick += () => S_CharecterPanel.Instance?.OpenStoryBoard?.Invoke();
+        Round("ChalangesButton").OnClick += () => S_CharecterPanel.Instance?.OpenChalangeList?.Invoke(GameManager.Instance?.CurrentCharecterIndex ?? 0);
         firstScreen.Started += panel.StartButtonClicked;
         startPanel.PreviosPanel = root;
         return new MainMenu(menuCanvas, panel, startPanel, intro);
     }
 
-    private static Button OrangeButton(GameObject parent, GameServices s, string name, string text, Vector2 position) =>
-        OrangeButton(parent, s, name, text, position, out _);
-
-    private static Button OrangeButton(GameObject parent, GameServices s, string name, string text, Vector2 position, out Label caption) =>
-        Ui.OrangeButton(parent, s, name, text, new Vector2(0.5f, 0.5f), position, new Vector2(560, 170), 60, out caption);
 }

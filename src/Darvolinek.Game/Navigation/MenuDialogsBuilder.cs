@@ -85,14 +85,16 @@ public static class MenuDialogsBuilder
 
     private static InternalMenu BuildMenu(GameObject canvas, GameServices s, PopUpCanvas popUps, GameObject? gamePanel, GameObject? exit)
     {
-        var card = PresentationBuilder.NewPopUp(popUps, canvas, "InternalMenu", s, new Vector2(820, 1180));
-        Title(card, s, MENU_TITLE, 470);
-        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 300);
-        var sound = Switch(card, s, "SoundToggle", EFFECT_CAPTION, 160);
-        var back = MakeButton(card, s, "BackButton", "ادامه‌ی بازی", new Vector2(0, 0), Orange);
-        var mainMenu = MakeButton(card, s, "MainMenuButton", "منوی اصلی", new Vector2(0, -165), Orange);
-        var help = MakeButton(card, s, "HelpButton", "کمک از دوست", new Vector2(0, -330), Plum);
-        var exitButton = MakeButton(card, s, "ExitButton", "خروج از بازی", new Vector2(0, -495), Color.FromHex("#c0392b"));
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "InternalMenu", s, new Vector2(820, 1000));
+        Title(card, s, MENU_TITLE);
+        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 200);
+        var sound = Switch(card, s, "SoundToggle", EFFECT_CAPTION, 75);
+        var back = MakeButton(card, s, "BackButton", "ادامه‌ی بازی", ButtonTint.Orange);
+        var mainMenu = MakeButton(card, s, "MainMenuButton", "منوی اصلی", ButtonTint.Teal);
+        var help = MakeButton(card, s, "HelpButton", "کمک از دوست", ButtonTint.Plum);
+        var exitButton = MakeButton(card, s, "ExitButton", "خروج از بازی", ButtonTint.Red);
+        Grid(new[] { back.GameObject, mainMenu.GameObject, help.GameObject, exitButton.GameObject }, 2, HalfButton, ButtonGap,
+            new Vector2(0, -225));
         help.GameObject.AddComponent<CanvasGroup>();
 
         var component = card.AddComponent(new InternalMenu
@@ -123,7 +125,7 @@ public static class MenuDialogsBuilder
     public static GameObject BuildEndGamePanel(GameObject canvas, GameServices s, PopUpCanvas popUps)
     {
         var card = PresentationBuilder.NewPopUp(popUps, canvas, "EndGamePanel", s, new Vector2(860, 760));
-        Title(card, s, END_GAME_TITLE, 250);
+        Title(card, s, END_GAME_TITLE);
         var text = Child(card, "Text").AddComponent<RTL>();
         text.Font = s.Fonts.Regular;
         text.FontSize = 50;
@@ -131,22 +133,28 @@ public static class MenuDialogsBuilder
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;
         text.Text = END_GAME_TEXT;
-        Place(text.Transform, new Vector2(0.5f), new Vector2(0, 20), new Vector2(720, 260));
-        var ok = MakeButton(card, s, "OkButton", "باشه", new Vector2(0, -240), Orange);
+        Place(text.Transform, new Vector2(0.5f), new Vector2(0, 0), new Vector2(720, 260)); // between the band and the button
+        var ok = MakeButton(card, s, "OkButton", "باشه", ButtonTint.Orange);
+        Grid(new[] { ok.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -250));
         ok.OnClick += () => popUps.ClosePopUp(card, false);
         return card;
     }
 
     private static More BuildMore(GameObject canvas, GameServices s, PopUpCanvas popUps)
     {
-        var card = PresentationBuilder.NewPopUp(popUps, canvas, "More", s, new Vector2(820, 1100));
-        Title(card, s, MORE_TITLE, 430);
-        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 260);
-        var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 120);
-        var rate = MakeButton(card, s, "RateUsButton", "به بازی امتیاز بده", new Vector2(0, -30), Plum);
-
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "More", s, new Vector2(820, 1000));
+        Title(card, s, MORE_TITLE);
+        // It closes with its cross, with the back key, or with a tap on the shade outside it.
+        var close = Ui.RoundButton(card, s, "CloseButton", ButtonTint.Red, 96, icon: CrossSprite);
+        Place(close.Transform, new Vector2(0, 1), new Vector2(80, -80), new Vector2(96, 96));
+        close.OnClick += () => popUps.ClosePopUp(card, false);
+        popUps.BackPanel?.GetComponent<TapOutside>()?.Allow(card);
+        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 200);
+        var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 75);
+        var rate = MakeButton(card, s, "RateUsButton", "به بازی امتیاز بده", ButtonTint.Plum);
+        Grid(new[] { rate.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -50));
         var box = Child(card, "CodeBox");
-        Place(box.Transform, new Vector2(0.5f), new Vector2(0, -200), new Vector2(620, 110));
+        Place(box.Transform, new Vector2(0.5f), new Vector2(0, -190), new Vector2(620, 110));
         var boxImage = box.AddComponent<Image>();
         boxImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
         boxImage.Type = ImageType.Sliced;
@@ -160,11 +168,12 @@ public static class MenuDialogsBuilder
         field.TextComponent = text;
         field.Placeholder = placeholder;
         field.CharacterLimit = CODE_BOX_LIMIT;
-        var submit = MakeButton(card, s, "CheckCodeButton", "ثبت کد", new Vector2(0, -360), Orange);
+        var submit = MakeButton(card, s, "CheckCodeButton", "ثبت کد", ButtonTint.Orange);
+        Grid(new[] { submit.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -345));
 
         var sparks = Child(card, "KodeParticle").AddComponent<ParticleEmitter>();
         sparks.Transform.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-        sparks.Transform.AnchoredPosition = new Vector2(0, -200);
+        sparks.Transform.AnchoredPosition = new Vector2(0, -190);
         sparks.Sprite = s.Art.Get("coin", 100, 100) ?? Art.SoftDot.Sprite;
         sparks.RatePerSecond = 0;
         sparks.Spread = 360;
@@ -197,15 +206,16 @@ public static class MenuDialogsBuilder
         shade.AddComponent<Image>().Color = new Color(0.09f, 0.02f, 0.07f, 0.78f);
 
         var card = Child(root, "Card");
-        Place(card.Transform, new Vector2(0.5f), new Vector2(0, -40), new Vector2(920, 1180));
+        Place(card.Transform, new Vector2(0.5f), new Vector2(0, 0), new Vector2(920, 1240));
         var cardImage = Presentation.Ui.Card(card, s);
-        var title = Title(card, s, "", 470);
+        var title = Title(card, s, "");
         title.BestFit = true; // the title names the character, and names differ in length
 
+        // The finished character itself, standing over its reward.
         var info = Child(card, "InfoImage");
-        Place(info.Transform, new Vector2(0.5f), new Vector2(0, 170), new Vector2(520, 380));
+        Place(info.Transform, new Vector2(0.5f), new Vector2(0, 190), new Vector2(330, 440));
         var infoImage = info.AddComponent<Image>();
-        infoImage.Color = Color.White;
+        infoImage.Color = Color.Clear; // nothing drawn until the character's figure is there
         infoImage.RaycastTarget = false;
         infoImage.PreserveAspect = true;
 
@@ -213,10 +223,13 @@ public static class MenuDialogsBuilder
         Place(plate.Transform, new Vector2(0.5f), new Vector2(0, -110), new Vector2(420, 150));
         var amount = CoinAmount(plate, s, "CoinImage", "Reward", out var coin);
 
-        var take = MakeButton(card, s, "RewardButton", "دریافت پاداش", new Vector2(0, -320), Orange);
-        var story = MakeButton(card, s, "StoryButton", "ادامه‌ی داستان", new Vector2(0, -320), Plum);
+        var take = MakeButton(card, s, "RewardButton", "دریافت پاداش", ButtonTint.Orange);
+        var story = MakeButton(card, s, "StoryButton", "ادامه‌ی داستان", ButtonTint.Plum);
         story.DisabledColor = Color.White;
-        var back = MakeButton(card, s, "BackButton", "منوی اصلی", new Vector2(0, -485), Color.FromHex("#b07a4f"));
+        var back = MakeButton(card, s, "BackButton", "منوی اصلی", ButtonTint.Brown);
+        // The reward and the story take turns in the first row; the way to the menu is the second.
+        Grid(new[] { take.GameObject, back.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -375));
+        Grid(new[] { story.GameObject, back.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -375));
 
         var magic = Child(plate, "MagicalParticle").AddComponent<ParticleEmitter>();
         magic.Sprite = Art.SoftDot.Sprite;
@@ -248,18 +261,27 @@ public static class MenuDialogsBuilder
             GameBlackPanel = canvas.Find("GamePanel/GameBlackPanel")?.GetComponent<Image>(),
         });
         back.OnClick += dialog.BackToMainMenu;
-        // The completed character's own scene closes its story.
+        // The completed character's own figure closes its story.
         var finished = new Art.PictureSlot(); // one finished character's picture at a time
-        dialog.CharacterFinishSpriteText = c => string.IsNullOrEmpty(c.WordBoardSprite) ? null : finished.Show(s.Art.Get(c.WordBoardSprite, 520, 553));
+        dialog.CharacterFinishSpriteText = c =>
+        {
+            var index = GameManager.Instance?.Charecters.ToList().IndexOf(c) ?? -1;
+            var sprite = index < 0 ? null : finished.Show(s.Art.Get($"characters/portrait-{index + 1}", 330, 440));
+            infoImage.Color = sprite == null && infoImage.Sprite == null ? Color.Clear : Color.White;
+            return sprite;
+        };
         return dialog;
     }
 
-    private static Label Title(GameObject card, GameServices s, string text, float y)
-    {
-        var title = Caption(card, "Title", s.Fonts.Bold, 96, Color.FromHex("#d9621f"), CPersianConverter.ToPersian(text));
-        Place(title.Transform, new Vector2(0.5f), new Vector2(0, y), new Vector2(760, 150));
-        return title;
-    }
+    private static Label Title(GameObject card, GameServices s, string text) => HeaderBand(card, s, text);
+
+    /// <summary>The windows' buttons: a wide one alone on its row, or two side by side.</summary>
+    public static readonly Vector2 WideButton = new(560, 130), HalfButton = new(340, 130), ButtonGap = new(30, 30);
+
+    // The cross of a window's close button.
+    private static Sprite CrossSprite => new(Art.SvgArt.FromText(
+        "<svg xmlns='http://www.w3.org/2000/svg' width='64' height='64' viewBox='0 0 64 64'>" +
+        "<path d='M18 18 L46 46 M46 18 L18 46' stroke='#ffffff' stroke-width='10' stroke-linecap='round'/></svg>", 64, 64, "cross"), name: "cross");
 
     // A row with its caption on the right and the switch on the left; the switch's knob shows while it is on.
     private static Toggle Switch(GameObject card, GameServices s, string name, string caption, float y)
@@ -288,19 +310,6 @@ public static class MenuDialogsBuilder
         return toggle;
     }
 
-    private static Button MakeButton(GameObject card, GameServices s, string name, string caption, Vector2 at, Color tint)
-    {
-        var obj = Child(card, name);
-        Place(obj.Transform, new Vector2(0.5f), at, new Vector2(560, 140));
-        var image = obj.AddComponent<Image>();
-        image.Sprite = s.Art.Get("button", 240, 120, new Border(56, 20, 56, 14));
-        image.Type = ImageType.Sliced;
-        image.Color = image.Sprite == null || tint != Orange ? tint : Color.White;
-        var button = obj.AddComponent<Button>();
-        button.PressScale = 0.94f;
-        var label = Caption(obj, "Caption", s.Fonts.Bold, 56, Color.White, CPersianConverter.ToPersian(caption));
-        label.Transform.Stretch();
-        label.Transform.AnchoredPosition = new Vector2(0, 4);
-        return button;
-    }
+    private static Button MakeButton(GameObject card, GameServices s, string name, string caption, ButtonTint tint) =>
+        Ui.Button(card, s, name, caption, tint, WideButton, 52);
 }

@@ -21,6 +21,9 @@ public static class NavigationPanelsBuilder
     private static readonly Color Cream = Color.FromHex("#fff4e0");
     private static readonly Color Orange = Color.FromHex("#f59b3c");
 
+    /// <summary>Width of the panels' cards; the paging arrows sit clear of them and of the screen's edges.</summary>
+    public const float CARD_WIDTH = 760, ARROW_SIZE = 120, ARROW_X = 462;
+
     // Small marks for the level buttons: replay (a turning arrow) and play (a triangle).
     private const string ReplaySvg =
         "<svg xmlns='http://www.w3.org/2000/svg' width='64' height='64' viewBox='0 0 64 64'>" +
@@ -73,14 +76,24 @@ public static class NavigationPanelsBuilder
         bgImage.Sprite = s.Art.Get("background", 1080, 1920);
         bgImage.Color = bgImage.Sprite == null ? Color.FromHex("#8a3b52") : Color.White;
         var t = Caption(root, "Title", s.Fonts.Bold, 84, Cream, CPersianConverter.ToPersian(title));
-        Place(t.Transform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(1000, 130));
-        var back = RoundButton(root, s, "BackButton", "›", new Vector2(1, 1), new Vector2(-100, -150), 120);
+        Place(t.Transform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 130));
+        t.Outline = Color.FromHex("#3a1626");
+        t.OutlineWidth = 5;
+        // Back is a cream button with a turning arrow, nothing like the orange paging arrows.
+        var back = Ui.RoundButton(root, s, "BackButton", ButtonTint.Cream, 130, icon: Sprite(BackSvg, "back"));
+        Place(back.Transform, new Vector2(1, 1), new Vector2(-100, -150), new Vector2(130, 130));
         back.OnClick += () => PopUpCanvas.Instance?.Back();
         // A full panel: shown opaque, and going back from it passes behind the black shade.
         root.AddComponent<CanvasGroup>();
         root.AddComponent<TweenFade>().HaveBlackPaenl = true;
         return root;
     }
+
+    // The way back: an arrow that turns round towards the right, where reading starts.
+    private const string BackSvg =
+        "<svg xmlns='http://www.w3.org/2000/svg' width='64' height='64' viewBox='0 0 64 64'>" +
+        "<path d='M18 40 C 18 22 30 14 42 16 C 52 18 56 28 52 36' fill='none' stroke='#8e3b2a' stroke-width='8' stroke-linecap='round'/>" +
+        "<path d='M6 32 L 18 50 L 30 32 Z' fill='#8e3b2a' transform='rotate(0)'/></svg>";
 
     private static Image Card(GameObject parent, GameServices s, string name, Vector2 position, Vector2 size)
     {
@@ -124,25 +137,30 @@ public static class NavigationPanelsBuilder
     private static GameObject BuildCharecterRoot(GameObject canvas, GameServices s, IReadOnlyList<charecters> tree, out Action<S_CharecterPanel> wire)
     {
         var root = Panel(canvas, s, "CharecterPanel", "شخصیت‌ها");
-        Card(root, s, "Card", new Vector2(0, 190), new Vector2(860, 1060));
+        Card(root, s, "Card", new Vector2(0, 190), new Vector2(CARD_WIDTH, 1060));
         var card = root.Transform.Children[^1].GameObject;
 
+        // The character's scene in a frame, the character standing in front of it.
         var pictureObj = Child(card, "Picture");
-        Place(pictureObj.Transform, new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(760, 600));
+        Place(pictureObj.Transform, new Vector2(0.5f, 1), new Vector2(0, -350), new Vector2(560, 600));
         var picture = pictureObj.AddComponent<Image>();
         picture.PreserveAspect = true;
         var pictureButton = pictureObj.AddComponent<Button>();
         pictureButton.PressScale = 0.97f;
+        var figure = Child(card, "Figure").AddComponent<Image>();
+        figure.PreserveAspect = true;
+        figure.RaycastTarget = false;
+        Place(figure.Transform, new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(375, 500));
         var padlock = Icon(card, s, "Padlock", "padlock", new Vector2(0.5f, 1), new Vector2(0, -370), 220);
 
         var name = Caption(card, "Name", s.Fonts.Bold, 70, Ink);
-        Place(name.Transform, new Vector2(0.5f, 1), new Vector2(0, -730), new Vector2(760, 100));
+        Place(name.Transform, new Vector2(0.5f, 1), new Vector2(0, -730), new Vector2(CARD_WIDTH - 80, 100));
         var progressRow = Child(card, "ProgressRow");
         Place(progressRow.Transform, new Vector2(0.5f, 1), new Vector2(0, -805), new Vector2(400, 70));
         var progress = Caption(progressRow, "Progress", s.Fonts.Bold, 50, Ink.WithAlpha(0.8f));
         progress.Transform.Stretch();
         var info = Caption(card, "CharecterInfo", s.Fonts.Regular, 40, Ink.WithAlpha(0.75f));
-        Place(info.Transform, new Vector2(0.5f, 1), new Vector2(0, -865), new Vector2(760, 60));
+        Place(info.Transform, new Vector2(0.5f, 1), new Vector2(0, -865), new Vector2(CARD_WIDTH - 80, 60));
 
         // What only a reached character offers: its seasons.
         var reached = Child(card, "DisableObjects");
@@ -150,11 +168,11 @@ public static class NavigationPanelsBuilder
         var seasonsButton = OrangeButton(reached, s, "SeasonsButton", "فصل‌ها", new Vector2(0.5f, 0), new Vector2(0, 85), new Vector2(420, 120), 56, out _);
 
         // Reading runs from the right: the next character is to the left.
-        var next = RoundButton(root, s, "NextButton", "‹", new Vector2(0.5f, 0.5f), new Vector2(-470, 190), 130);
-        var previos = RoundButton(root, s, "PreviosButton", "›", new Vector2(0.5f, 0.5f), new Vector2(470, 190), 130);
+        var next = RoundButton(root, s, "NextButton", "‹", new Vector2(0.5f, 0.5f), new Vector2(-ARROW_X, 190), ARROW_SIZE);
+        var previos = RoundButton(root, s, "PreviosButton", "›", new Vector2(0.5f, 0.5f), new Vector2(ARROW_X, 190), ARROW_SIZE);
 
-        var (story, storyLock, storyUnlock, storyMessage) = LockedButton(root, s, "DAStory", "داستان", "پس از نخستین فصل", new Vector2(220, 470));
-        var (chalange, chalangeLock, chalangeUnlock, chalangeMessage) = LockedButton(root, s, "Chalange", "چالش", "پس از نخستین شخصیت", new Vector2(-220, 470));
+        var (story, storyLock, storyUnlock, storyMessage) = LockedButton(root, s, "DAStory", "داستان", "پس از نخستین فصل", new Vector2(220, 470), ButtonTint.Brown);
+        var (chalange, chalangeLock, chalangeUnlock, chalangeMessage) = LockedButton(root, s, "Chalange", "چالش", "پس از نخستین شخصیت", new Vector2(-220, 470), ButtonTint.Plum);
 
         var cont = Child(root, "Continue");
         Place(cont.Transform, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(560, 170));
@@ -165,13 +183,18 @@ public static class NavigationPanelsBuilder
         Sprite? PictureOf(int i)
         {
             if (i < 0 || i >= sprites.Length) return null;
-            return cardPicture.Show(sprites[i] ??= s.Art.Get($"characters/board-{i + 1}", 760, 809));
+            return cardPicture.Show(sprites[i] ??= s.Art.Get($"characters/board-{i + 1}", 560, 600));
         }
+        var cardFigure = new PictureSlot();
+        Sprite? FigureOf(int i) =>
+            i < 0 || i >= sprites.Length ? null : cardFigure.Show(s.Art.Get($"characters/portrait-{i + 1}", 375, 500));
 
         wire = panel =>
         {
             panel.Picture = picture;
             panel.PictureOf = PictureOf;
+            panel.Figure = figure;
+            panel.FigureOf = FigureOf;
             panel.Padlock = padlock;
             panel.CharecterName = name;
             panel.Progress = progress;
@@ -206,9 +229,11 @@ public static class NavigationPanelsBuilder
     }
 
     // A small button with a lock (shown while locked), an unlocked look, and a line saying when it opens.
-    private static (Button, GameObject, GameObject, GameObject) LockedButton(GameObject root, GameServices s, string name, string text, string message, Vector2 position)
+    private static (Button, GameObject, GameObject, GameObject) LockedButton(GameObject root, GameServices s, string name, string text, string message, Vector2 position, ButtonTint tint)
     {
-        var button = OrangeButton(root, s, name + "Button", text, new Vector2(0.5f, 0), position, new Vector2(340, 120), 50, out var caption);
+        var button = Ui.Button(root, s, name + "Button", text, tint, new Vector2(340, 120), 50);
+        Place(button.Transform, new Vector2(0.5f, 0), position, new Vector2(340, 120));
+        var caption = CaptionOf(button);
         var unlock = caption.GameObject;
         var locked = Icon(button.GameObject, s, name + "Lock", "padlock", new Vector2(0.5f, 0.5f), new Vector2(0, 4), 90);
         var note = Caption(root, name + "Massage", s.Fonts.Regular, 34, Cream, CPersianConverter.ToPersian(message));
@@ -222,7 +247,7 @@ public static class NavigationPanelsBuilder
     {
         root = Panel(canvas, s, "SeasonsPanel", "");
         var header = root.Transform.Children.First(c => c.GameObject.Name == "Title").GameObject.GetComponent<Label>()!;
-        var card = Card(root, s, "Card", new Vector2(0, 40), new Vector2(860, 1260)).GameObject;
+        var card = Card(root, s, "Card", new Vector2(0, 40), new Vector2(CARD_WIDTH, 1260)).GameObject;
         var progress = Caption(card, "SeasonProgress", s.Fonts.Bold, 56, Ink);
         Place(progress.Transform, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(600, 90));
 
@@ -243,9 +268,9 @@ public static class NavigationPanelsBuilder
         levels.LockedSprite = s.Art.Get("padlock", 72, 72);
         levels.Template = parent => LevelButton(parent, s);
 
-        var next = RoundButton(root, s, "NextSeasonButton", "‹", new Vector2(0.5f, 0.5f), new Vector2(-470, 40), 130);
+        var next = RoundButton(root, s, "NextSeasonButton", "‹", new Vector2(0.5f, 0.5f), new Vector2(-ARROW_X, 40), ARROW_SIZE);
         var nextGroup = next.GameObject.AddComponent<CanvasGroup>();
-        var previos = RoundButton(root, s, "PreviosSeasonButton", "›", new Vector2(0.5f, 0.5f), new Vector2(470, 40), 130);
+        var previos = RoundButton(root, s, "PreviosSeasonButton", "›", new Vector2(0.5f, 0.5f), new Vector2(ARROW_X, 40), ARROW_SIZE);
 
         wire = panel =>
         {

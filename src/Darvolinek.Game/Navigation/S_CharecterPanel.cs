@@ -71,6 +71,9 @@ public sealed class S_CharecterPanel : Component
     public Func<int, Sprite?> PictureOf { get; set; } = _ => null;
     public Label? CharecterName { get; set; }
     public Label? Progress { get; set; }
+    /// <summary>The character standing in front of its scene; a character not reached yet is its shadow.</summary>
+    public Image? Figure { get; set; }
+    public Func<int, Sprite?> FigureOf { get; set; } = _ => null;
     public GameObject? Padlock { get; set; }
 
     /// <summary>Plays a character's introduction before its first level and then starts it, hiding the given
@@ -191,6 +194,11 @@ public sealed class S_CharecterPanel : Component
         {
             Picture.Sprite = PictureOf(i);
             Picture.Color = gray ? new Color(0.45f, 0.45f, 0.45f) : Color.White;
+        }
+        if (Figure != null)
+        {
+            Figure.Sprite = FigureOf(i) ?? Figure.Sprite;
+            Figure.Color = Figure.Sprite == null ? Color.Clear : gray ? new Color(0.16f, 0.08f, 0.14f, 0.92f) : Color.White;
         }
         Padlock?.SetActive(gray);
         if (CharecterName != null) CharecterName.Text = CPersianConverter.ToPersian(c.Name);

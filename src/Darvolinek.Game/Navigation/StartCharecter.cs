@@ -39,10 +39,23 @@ public sealed class StartCharecter : Component
     /// <summary>Turns a biography picture's art name into a sprite; without it such characters show their text.</summary>
     public Func<string, Sprite?>? LoadSprite { get; set; }
 
+    /// <summary>The character's scene behind the card, outside it so that it stands still while the card moves;
+    /// shown and hidden with the card.</summary>
+    public GameObject? Backdrop { get; set; }
+
+    /// <summary>Puts a character's figure on the card and its scene behind it (its 0-based index).</summary>
+    public Action<int>? ShowCharecter { get; set; }
+
     /// <summary>The character shown last, or null.</summary>
     public charecters? Current { get; private set; }
 
-    protected override void OnEnable() => PopUpCanvas.IsEndOfGame = true;
+    protected override void OnEnable()
+    {
+        PopUpCanvas.IsEndOfGame = true;
+        Backdrop?.SetActive(true);
+    }
+
+    protected override void OnDisable() => Backdrop?.SetActive(false);
 
     /// <summary>Slide-in: the panel moves to the middle of the screen over <see cref="SLIDE_TIME"/> seconds with
     /// the character's music starting at once; when it arrives the narration starts under quieter music.</summary>
@@ -85,6 +98,7 @@ public sealed class StartCharecter : Component
         }
         var ch = list[i];
         Current = ch;
+        ShowCharecter?.Invoke(i);
         if (audioSource != null)
         {
             audioSource.Stop();

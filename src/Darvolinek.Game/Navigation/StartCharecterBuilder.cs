@@ -19,32 +19,60 @@ public static class StartCharecterBuilder
     private static readonly Color Title = Color.FromHex("#d9621f");
 
     /// <summary>The card's size in reference pixels.</summary>
-    public static readonly Vector2 CardSize = new(940, 1240);
+    public static readonly Vector2 CardSize = new(960, 1540);
+
+    /// <summary>Size of the character's figure on the card.</summary>
+    public static readonly Vector2 FigureSize = new(390, 520);
 
     public static StartCharecter Build(GameObject parent, GameServices s)
     {
+        // The scene behind, as the main menu shows it: the character's place, melting into the dusk below.
+        var backdrop = new GameObject("StartCharecterBackdrop", parent);
+        backdrop.Transform.Stretch();
+        var ground = backdrop.AddComponent<Image>();
+        ground.Color = Color.FromHex("#2a1224");
+        var scene = Child(backdrop, "Scene").AddComponent<Image>();
+        scene.RaycastTarget = false;
+        Place(scene.Transform, new Vector2(0.5f, 1), new Vector2(0, -650), new Vector2(1080, 1300));
+        var fade = Child(backdrop, "SceneFade").AddComponent<Image>();
+        fade.Sprite = s.Art.Get("scene-fade", 64, 256);
+        fade.Color = fade.Sprite == null ? Color.Clear : Color.White;
+        fade.RaycastTarget = false;
+        Place(fade.Transform, new Vector2(0.5f, 1), new Vector2(0, -1132), new Vector2(1080, 345));
+        backdrop.SetActive(false);
+
         var root = new GameObject("StartCharecter", parent);
         root.SetActive(false); // shown by the panel that opens it, which is when the back key is held
         Place(root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1080 + CardSize.X, 0), CardSize);
-        var card = Presentation.Ui.Card(root, s);
+        Presentation.Ui.Card(root, s);
+        var name = HeaderBand(root, s, "", 80);
+        name.Color = Cream;
 
-        var name = Caption(root, "Name", s.Fonts.Bold, 96, Title);
-        Place(name.Transform, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(820, 160));
+        // The figure stands in a soft light under the band; the biography reads below it.
+        var figure = Child(root, "Figure").AddComponent<Image>();
+        figure.PreserveAspect = true;
+        figure.RaycastTarget = false;
+        Place(figure.Transform, new Vector2(0.5f, 1), new Vector2(0, -200 - FigureSize.Y / 2), FigureSize);
+
+        var rule = Child(root, "Rule").AddComponent<Image>();
+        rule.Color = Color.FromHex("#e8c89a");
+        rule.RaycastTarget = false;
+        Place(rule.Transform, new Vector2(0.5f, 1), new Vector2(0, -200 - FigureSize.Y), new Vector2(720, 6));
 
         var bio = Child(root, "Bio").AddComponent<RTL>();
         bio.Font = s.Fonts.Regular;
-        bio.FontSize = 52;
+        bio.FontSize = 46;
         bio.LineSpacing = 1.25f;
         bio.Color = Ink;
-        bio.Alignment = TextAnchor.UpperRight;
+        bio.Alignment = TextAnchor.MiddleCenter;
         bio.WrapMode = TextWrapMode.Wrap;
         bio.RaycastTarget = false;
-        Place(bio.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(800, 900));
+        Place(bio.Transform, new Vector2(0.5f, 1), new Vector2(0, -970), new Vector2(820, 440));
 
         var picture = Child(root, "BioImage").AddComponent<Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
-        Place(picture.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(800, 900));
+        Place(picture.Transform, new Vector2(0.5f, 1), new Vector2(0, -970), new Vector2(820, 440));
         picture.GameObject.SetActive(false);
 
         var narration = Child(root, "Narration").AddComponent<AudioSource>();
@@ -54,8 +82,22 @@ public static class StartCharecterBuilder
         intro._bioLable = bio;
         intro._bioImage = picture;
         intro.audioSource = narration;
+        intro.Backdrop = backdrop;
         var portrait = new Art.PictureSlot(); // the next character's introduction unloads the picture before
-        intro.LoadSprite = art => portrait.Show(s.Art.Get(art, 800, 900));
+        intro.LoadSprite = art => portrait.Show(s.Art.Get(art, 820, 440));
+        var sceneSlot = new Art.PictureSlot();
+        var figureSlot = new Art.PictureSlot();
+        intro.ShowCharecter = i =>
+        {
+            Show(scene, sceneSlot.Show(s.Art.Get($"characters/board-{i + 1}", 1080, 1300)));
+            Show(figure, figureSlot.Show(s.Art.Get($"characters/portrait-{i + 1}", (int)FigureSize.X, (int)FigureSize.Y)));
+        };
         return intro;
+    }
+
+    private static void Show(Image image, Sprite? sprite)
+    {
+        if (sprite != null) image.Sprite = sprite;
+        image.Color = image.Sprite == null ? Color.Clear : Color.White;
     }
 }

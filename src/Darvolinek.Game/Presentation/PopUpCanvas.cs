@@ -183,6 +183,15 @@ public sealed class PopUpCanvas : Component
         if (fade != null && fade.IsActiveAndEnabled) fade.Back();
         else popup.SetActive(false);
 
+        // A popup still open under this one gets the shared backing back, right under it.
+        var under = PopUps.Where(p => p != popup && !p.IsDestroyed && p.ActiveInHierarchy)
+            .OrderBy(p => p.Transform.GetSiblingIndex()).LastOrDefault();
+        if (under != null && BackPanel is { } backing && backing.Parent == under.Parent)
+        {
+            backing.Transform.SetSiblingIndex(under.Transform.GetSiblingIndex());
+            return;
+        }
+
         if (BackPanelImage == null)
         {
             BackPanel?.SetActive(false);

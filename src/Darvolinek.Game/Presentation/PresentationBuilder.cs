@@ -33,21 +33,24 @@ public static class PresentationBuilder
         back.Transform.Stretch();
         var backImage = back.AddComponent<Image>();
         backImage.Color = Color.Black.WithAlpha(0);
+        back.AddComponent<TapOutside>();
         back.SetActive(false);
         popUps.BackPanel = back;
         popUps.BackPanelImage = backImage;
         TweenFade.BlackPanelImage = backImage;
 
-        var exit = NewPopUp(popUps, canvas, "ExitPanel", s, new Vector2(860, 560));
-        Paragraph(exit, s, EXIT_QUESTION, new Vector2(0, 90), new Vector2(-120, -260));
+        var exit = NewPopUp(popUps, canvas, "ExitPanel", s, new Vector2(860, 640));
+        Ui.HeaderBand(exit, s, "");
+        Paragraph(exit, s, EXIT_QUESTION, new Vector2(0, -10), new Vector2(-120, -420));
         var exitRow = Row(exit, "Buttons");
         Button(exitRow, "YesButton", "بله", s, new Vector2(190, 0)).OnClick += Application.Quit;
         Button(exitRow, "NoButton", "خیر", s, new Vector2(-190, 0)).OnClick += () => popUps.ClosePopUp(exit, force: true);
         popUps.ExitPanel = exit;
 
-        var message = NewPopUp(popUps, canvas, "PopUp", s, new Vector2(900, 640));
+        var message = NewPopUp(popUps, canvas, "PopUp", s, new Vector2(900, 700));
+        Ui.HeaderBand(message, s, "");
         var popUp = message.AddComponent<PopUp>();
-        popUp.Information = Paragraph(message, s, "", new Vector2(0, 90), new Vector2(-120, -280));
+        popUp.Information = Paragraph(message, s, "", new Vector2(0, -10), new Vector2(-120, -420));
         var okRow = Row(message, "OKPanel");
         Button(okRow, "OkButton", "باشه", s, Vector2.Zero).OnClick += popUp.ExitPopUp;
         var yesRow = Row(message, "YesPanel");
@@ -153,27 +156,12 @@ public static class PresentationBuilder
         return row;
     }
 
+    // The rows' buttons: the shared maker, side by side from the right (yes, then no).
     private static Button Button(GameObject row, string name, string caption, GameServices s, Vector2 at)
     {
-        var obj = new GameObject(name, row);
-        obj.Transform.SizeDelta = new Vector2(320, 140);
-        obj.Transform.AnchoredPosition = at;
-        var image = obj.AddComponent<Image>();
-        image.Sprite = s.Art.Get("button", 240, 120, new Border(56, 20, 56, 14));
-        image.Type = ImageType.Sliced;
-        image.Color = image.Sprite == null ? ButtonOrange : Color.White;
-        var button = obj.AddComponent<Button>();
-        button.PressScale = 0.94f;
-        var label = new GameObject("Caption", obj).AddComponent<Label>();
-        label.Transform.Stretch();
-        label.Transform.AnchoredPosition = new Vector2(0, 4);
-        label.Font = s.Fonts.Bold;
-        label.FontSize = 58;
-        label.Color = Color.White;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.WrapMode = TextWrapMode.Overflow;
-        label.RaycastTarget = false;
-        label.Text = CPersianConverter.ToPersian(caption);
+        var tint = name == "NoButton" ? ButtonTint.Brown : ButtonTint.Orange;
+        var button = Ui.Button(row, s, name, caption, tint, new Vector2(320, 140), 58);
+        button.Transform.AnchoredPosition = at;
         return button;
     }
 }

@@ -88,6 +88,12 @@ public sealed class TweenFade : Component
         if (backPanel != null)
         {
             backPanel.SetActive(true);
+            // The shared backing goes right under the popup opening, so that a popup under it dims too.
+            if (IsAPopUp && backPanel.Parent == GameObject.Parent)
+            {
+                backPanel.Transform.SetAsLastSibling();
+                Transform.SetAsLastSibling();
+            }
             backPanel.GetComponent<Image>()?.FadeTo(0.7f, BACK_PANEL_FADE_TIME);
         }
         _blackPanelImage?.FadeTo(0.75f, BACK_PANEL_FADE_TIME);

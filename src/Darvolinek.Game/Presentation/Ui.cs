@@ -43,24 +43,129 @@ public static class Ui
         return label;
     }
 
-    /// <summary>The game's orange button: the sliced button art (a plain orange rectangle when it is missing),
-    /// squeezed while pressed, with a white caption (unshaped text; shaped here).</summary>
+    /// <summary>The game's orange button: <see cref="Button(GameObject, GameServices, string, string, ButtonTint, Vector2, float)"/>
+    /// in orange, placed at <paramref name="position"/> from <paramref name="anchor"/>.</summary>
     public static Button OrangeButton(GameObject parent, GameServices s, string name, string text, Vector2 anchor,
         Vector2 position, Vector2 size, float fontSize, out Label caption)
     {
+        var button = Button(parent, s, name, text, ButtonTint.Orange, size, fontSize);
+        Place(button.Transform, anchor, position, size);
+        caption = CaptionOf(button);
+        return button;
+    }
+
+    /// <summary>Every button of the game: the pill-shaped button art in <paramref name="tint"/> (a plain
+    /// rectangle of the tint when the art is missing), squeezed while pressed, its caption (unshaped text; shaped
+    /// here) in white, or in ink on cream. <paramref name="fontSize"/> 0 sizes the caption to the button's
+    /// height. Centred in its parent until placed.</summary>
+    public static Button Button(GameObject parent, GameServices s, string name, string text, ButtonTint tint, Vector2 size,
+        float fontSize = 0)
+    {
         var obj = Child(parent, name);
-        Place(obj.Transform, anchor, position, size);
+        Place(obj.Transform, new Vector2(0.5f), Vector2.Zero, size);
         var image = obj.AddComponent<Image>();
-        image.Sprite = s.Art.Get("button", 240, 120, new Border(56, 20, 56, 14));
+        // The orange is the art as drawn; the other tints colour its grey twin.
+        image.Sprite = tint == ButtonTint.Orange
+            ? s.Art.Get("button", 240, 120, new Border(56, 20, 56, 14))
+            : s.Art.Get("button-white", 240, 120, new Border(56, 20, 56, 14));
         image.Type = ImageType.Sliced;
-        image.Color = image.Sprite == null ? Color.FromHex("#f59b3c") : Color.White;
+        image.Color = image.Sprite == null || tint != ButtonTint.Orange ? ColorOf(tint) : Color.White;
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
         button.PressScale = 0.94f;
-        caption = Caption(obj, "Caption", s.Fonts.Bold, fontSize, Color.White, Text.CPersianConverter.ToPersian(text));
+        var ink = tint == ButtonTint.Cream ? Color.FromHex("#4a2333") : Color.White;
+        var caption = Caption(obj, "Caption", s.Fonts.Bold, fontSize > 0 ? fontSize : MathF.Round(size.Y * 0.4f), ink,
+            Text.CPersianConverter.ToPersian(text));
         caption.Transform.Stretch();
-        caption.Transform.AnchoredPosition = new Vector2(0, 6);
+        caption.Transform.SizeDelta = new Vector2(-size.Y * 0.4f, 0); // clear of the rounded ends
+        caption.Transform.AnchoredPosition = new Vector2(0, size.Y * 0.04f);
+        if (tint != ButtonTint.Cream) { var c = ColorOf(tint); caption.Outline = new Color(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f, 0.6f); }
+        caption.OutlineWidth = 3;
         return button;
+    }
+
+    /// <summary>A round button of the same family: the round art in <paramref name="tint"/> with a picture
+    /// (<paramref name="art"/>, from the catalogue) or a drawn <paramref name="icon"/> on its face.</summary>
+    public static Button RoundButton(GameObject parent, GameServices s, string name, ButtonTint tint, float size,
+        string? art = null, Sprite? icon = null)
+    {
+        var obj = Child(parent, name);
+        Place(obj.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(size, size));
+        var image = obj.AddComponent<Image>();
+        image.Sprite = s.Art.Get("round-button", (int)size, (int)size);
+        image.Color = ColorOf(tint);
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.PressScale = 0.9f;
+        var face = Child(obj, "Icon");
+        Place(face.Transform, new Vector2(0.5f), new Vector2(0, size * 0.03f), new Vector2(size * 0.58f, size * 0.58f));
+        var faceImage = face.AddComponent<Image>();
+        faceImage.Sprite = icon ?? (art != null ? s.Art.Get(art, (int)(size * 0.58f), (int)(size * 0.58f)) : null);
+        faceImage.PreserveAspect = true;
+        faceImage.RaycastTarget = false;
+        if (faceImage.Sprite == null) face.SetActive(false);
+        return button;
+    }
+
+    /// <summary>The caption label of a button made by <see cref="Button(GameObject, GameServices, string, string, ButtonTint, Vector2, float)"/>.</summary>
+    public static Label CaptionOf(Button button) =>
+        button.Transform.Children.Select(c => c.GameObject.GetComponent<Label>()).First(l => l != null)!;
+
+    /// <summary>The colour each tint stands for.</summary>
+    public static Color ColorOf(ButtonTint tint) => tint switch
+    {
+        ButtonTint.Orange => Color.FromHex("#f59b3c"),
+        ButtonTint.Plum => Color.FromHex("#a45ad8"),
+        ButtonTint.Teal => Color.FromHex("#2fa3b0"),
+        ButtonTint.Red => Color.FromHex("#e0524a"),
+        ButtonTint.Brown => Color.FromHex("#c08a5a"),
+        ButtonTint.Green => Color.FromHex("#52b45e"),
+        _ => Color.FromHex("#fff4e0"),
+    };
+
+    /// <summary>Places <paramref name="items"/> on a grid of <paramref name="columns"/> cells of
+    /// <paramref name="cell"/>, <paramref name="gap"/> apart, centred on <paramref name="centre"/> of their parent's
+    /// middle; reading order runs from the right, so the first item is the rightmost of the top row. A short last
+    /// row is centred.</summary>
+    public static void Grid(IReadOnlyList<GameObject> items, int columns, Vector2 cell, Vector2 gap, Vector2 centre)
+    {
+        var rows = (items.Count + columns - 1) / columns;
+        var height = rows * cell.Y + (rows - 1) * gap.Y;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var row = i / columns;
+            var inRow = Math.Min(columns, items.Count - row * columns);
+            var width = inRow * cell.X + (inRow - 1) * gap.X;
+            var x = width / 2 - cell.X / 2 - (i % columns) * (cell.X + gap.X);
+            var y = height / 2 - cell.Y / 2 - row * (cell.Y + gap.Y);
+            Place(items[i].Transform, new Vector2(0.5f), centre + new Vector2(x, y), cell);
+        }
+    }
+
+    /// <summary>Height of the art band across the top of a window card.</summary>
+    public const float HEADER_BAND_HEIGHT = 190;
+
+    /// <summary>The art band across the top of a window card, inside its rim, with the window's title lettered on
+    /// it (unshaped; shaped here).</summary>
+    public static Label HeaderBand(GameObject card, GameServices s, string title, float fontSize = 84)
+    {
+        var band = Child(card, "HeaderBand");
+        band.Transform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        band.Transform.Pivot = new Vector2(0.5f, 1);
+        band.Transform.SizeDelta = new Vector2(-28, HEADER_BAND_HEIGHT);
+        band.Transform.AnchoredPosition = new Vector2(0, -14);
+        var image = band.AddComponent<Image>();
+        image.Sprite = s.Art.Get("header-band", 800, 200, new Border(60, 60, 60, 60));
+        image.Type = ImageType.Sliced;
+        image.Color = image.Sprite == null ? Color.FromHex("#8a3b52") : Color.White;
+        image.RaycastTarget = false;
+        var label = Caption(band, "Title", s.Fonts.Bold, fontSize, Color.FromHex("#fff4e0"), Text.CPersianConverter.ToPersian(title));
+        label.Transform.Stretch();
+        label.Transform.SizeDelta = new Vector2(-80, -40);
+        label.Transform.AnchoredPosition = new Vector2(0, 14);
+        label.Outline = Color.FromHex("#4a1c2e");
+        label.OutlineWidth = 6;
+        return label;
     }
 
     /// <summary>A coin on the right of <paramref name="parent"/> with an amount to its left (read from the right:
@@ -95,3 +200,6 @@ public static class Ui
         return image;
     }
 }
+
+/// <summary>The colours a button comes in.</summary>
+public enum ButtonTint { Orange, Plum, Teal, Red, Brown, Green, Cream }

@@ -81,6 +81,14 @@ public static class GameplayBuilder
         BuildSceneView(panel, s, screen, board);
 
         var main = panel.AddComponent<MainController>();
+        // The header's portrait follows the character whose level is played.
+        var avatar = panel.Find("Controls/Header/Avatar/Figure")!.GetComponent<Image>()!;
+        var avatarSlot = new Art.PictureSlot();
+        main.LevelStarted += level =>
+        {
+            avatar.Sprite = avatarSlot.Show(s.Art.Get($"characters/portrait-{level.charecterID + 1}", 96, 128)) ?? avatar.Sprite;
+            avatar.Color = avatar.Sprite == null ? Color.Clear : Color.White;
+        };
         main.GamePanel = panel;
         main.Charecters = tree;
         // The screen hears what the board, the preview and the meter tell.
@@ -185,6 +193,18 @@ public static class GameplayBuilder
         screen.LevelLabel = Caption(header, "LevelLabel", s.Fonts.Bold, 66, Cream);
         screen.LevelLabel.Transform.Stretch();
         screen.LevelLabel.Transform.AnchoredPosition = new Vector2(0, 18);
+        // The character on a round cream plate between the level's title and the menu (the coins are on the left).
+        var plate = Child(header, "Avatar");
+        Place(plate.Transform, new Vector2(0.5f, 0.5f), new Vector2(212, 8), new Vector2(112, 112));
+        var plateImage = plate.AddComponent<Image>();
+        plateImage.Sprite = s.Art.Get("round-button", 112, 112);
+        plateImage.Color = plateImage.Sprite == null ? Color.Clear : Color.FromHex("#fff4e0");
+        plateImage.RaycastTarget = false;
+        var figure = Child(plate, "Figure").AddComponent<Image>();
+        figure.PreserveAspect = true;
+        figure.RaycastTarget = false;
+        figure.Color = Color.Clear;
+        Place(figure.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(84, 112));
         screen.CharacterLabel = Caption(header, "CharacterLabel", s.Fonts.Regular, 36, Cream.WithAlpha(0.75f));
         screen.CharacterLabel.Transform.Stretch();
         screen.CharacterLabel.Transform.AnchoredPosition = new Vector2(0, -48);

@@ -27,6 +27,8 @@ public static class WheelBuilder
     public const float PreviewOffset = 410;
     /// <summary>Height of the preview's backing.</summary>
     public const float PreviewHeight = 100;
+    /// <summary>The verdict messages' centre above the wheel's centre, and their widest.</summary>
+    public const float MassageOffset = 132, MassageMaxWidth = 340;
     /// <summary>Thickness of the drag line in world units (about 17 canvas units).</summary>
     public const float LineWidth = 0.09f;
 
@@ -64,8 +66,9 @@ public static class WheelBuilder
         Place(centerPoint.Transform, centre, Vector2.Zero, Vector2.Zero);
         centerPoint.Transform.LocalScale = new Vector2(CenterScale);
 
+        // The verdicts sit in the hollow above the shuffle button, under the top letter, clear of every button.
         var messages = Child(root, "Massages");
-        Place(messages.Transform, centre, Vector2.Zero, Vector2.Zero);
+        Place(messages.Transform, centre, new Vector2(0, MassageOffset), Vector2.Zero);
         var massages = MassageTexts.Select((t, i) => MakeMassage(messages, $"Massage{i + 1}", t, services)).ToArray();
 
         var previewObject = Child(root, "Preview");
@@ -90,6 +93,7 @@ public static class WheelBuilder
         var pan = root.AddComponent<Pan>();
         var drawer = lineObject.AddComponent<LineDrawer>();
         var preview = previewObject.AddComponent<TextPreview>();
+        root.AddComponent(new LetterLight { Pan = pan, Drawer = drawer });
 
         pan.centerPoint = centerPoint.Transform;
         pan.lineDrawer = drawer;
@@ -151,7 +155,7 @@ public static class WheelBuilder
         var label = Caption(obj, "Text", s.Fonts.Bold, 42, Ink, CPersianConverter.ToPersian(caption));
         label.Transform.Stretch();
         label.Transform.AnchoredPosition = new Vector2(0, 3);
-        Place(obj.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(Math.Min(label.PreferredWidth + 64, 360), height));
+        Place(obj.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(Math.Min(label.PreferredWidth + 64, MassageMaxWidth), height));
         obj.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var image = obj.AddComponent<Image>();
         image.Sprite = Pill(s, height);

@@ -42,31 +42,29 @@ public static class WinDialogBuilder
 
         var card = new GameObject("Card", root);
         card.Transform.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        card.Transform.SizeDelta = new Vector2(920, 1180);
-        card.Transform.AnchoredPosition = new Vector2(0, -40);
+        card.Transform.SizeDelta = new Vector2(920, 1260);
+        card.Transform.AnchoredPosition = new Vector2(0, -20);
         var cardImage = Presentation.Ui.Card(card, s);
-
-        var title = Caption(card, "Title", s.Fonts.Bold, 120, Color.FromHex("#d9621f"));
-        Place(title.GameObject, new Vector2(0, 420), new Vector2(800, 190));
-        title.Text = CPersianConverter.ToPersian(TITLE);
+        HeaderBand(card, s, TITLE, 104);
 
         var caption = Caption(card, "FieldText", s.Fonts.Bold, 54, Ink);
         caption.LineSpacing = 1.05f;
-        Place(caption.GameObject, new Vector2(0, 220), new Vector2(800, 170));
+        Place(caption.GameObject, new Vector2(0, 290), new Vector2(800, 170));
 
         var (bar, fill) = BuildBar(card);
 
         var (rewardView, rewardText, magical) = BuildReward(card, s);
 
-        var main = MakeButton(card, s, "NextLevelButton", "button", new Vector2(0, -320), new Vector2(500, 160), 60, out var mainCaption);
+        var main = Presentation.Ui.Button(card, s, "NextLevelButton", "", ButtonTint.Orange, new Vector2(500, 160), 60);
+        Place(main.GameObject, new Vector2(0, -320), new Vector2(500, 160));
+        var mainCaption = CaptionOf(main);
         // The button fades in by its own image; a grey "unusable" tint over the fade would flash at the end.
         main.DisabledColor = Color.White;
 
-        var dobble = MakeButton(card, s, "DobbleReward", "panel", new Vector2(0, -505), new Vector2(640, 120), 46, out var dobbleCaption);
-        dobble.GetComponent<Image>()!.Color = Color.FromHex("#8e4fd6");
+        // The season-end invite, well inside the card's rim below the next-level button.
+        var dobble = Presentation.Ui.Button(card, s, "DobbleReward", DOBBLE_CAPTION, ButtonTint.Plum, new Vector2(640, 120), 46);
+        Place(dobble.GameObject, new Vector2(0, -495), new Vector2(640, 120));
         dobble.PressScale = 0.95f;
-        dobbleCaption.Color = Color.White;
-        dobbleCaption.Text = CPersianConverter.ToPersian(DOBBLE_CAPTION);
         var dobbleAnimation = dobble.GameObject.AddComponent<Animation>();
         dobbleAnimation.PlayAutomatically = false;
         dobbleAnimation.AddClip(new AnimationClip(WinDialog.DOBBLE_SHOW_CLIP)
@@ -225,24 +223,6 @@ public static class WinDialogBuilder
         e.EndColor = end;
         e.EndSize = 4;
         return e;
-    }
-
-    private static Button MakeButton(GameObject card, GameServices s, string name, string art, Vector2 at, Vector2 size, float fontSize, out Label caption)
-    {
-        var obj = new GameObject(name, card);
-        Place(obj, at, size);
-        var image = obj.AddComponent<Image>();
-        image.Sprite = art == "button"
-            ? s.Art.Get("button", 240, 120, new Border(56, 20, 56, 14))
-            : s.Art.Get(art, 200, 200, Border.All(48));
-        image.Type = ImageType.Sliced;
-        image.Color = image.Sprite == null ? Orange : Color.White;
-        var button = obj.AddComponent<Button>();
-        button.PressScale = 0.94f;
-        caption = Caption(obj, "Text", s.Fonts.Bold, fontSize, Color.White);
-        caption.Transform.Stretch();
-        caption.Transform.AnchoredPosition = new Vector2(0, 6);
-        return button;
     }
 
     private static void Place(GameObject obj, Vector2 at, Vector2 size)

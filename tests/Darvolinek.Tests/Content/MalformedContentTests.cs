@@ -194,7 +194,7 @@ public class MalformedContentTests
 
         Assert.True(game.FirstScreenWorks(), what);
         // Art is drawn when first shown: the damaged picture is then clear, and says so once.
-        var gear = game.World.FindObject("SettingsButton")!.GetComponent<Darvolinek.Engine.UI.Image>()!;
+        var gear = game.World.FindObject("SettingsButton")!.Find("Icon")!.GetComponent<Darvolinek.Engine.UI.Image>()!; // the gear on its round button
         if (content == null) Assert.Null(gear.Sprite); // a missing file is known at once
         else
         {

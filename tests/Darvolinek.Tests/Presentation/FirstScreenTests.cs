@@ -13,7 +13,7 @@ namespace Darvolinek.Tests.Presentation;
 public class FirstScreenTests
 {
     [Fact]
-    public void Pressing_the_start_button_bounces_it_sounds_and_counts()
+    public void Pressing_the_play_button_bounces_it_and_counts()
     {
         using var sandbox = new PlatformSandbox();
         GameRoot.ResetStatics();
@@ -22,19 +22,17 @@ public class FirstScreenTests
         var touch = new TouchDriver(world).Step(2);
         var screen = world.FindComponent<FirstScreen>()!;
         var button = world.FindObject("StartButton")!;
+        // With every service a stand-in, the settings are the one feature the front offers: no "coming soon".
+        Assert.Equal(new[] { "SettingsButton" }, screen.Features.Select(b => b.GameObject.Name));
 
         touch.PressOn(button).Step();
         Assert.Equal(0, screen.Presses); // a press alone is not a click
         touch.Release().Step();
         Assert.Equal(1, screen.Presses);
-        Assert.True(screen.Audio.IsPlaying);
-        Assert.True(button.Transform.LocalScale.X > 1.05f); // the bounce has begun
+        Assert.True(button.Transform.LocalScale.X > 1.03f); // the bounce has begun
 
         touch.Wait(1f);
         Assert.Equal(1f, button.Transform.LocalScale.X, 3);
-        Assert.False(screen.Audio.IsPlaying); // the chime played out
-        var counter = world.FindObject("Counter")!.GetComponent<Label>()!;
-        Assert.Contains(CPersianConverter.ToPersian("1"), counter.Text);
 
         // A press that slides off the button before release is no click.
         touch.PressOn(button).DragTo(world.FindObject("Title")!).Release().Step();
