@@ -12,10 +12,13 @@ public class HeardInPlayTests
     /// <summary>Listens at the end of every frame: the clips sounding then, as the audio engine holds them.</summary>
     private sealed class Ear : Component
     {
-        public List<(long Frame, HashSet<string> Clips)> Frames { get; } = new();
+        public List<(long Frame, HashSet<string> Clips, bool Watched)> Frames { get; } = new();
+
+        /// <summary>Something to note beside each frame's sounds (whether a card is shown, say).</summary>
+        public Func<bool> Watch { get; set; } = () => false;
 
         protected override void LateUpdate() =>
-            Frames.Add((Clock.FrameCount, ((SilentAudioBackend)World.Audio).Sounding.Select(v => v.Clip.Name).ToHashSet()));
+            Frames.Add((Clock.FrameCount, ((SilentAudioBackend)World.Audio).Sounding.Select(v => v.Clip.Name).ToHashSet(), Watch()));
 
         public HashSet<string> Now => Frames.Count == 0 ? new() : Frames[^1].Clips;
 
@@ -60,5 +63,38 @@ public class HeardInPlayTests
         Assert.Equal("Game", music.Clip!.Name); // the level's music, back at full volume
         Assert.True(music.IsPlaying);
         Assert.Equal(1f, music.Volume, 2);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_returning_player_meeting_the_next_character_hears_its_narration_only_while_its_card_is_shown(bool waitForIt)
+    {
+        using var g = new GameHost();
+        var second = g.Level(2, 0, 0);
+        g.ComeBackAt(g.Level(second.LevelName));
+        var intro = g.World.FindComponent<StartCharecter>()!;
+        var ear = new GameObject(g.World, "Ear").AddComponent<Ear>();
+        ear.Watch = () => intro.GameObject.ActiveInHierarchy;
+
+        if (g.IsShown("CloseSecendTimePanel")) g.TapWhenReady("CloseSecendTimePanel");
+        g.TapWhenReady("StartButton");
+        g.StepUntil(() => StartPanel.Instance is { GameObject.ActiveInHierarchy: true }, GameHost.PATIENCE, "the start panel");
+        g.TapWhenReady("Continue");
+        g.StepUntil(() => g.IsShown("ContinuOFStartCharecterButton"), GameHost.PATIENCE, "the character's card");
+        if (waitForIt) g.StepUntil(() => intro.audioSource!.IsPlaying, GameHost.PATIENCE, "the narration");
+        g.TapWhenReady("ContinuOFStartCharecterButton"); // early, or a few words in: either way the card goes
+        g.StepUntil(() => g.IsPlaying, GameHost.PATIENCE, "the character's first level");
+        g.Wait(StartCharecter.SLIDE_TIME + 1);
+
+        Assert.Equal(second.LevelName, g.CurrentLevel!.LevelName);
+        var narration = intro.audioSource!.Clip!.Name;
+        var hidden = ear.Frames.Last(f => f.Watched).Frame + 1;
+        var heard = ear.Frames.Where(f => f.Clips.Contains(narration)).Select(f => f.Frame).ToList();
+        Assert.Equal(waitForIt, heard.Count > 0);
+        // Heard only over the card, or in the few frames its voice takes to die away once the card has gone.
+        Assert.All(heard, f => Assert.True(f <= hidden + 3, $"narration at frame {f}, the card went at {hidden}"));
+        // And the level's music is not left stepped back for a narration that is over, or never began.
+        Assert.All(Music.instance!.audioSource.Where(p => p.IsPlaying), p => Assert.True(p.Volume > 0.8f, $"{p.Clip?.Name} at {p.Volume}"));
     }
 }
