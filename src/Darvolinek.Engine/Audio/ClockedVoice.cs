@@ -20,8 +20,6 @@ public class ClockedVoice : IAudioVoice
     public bool IsPaused { get; private set; }
     public float Time { get; private set; }
     public bool IsDisposed { get; private set; }
-    /// <summary>True while the voice fades out on its way to being released.</summary>
-    public bool IsReleasing => _fadeTime > 0;
 
     public virtual void Play()
     {
