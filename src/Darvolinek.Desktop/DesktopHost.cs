@@ -113,8 +113,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>What the process should exit with: 0, or 1 when a batch run could not write its screenshot.</summary>
+    /// <summary>What the process should exit with: 0, 1 when a batch run could not write its screenshot, or
+    /// <see cref="REPLAY_FAILED"/>.</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>The exit code of a run whose replay could not press an object it names.</summary>
+    public const int REPLAY_FAILED = 3;
 
     /// <summary>Seconds of one frame; every update steps the world by exactly this much.</summary>
     private float FrameSeconds => 1f / _frameRate;
@@ -141,6 +145,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             return;
         }
         _replay?.QueueDue(_world, _world.Time.FrameCount + 1);
+        if (_replay?.Failure is { } failure)
+        {
+            // A replay that cannot press what it names plays some other game: say where, and stop.
+            ErrorLog.Error(failure);
+            ExitCode = REPLAY_FAILED;
+            Exit();
+            base.Update(gameTime);
+            return;
+        }
 
         try
         {
@@ -265,7 +278,18 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _world.Camera.Viewport = Camera.Letterbox(size.X, size.Y, REFERENCE_ASPECT);
         if (first) return;
         _renderer?.ForgetGlyphs();
-        ErrorLog.Info($"Window is now {size.X}x{size.Y}; the game shows in {_world.Camera.Viewport}");
+        ErrorLog.Info(ResizedLine(size.X, size.Y, _world.Camera.Viewport));
+    }
+
+    /// <summary>The log's line for a window that changed size: what a person reads, not the rectangle's fields.</summary>
+    internal static string ResizedLine(int width, int height, RectF shown)
+    {
+        int w = (int)MathF.Round(shown.Width), h = (int)MathF.Round(shown.Height);
+        int x = (int)MathF.Round(shown.X), y = (int)MathF.Round(shown.Y);
+        var bars = x > 0 ? $", with bars of {x} pixels left and right"
+            : y > 0 ? $", with bars of {y} pixels above and below"
+            : "";
+        return $"Window is now {width}x{height}; the game shows at {w}x{h}{bars}";
     }
 
     private void ApplyFrameRate()

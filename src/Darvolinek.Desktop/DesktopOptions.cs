@@ -12,8 +12,12 @@ public sealed class DesktopOptions
     public const int DEFAULT_WIDTH = 540;
     public const int DEFAULT_HEIGHT = 960;
 
+    /// <summary>The smallest and largest window side <c>--size</c> takes, in pixels: below it the interface is
+    /// unusable; above it no GPU makes the back buffer.</summary>
+    public const int MIN_SIDE = 64, MAX_SIDE = 16384;
+
     public const string USAGE =
-        "usage: Darvolinek [--size WxH] [--data-dir DIR] [--reach LEVEL] [--replay FILE] [--screenshot FILE.png] [--frames N] [--test-scene]";
+        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--replay FILE] [--screenshot FILE.png] [--frames N] [--test-scene]";
 
     /// <summary>Where to write a PNG of the last frame; null for a normal run.</summary>
     public string? ScreenshotPath { get; private set; }
@@ -102,7 +106,7 @@ public sealed class DesktopOptions
                             o.Height = h;
                         }
                         else
-                            o._problems.Add($"--size needs WIDTHxHEIGHT in pixels (such as 540x960), not '{size}'");
+                            o._problems.Add($"--size needs WIDTHxHEIGHT in pixels, each side from {MIN_SIDE} to {MAX_SIDE} (such as 540x960), not '{size}'");
                     }
                     break;
                 default:
@@ -113,7 +117,7 @@ public sealed class DesktopOptions
         return o;
     }
 
-    /// <summary>Parses "540x960" (also with 'X' or '*'); each side between 64 and 16384 pixels.</summary>
+    /// <summary>Parses "540x960" (also with 'X' or '*'); each side from <see cref="MIN_SIDE"/> to <see cref="MAX_SIDE"/> pixels.</summary>
     public static bool TryParseSize(string text, out int width, out int height)
     {
         width = height = 0;
@@ -122,8 +126,7 @@ public sealed class DesktopOptions
         if (!int.TryParse(parts[0].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out width) ||
             !int.TryParse(parts[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out height))
             return false;
-        // Below this the interface is unusable; above it no GPU makes the back buffer.
-        return width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+        return width is >= MIN_SIDE and <= MAX_SIDE && height is >= MIN_SIDE and <= MAX_SIDE;
     }
 
     private string? Value(IReadOnlyList<string> args, ref int i, string name, bool hasInline, string inline)

@@ -33,18 +33,22 @@ public sealed class MonoGameAudioBackend : SilentAudioBackend
     /// </summary>
     public static IAudioBackend CreateOrSilent()
     {
+        // A failed search for a card makes ALSA write a line per step; the warning below says it once.
+        var hushed = AlsaMessages.Hush();
         try
         {
             // Opening a sound proves the device: MonoGame opens OpenAL lazily, on the first sound.
             using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
             using var instance = probe.CreateInstance();
             instance.Volume = 0;
+            if (hushed) AlsaMessages.Restore();
             return new MonoGameAudioBackend();
         }
         catch (Exception ex)
         {
             var why = ex is NoAudioHardwareException ? "no sound device" : $"{ex.GetType().Name}: {ex.Message}";
-            ErrorLog.Warning($"Sound is off for this run ({why}); the game plays silently");
+            var alsa = AlsaMessages.Held > 0 ? $", {AlsaMessages.Held} ALSA messages held back" : "";
+            ErrorLog.Warning($"Sound is off for this run ({why}{alsa}); the game plays silently");
             return new SilentAudioBackend();
         }
     }

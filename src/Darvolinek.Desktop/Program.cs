@@ -5,7 +5,7 @@ namespace Darvolinek.Desktop;
 public static class Program
 {
     /// <summary>Runs the game in a window. Exit codes: 0 fine, 1 the game failed (see the error log), 2 a bad
-    /// command line.</summary>
+    /// command line, 3 a replay named an object that was not shown when it was to be pressed.</summary>
     [STAThread]
     public static int Main(string[] args)
     {

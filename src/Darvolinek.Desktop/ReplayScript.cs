@@ -37,6 +37,9 @@ public sealed record ReplayEvent(
 /// </code>
 /// An event at frame F is queued just before the world steps frame F (the first stepped frame is 1), so that
 /// frame is the first to see it. Lines that cannot be read are reported and left out; the rest still play.
+/// A press on <c>@Name</c> goes only to an object a player could see and touch at that frame (active, and not
+/// under a faded-out group); when there is none the replay stops there with <see cref="Failure"/>, since a press
+/// anywhere else would play a different game from the one written down.
 /// </summary>
 public sealed class ReplayScript
 {
@@ -55,6 +58,8 @@ public sealed class ReplayScript
     public IReadOnlyList<string> Problems { get; }
     /// <summary>True once every event has been queued.</summary>
     public bool Finished => _next >= _events.Count;
+    /// <summary>Why the replay stopped before its end (naming the line, the frame and the object), or null.</summary>
+    public string? Failure { get; private set; }
 
     /// <summary>How many skipped lines the logged line spells out; the rest are counted.</summary>
     public const int PROBLEMS_LOGGED = 5;
@@ -211,7 +216,7 @@ public sealed class ReplayScript
     /// </summary>
     public void QueueDue(World world, long frame)
     {
-        while (_next < _events.Count && _events[_next].Frame <= frame)
+        while (Failure == null && _next < _events.Count && _events[_next].Frame <= frame)
         {
             var e = _events[_next++];
             switch (e.Kind)
@@ -223,8 +228,10 @@ public sealed class ReplayScript
                     var at = e.Target != null ? CentreOf(world, e.Target) : e.OnScreen ? e.Position : FromDefaultWindow(world.Camera, e.Position);
                     if (at == null)
                     {
-                        ErrorLog.Warning($"Replay line {e.Line}: no object named '{e.Target}' at frame {frame}; skipped");
-                        continue;
+                        var hidden = world.AllObjects().Any(o => o.Name == e.Target && !o.IsDestroyed)
+                            ? "one of that name exists but is hidden" : "there is none of that name";
+                        Failure = $"Replay line {e.Line}: at frame {frame} no shown object named '{e.Target}' to press ({hidden}); the replay stops here";
+                        return;
                     }
                     world.Input.QueuePointer(e.Action, at.Value);
                     break;
@@ -291,12 +298,27 @@ public sealed class ReplayScript
                            v.Y + p.Y * v.Height / DesktopOptions.DEFAULT_HEIGHT);
     }
 
-    /// <summary>The screen pixel at the centre of the named object's rectangle; null when there is none.</summary>
+    /// <summary>The screen pixel at the centre of the first shown object of that name (see <see cref="IsShown"/>);
+    /// null when none is shown.</summary>
     public static Vector2? CentreOf(World world, string name)
     {
-        var obj = world.FindObject(name);
+        var obj = world.AllObjects().FirstOrDefault(o => o.Name == name && IsShown(o));
         if (obj == null) return null;
         var world2 = obj.Transform.TransformPoint(obj.Transform.Rect.Center);
         return world.Camera.WorldToScreen(new Vector3(world2, 0));
+    }
+
+    /// <summary>Whether a player sees the object: it is active and not destroyed, and no fade group above it
+    /// (up to one that ignores the groups above) has faded everything out.</summary>
+    public static bool IsShown(GameObject obj)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return false;
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<Engine.UI.CanvasGroup>() is not { } group || !group.IsActiveAndEnabled) continue;
+            if (group.Alpha <= 0) return false;
+            if (group.IgnoreParentGroups) break;
+        }
+        return true;
     }
 }

@@ -28,6 +28,7 @@ public static class GameRoot
         PlayerPrefs.OpenDefault(); // a damaged store is set aside and replaced here, before anything reads it
         services ??= new GameServices();
         world.Provide(services);
+        world.LineOrder = Text.ConvertedLineOrder.Instance; // marks beside Persian words fall on the reader's side
         PlayerProfile.Clock = services.Clock;
         var tree = content.GetAwaiter().GetResult();
 

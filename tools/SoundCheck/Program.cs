@@ -6,9 +6,17 @@ using Darvolinek.Game.Presentation;
 // Renders every clip the game makes, writes each to a WAV file for listening, and prints its level and seam
 // figures. Usage: SoundCheck <folder>. Loops are also written twice over ("name.loop2.wav"), so the seam can be
 // heard in the middle of the file.
+//
+// For the mix: "SoundCheck --reel <folder>" also writes reel.wav, every loop (four seconds) and every effect
+// one after the other at the volume the game plays it, half a second apart, and reel.txt, where each starts
+// and how long it lasts; "SoundCheck --play <file>" plays a WAV through the game's own sound device path
+// (OpenAL), so that OpenAL Soft's wave writer records what a player hears. Measure each part with sox.
+if (args is ["--play", var toPlay]) return Reel.Play(toPlay);
+var reel = args is ["--reel", _];
+if (reel) args = args[1..];
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: SoundCheck <output folder>");
+    Console.Error.WriteLine("usage: SoundCheck [--reel] <output folder> | SoundCheck --play <file.wav>");
     return 2;
 }
 var folder = args[0];
@@ -44,4 +52,5 @@ foreach (var clip in effects.OrderBy(e => e.Key).Select(e => e.Value).Concat(mus
         WavFile.Save(new AudioClip(clip.Name, [.. clip.Samples, .. clip.Samples], clip.SampleRate),
             Path.Combine(folder, clip.Name + ".loop2.wav"));
 }
+if (reel) Reel.Write(folder, effects, music);
 return 0;

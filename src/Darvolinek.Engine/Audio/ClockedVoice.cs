@@ -8,6 +8,7 @@ namespace Darvolinek.Engine;
 public class ClockedVoice : IAudioVoice
 {
     private float _pitch = 1f;
+    private float _fadeLeft, _fadeTime, _fadeFrom;
 
     public ClockedVoice(AudioClip clip) => Clip = clip;
 
@@ -41,10 +42,33 @@ public class ClockedVoice : IAudioVoice
         Time = 0;
     }
 
-    /// <summary>Moves the play position on; a clip that runs out stops, unless it loops.</summary>
+    public void FadeOutAndRelease(float seconds)
+    {
+        if (IsDisposed) return;
+        if (!IsPlaying || seconds <= 0)
+        {
+            Dispose();
+            return;
+        }
+        _fadeTime = _fadeLeft = seconds;
+        _fadeFrom = Volume;
+    }
+
+    /// <summary>Moves the play position on; a clip that runs out stops, unless it loops. A releasing voice
+    /// also fades, and is let go once silent.</summary>
     public void Advance(float seconds)
     {
         if (!IsPlaying) return;
+        if (_fadeTime > 0)
+        {
+            _fadeLeft -= seconds;
+            if (_fadeLeft <= 0)
+            {
+                Dispose();
+                return;
+            }
+            Volume = _fadeFrom * (_fadeLeft / _fadeTime);
+        }
         var length = Clip.Length;
         Time += seconds * _pitch;
         if (Time < length) return;

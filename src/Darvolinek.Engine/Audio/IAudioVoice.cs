@@ -12,4 +12,7 @@ public interface IAudioVoice : IDisposable
     void Play();
     void Pause();
     void Stop();
+    /// <summary>Fades to silence over <paramref name="seconds"/>, then stops and lets the voice go: what a source
+    /// does with a sound that is still playing when its object is hidden. A voice that cannot fade stops at once.</summary>
+    void FadeOutAndRelease(float seconds) => Dispose();
 }

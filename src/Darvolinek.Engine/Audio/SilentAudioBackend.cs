@@ -14,6 +14,10 @@ public class SilentAudioBackend : IAudioBackend
     /// <summary>Nothing to get ready for silence.</summary>
     public virtual void Prepare(AudioClip clip) { }
 
+    /// <summary>The voices sounding now (fading ones included), in the order they were made: what a listener
+    /// would hear at this moment.</summary>
+    public IReadOnlyList<ClockedVoice> Sounding => _voices.Where(v => v.IsPlaying && !v.IsDisposed).ToList();
+
     protected ClockedVoice Track(ClockedVoice v)
     {
         _voices.Add(v);

@@ -46,14 +46,24 @@ public sealed class FontFace
     /// <summary>Reads a font file; a missing or damaged file gives the stand-in and one logged line.</summary>
     public static FontFace Load(string path)
     {
+        if (TryLoad(path, out var problem) is { } font) return font;
+        ErrorLog.Error($"font '{path}' could not be loaded ({problem}); text will be measured but not drawn");
+        return Missing(Path.GetFileNameWithoutExtension(path));
+    }
+
+    /// <summary>Reads a font file, logging nothing: null and what went wrong when the file is missing or
+    /// damaged, so that the caller can say in one line what it does instead.</summary>
+    public static FontFace? TryLoad(string path, out string problem)
+    {
+        problem = "";
         try
         {
             return new FontFace(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
         }
         catch (Exception ex)
         {
-            ErrorLog.Error($"font '{path}' could not be loaded ({ex.GetType().Name}: {ex.Message}); text will be measured but not drawn");
-            return Missing(Path.GetFileNameWithoutExtension(path));
+            problem = $"{ex.GetType().Name}: {ex.Message}";
+            return null;
         }
     }
 

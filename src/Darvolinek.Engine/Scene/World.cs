@@ -30,6 +30,8 @@ public sealed class World
     public InputState Input { get; } = new();
     public Camera Camera { get; } = new();
     public IAudioBackend Audio { get; set; }
+    /// <summary>How labels order the characters of the lines they draw; null draws them as they are.</summary>
+    public UI.ILineOrder? LineOrder { get; set; }
     public TweenManager Tweens { get; }
     public EventSystem Events => _events ??= new EventSystem(this);
     private EventSystem? _events;

@@ -108,12 +108,26 @@ public class Label : Graphic
     public int[] ComputeLineStarts(string text) => Layout(text).Starts.ToArray();
 
     /// <summary>The lines drawn. By default the laid-out lines when the display text is the laid-out text,
-    /// else a layout of the display text itself.</summary>
+    /// else a layout of the display text itself, each put in the world's <see cref="World.LineOrder"/>.</summary>
     protected virtual IReadOnlyList<string> GetDisplayLines(TextLayout layout)
     {
         var shown = DisplayText;
-        return shown == Text ? layout.Lines : Layout(shown).Lines;
+        var lines = shown == Text ? layout.Lines : Layout(shown).Lines;
+        var order = GameObject.World.LineOrder;
+        if (order == null) return lines;
+        // A layout keeps its lines until something changes, so the ordered copy is made once per layout.
+        if (!ReferenceEquals(lines, _orderedFrom) || order != _orderedBy)
+        {
+            _ordered = lines.Select(order.Order).ToArray();
+            _orderedFrom = lines;
+            _orderedBy = order;
+        }
+        return _ordered!;
     }
+
+    private IReadOnlyList<string>? _orderedFrom;
+    private ILineOrder? _orderedBy;
+    private string[]? _ordered;
 
     /// <summary>A caret's place before character <paramref name="index"/> of <see cref="Text"/>: a zero-width
     /// rectangle as tall as a line, in local space.</summary>

@@ -5,7 +5,8 @@ namespace Darvolinek.Game.Audio;
 /// <summary>
 /// The effects beyond the letter, board and button sounds of <see cref="Synth"/>: windows, rewards, coins,
 /// stars, fire, the chance machine and the rest. Each is a short score for the instruments, mixed at 44100 Hz
-/// mono and normalised to its own peak, so that quiet sounds (a tab, a swoosh) stay quieter than a fanfare.
+/// mono, then brought to the loudness every effect has (<see cref="Mix"/>), a tab or a swoosh a little under a
+/// fanfare.
 /// </summary>
 public static class EffectSynth
 {
@@ -428,6 +429,7 @@ public static class EffectSynth
             if (room > 0) new Room(Rate, 0.9f, 0.75f).Apply(t.S, room);
             Dsp.RemoveDc(t.S, Rate, circular: false);
             Dsp.Normalize(t.S, peak, Rate / 100);
+            Mix.Level(t.S, Mix.EffectRms(name), roundPeaks: Mix.IsCrackle(name));
             return t.S;
         });
 
@@ -439,6 +441,7 @@ public static class EffectSynth
             draw(t);
             Dsp.RemoveDc(t.S, Rate, circular: true);
             Dsp.Normalize(t.S, peak, 0);
+            Mix.Level(t.S, Mix.EffectRms(name), loop: true);
             return t.S;
         });
 }

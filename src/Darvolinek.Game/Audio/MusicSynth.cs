@@ -298,6 +298,7 @@ public static class MusicSynth
         if (roomWet > 0) new Room(SampleRate).ApplyCircular(t.S, roomWet);
         Dsp.RemoveDc(t.S, SampleRate, circular: true);
         Dsp.Normalize(t.S, peak, 0);
+        Mix.Level(t.S, Mix.MUSIC_RMS, loop: true); // every track as loud as the others, whatever its peak
         return new AudioClip(name, t.S, SampleRate);
     }
 }

@@ -70,9 +70,9 @@ public sealed class SoundBank
             var n = i;
             d[SoundEffectType.Letter1 + n] = () => Synth.Pluck($"Letter{n + 1}", scale[n]);
         }
-        d[SoundEffectType.Shuffle1] = () => Synth.Whoosh("Shuffle1", 0.35f, 900, 2600, 1);
-        d[SoundEffectType.Shuffle2] = () => Synth.Whoosh("Shuffle2", 0.4f, 700, 2200, 2);
-        d[SoundEffectType.Shuffle3] = () => Synth.Whoosh("Shuffle3", 0.3f, 1100, 3000, 3);
+        d[SoundEffectType.Shuffle1] = () => Synth.Whoosh("Shuffle1", 0.35f, 450, 1400, 1);
+        d[SoundEffectType.Shuffle2] = () => Synth.Whoosh("Shuffle2", 0.4f, 380, 1200, 2);
+        d[SoundEffectType.Shuffle3] = () => Synth.Whoosh("Shuffle3", 0.3f, 520, 1600, 3);
         d[SoundEffectType.WorngAnswer] = () => Synth.Buzz("WorngAnswer");
         d[SoundEffectType.RepeatedWord] = () => Synth.DoubleKnock("RepeatedWord");
         d[SoundEffectType.MainWord] = () => Synth.Arpeggio("MainWord", new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.07f);

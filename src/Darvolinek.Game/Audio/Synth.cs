@@ -75,22 +75,25 @@ public static class Synth
         return Finish(name, s);
     }
 
+    // Air rather than hiss: the noise is darkened before a broad band-pass (a narrow, bright one whistles and
+    // rasps), and the swell rises a little slower than it falls away, so the letters seem to sweep past.
     private static AudioClip MakeWhoosh(string name, float seconds, float fromHz, float toHz, int seed)
     {
         var s = Buffer(seconds);
         var rng = new Random(seed);
-        float low = 0, band = 0;
+        float low = 0, band = 0, dark = 0;
         for (var i = 0; i < s.Length; i++)
         {
             var p = i / (float)s.Length;
             var f = fromHz + (toHz - fromHz) * MathF.Sin(p * MathF.PI); // up and back down
             var k = 2 * MathF.Sin(MathF.PI * f / SampleRate);
             var x = (float)(rng.NextDouble() * 2 - 1);
+            dark += 0.2f * (x - dark);
             low += k * band;
-            var high = x - low - 0.5f * band;
+            var high = dark - low - 1.2f * band;
             band += k * high;
-            var env = MathF.Sin(p * MathF.PI);
-            s[i] = band * env * env * 0.8f; // squared: the ends taper off instead of stopping short
+            var env = p < 0.45f ? Dsp.Smooth(p / 0.45f) : Dsp.Smooth((1 - p) / 0.55f);
+            s[i] = band * env;
         }
         return Finish(name, s);
     }
@@ -167,15 +170,13 @@ public static class Synth
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
 
-    /// <summary>Fades the last few milliseconds to silence (no click at the end) and keeps the peak below 1.</summary>
+    /// <summary>Fades the last few milliseconds to silence (no click at the end) and brings the clip to the
+    /// effects' loudness (<see cref="Mix"/>).</summary>
     private static AudioClip Finish(string name, float[] s)
     {
         var fade = Math.Min(s.Length, SampleRate / 200);
         for (var i = 0; i < fade; i++) s[s.Length - 1 - i] *= i / (float)fade;
-        var peak = 0f;
-        foreach (var v in s) peak = Math.Max(peak, Math.Abs(v));
-        if (peak > 0.95f)
-            for (var i = 0; i < s.Length; i++) s[i] *= 0.95f / peak;
+        Mix.Level(s, Mix.EffectRms(name));
         return new AudioClip(name, s, SampleRate);
     }
 }

@@ -49,13 +49,22 @@ public sealed class StartCharecter : Component
     /// <summary>The character shown last, or null.</summary>
     public charecters? Current { get; private set; }
 
+    // The music was stepped back under the narration and is owed its volume when the card goes.
+    private bool _ducked;
+
     protected override void OnEnable()
     {
         PopUpCanvas.IsEndOfGame = true;
         Backdrop?.SetActive(true);
     }
 
-    protected override void OnDisable() => Backdrop?.SetActive(false);
+    protected override void OnDisable()
+    {
+        Backdrop?.SetActive(false);
+        if (!_ducked) return;
+        _ducked = false;
+        Music.instance?.SetVolume(1);
+    }
 
     /// <summary>Slide-in: the panel moves to the middle of the screen over <see cref="SLIDE_TIME"/> seconds with
     /// the character's music starting at once; when it arrives the narration starts under quieter music.</summary>
@@ -64,11 +73,7 @@ public sealed class StartCharecter : Component
         var ch = Prepare(i);
         if (ch == null) return;
         var t = Transform;
-        t.MoveTo(new Vector3(0, 0, t.Position.Z), SLIDE_TIME).OnComplete(() =>
-        {
-            Narrate();
-            Music.instance?.SetVolume(MUSIC_UNDER_NARRATION);
-        });
+        t.MoveTo(new Vector3(0, 0, t.Position.Z), SLIDE_TIME).OnComplete(Arrived);
         Music.instance?.Play(MusicOf(ch), 1, 1);
     }
 
@@ -80,11 +85,7 @@ public sealed class StartCharecter : Component
         _ = delay;
         if (Prepare(i) == null) return;
         var t = Transform;
-        t.ScaleTo(new Vector2(t.LocalScale.X, 1), GROW_TIME).OnComplete(() =>
-        {
-            Music.instance?.SetVolume(MUSIC_UNDER_NARRATION);
-            Narrate();
-        });
+        t.ScaleTo(new Vector2(t.LocalScale.X, 1), GROW_TIME).OnComplete(Arrived);
     }
 
     // The part both forms share: the narration clip, and either the picture or the text.
@@ -121,7 +122,15 @@ public sealed class StartCharecter : Component
         return ch;
     }
 
-    private void Narrate() => audioSource?.Play();
+    // The card stands: the music steps back and the narration starts, unless the player has already gone on
+    // (a card continued before it arrived has nothing to say, and must not leave the level's music quiet).
+    private void Arrived()
+    {
+        if (!IsActiveAndEnabled) return;
+        Music.instance?.SetVolume(MUSIC_UNDER_NARRATION);
+        _ducked = true;
+        audioSource?.Play();
+    }
 
     // A character without music of its own is introduced over the menu music.
     private static MusicType MusicOf(charecters ch) => ch.MusicClip == MusicType.None ? MusicType.Menu : ch.MusicClip;

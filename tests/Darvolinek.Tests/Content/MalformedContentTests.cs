@@ -208,7 +208,8 @@ public class MalformedContentTests
         Assert.Contains(problem, line);
     }
 
-    // ---- a font: its text is measured by a stand-in and not drawn; the bold one also gives no letter images ----
+    // ---- a font: the regular one's text is measured by a stand-in and not drawn; without the bold one, bold text
+    // and the letter images are drawn in the regular weight ----
 
     private const string Regular = "fonts/Vazirmatn-Regular.ttf", Bold = "fonts/Vazirmatn-Bold.ttf";
 
@@ -244,10 +245,17 @@ public class MalformedContentTests
 
         Assert.True(game.FirstScreenWorks(), what);
         var fonts = game.Services.Fonts;
-        var (damaged, sound) = font == Bold ? (fonts.Bold, fonts.Regular) : (fonts.Regular, fonts.Bold);
-        Assert.True(damaged.IsMissing);
-        Assert.False(sound.IsMissing);
-        Assert.Equal(font == Bold ? 0 : LetterSprites.Alphabet.Length, game.Services.Letters.Count);
+        if (font == Bold)
+        {
+            Assert.Same(fonts.Regular, fonts.Bold);
+            Assert.False(fonts.Bold.IsMissing);
+        }
+        else
+        {
+            Assert.True(fonts.Regular.IsMissing);
+            Assert.False(fonts.Bold.IsMissing);
+        }
+        Assert.Equal(LetterSprites.Alphabet.Length, game.Services.Letters.Count);
         var line = Assert.Single(GameOnContent.Problems);
         Assert.Contains(Path.GetFileName(font), line);
         Assert.Contains(problem, line);

@@ -27,6 +27,28 @@ public class DesktopOptionsTests
     }
 }
 
+public class DesktopMessagesTests
+{
+    [Fact]
+    public void A_size_out_of_range_is_refused_with_the_range_in_the_problem_and_in_the_usage_line()
+    {
+        foreach (var size in new[] { "63x960", "540x16385", "90", "0x0" })
+        {
+            var problem = Assert.Single(DesktopOptions.Parse(new[] { "--size", size }).Problems);
+            Assert.Contains($"from {DesktopOptions.MIN_SIDE} to {DesktopOptions.MAX_SIDE}", problem);
+        }
+        Assert.Empty(DesktopOptions.Parse(new[] { "--size", $"{DesktopOptions.MIN_SIDE}x{DesktopOptions.MAX_SIDE}" }).Problems);
+        Assert.Contains($"{DesktopOptions.MIN_SIDE} to {DesktopOptions.MAX_SIDE}", DesktopOptions.USAGE);
+    }
+
+    [Theory]
+    [InlineData(800, 600, "Window is now 800x600; the game shows at 338x600, with bars of 231 pixels left and right")]
+    [InlineData(540, 1200, "Window is now 540x1200; the game shows at 540x960, with bars of 120 pixels above and below")]
+    [InlineData(1080, 1920, "Window is now 1080x1920; the game shows at 1080x1920")]
+    public void A_resized_window_is_logged_as_a_sentence(int width, int height, string line) =>
+        Assert.Equal(line, DesktopHost.ResizedLine(width, height, Camera.Letterbox(width, height, 9f / 16f)));
+}
+
 public class ReplayScriptTests
 {
     [Fact]
@@ -61,6 +83,51 @@ public class ReplayScriptTests
             $"2 down {new Vector2(270, 480)}", "4 up", "5 back", "6 text سلام", $"9 down {new Vector2(270, 240)}",
         }, seen);
         Assert.True(script.Finished);
+    }
+
+    public static TheoryData<string, Action<GameObject>> WaysToHide => new()
+    {
+        { "inactive", o => o.SetActive(false) },
+        { "on an inactive panel", o => o.Parent!.SetActive(false) },
+        { "under a faded-out group", o => o.Parent!.AddComponent<CanvasGroup>().Alpha = 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysToHide))]
+    public void A_press_by_name_goes_only_to_a_shown_object_and_stops_the_replay_loudly_when_none_is(string how, Action<GameObject> hide)
+    {
+        var world = new World();
+        var canvas = new GameObject(world, "c");
+        canvas.AddComponent<Canvas>();
+        GameObject Button(float y)
+        {
+            var panel = new GameObject("Panel", canvas);
+            var b = new GameObject("Ok", panel);
+            b.Transform.SizeDelta = new Vector2(100, 100);
+            b.Transform.AnchoredPosition = new Vector2(0, y);
+            return b;
+        }
+        var hidden = Button(480);
+        var shown = Button(0);
+        hide(hidden);
+        var script = ReplayScript.Parse(new[] { "1 down @Ok", "2 up @Ok", "3 down @Ok", "4 key back" });
+
+        script.QueueDue(world, 1);
+        world.Step(1 / 30f);
+        Assert.True(world.Input.PointerDown, how);
+        Assert.Equal(new Vector2(270, 480), world.Input.PointerPosition); // the centre of the shown one
+
+        script.QueueDue(world, 2);
+        world.Step(1 / 30f);
+        hide(shown);
+        script.QueueDue(world, 3);
+        script.QueueDue(world, 4);
+        world.Step(1 / 30f);
+        Assert.False(world.Input.PointerDown);
+        Assert.False(world.Input.GetKeyDown(Key.Back)); // nothing after the failed line is played
+        Assert.Equal("Replay line 3: at frame 3 no shown object named 'Ok' to press (one of that name exists but is hidden); the replay stops here",
+            script.Failure);
+        Assert.False(script.Finished);
     }
 }
 

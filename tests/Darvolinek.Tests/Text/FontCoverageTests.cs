@@ -1,4 +1,5 @@
 using Darvolinek.Engine;
+using Darvolinek.Engine.Platform;
 using Darvolinek.Game;
 using Darvolinek.Game.Text;
 using Darvolinek.Tests.Engine.Platform;
@@ -42,6 +43,27 @@ public class MissingFontTests
         Assert.True(face.MeasureWidth("سلام", 40) > 0);
         var error = Assert.Single(PlatformSandbox.Errors);
         Assert.Contains("no-such-font.ttf", error.Message);
+    }
+
+    [Theory]
+    [InlineData("missing", null)]
+    [InlineData("damaged", new byte[] { 0, 1, 0, 0, 0, 9 })]
+    [InlineData("empty", new byte[0])]
+    public void Without_its_bold_file_the_game_writes_bold_text_in_the_regular_weight_and_says_so_once(string what, byte[]? bold)
+    {
+        using var sandbox = new PlatformSandbox();
+        Directory.CreateDirectory(sandbox.Folder);
+        var boldPath = sandbox.PathOf("Bold.ttf");
+        if (bold != null) File.WriteAllBytes(boldPath, bold);
+
+        var fonts = new Darvolinek.Game.Art.GameFonts(ContentPaths.Of("fonts/Vazirmatn-Regular.ttf"), boldPath);
+
+        Assert.False(fonts.Bold.IsMissing, what);
+        Assert.Same(fonts.Regular, fonts.Bold);
+        Assert.True(fonts.Bold.HasGlyph('س'));
+        var line = Assert.Single(ErrorLog.Recent, e => e.Level != LogLevel.Info);
+        Assert.Contains("Bold.ttf", line.Message);
+        Assert.Contains("regular weight", line.Message);
     }
 
     [Fact]

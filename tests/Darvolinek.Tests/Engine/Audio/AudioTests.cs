@@ -203,3 +203,54 @@ public class AudioClipTests
         Assert.Single(Darvolinek.Engine.Platform.ErrorLog.Recent, e => e.Message.Contains("broken") && e.Message.Contains("no score"));
     }
 }
+
+public class HiddenSourceTests
+{
+    private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 1000)], 1000);
+
+    private static string Heard(World world) =>
+        string.Join(",", ((SilentAudioBackend)world.Audio).Sounding.Select(v => v.Clip.Name));
+
+    [Fact]
+    public void Hiding_a_source_or_a_parent_fades_its_sounds_out_and_showing_it_again_does_not_bring_them_back()
+    {
+        var world = new World();
+        var panel = new GameObject(world, "panel");
+        var src = new GameObject("voice", panel).AddComponent<AudioSource>();
+        src.Clip = Clip("speech", 10f);
+        src.Volume = 0.8f;
+        src.Play();
+        src.PlayOneShot(Clip("tap", 10f));
+        world.Step(0.1f);
+        Assert.Equal("speech,tap", Heard(world));
+
+        panel.SetActive(false);
+        Assert.False(src.IsPlaying);
+        var fading = ((SilentAudioBackend)world.Audio).Sounding;
+        world.Step(AudioSource.HIDE_FADE_TIME / 2);
+        Assert.All(fading, v => Assert.InRange(v.Volume, 0.01f, 0.5f)); // dying away, not cut
+        world.Step(AudioSource.HIDE_FADE_TIME);
+        Assert.Equal("", Heard(world));
+
+        // Asked to play while hidden, a source stays silent; shown again, it plays only when asked, from the top.
+        src.Play();
+        src.PlayOneShot(Clip("tap", 1f));
+        panel.SetActive(true);
+        world.Step(0.1f);
+        Assert.Equal("", Heard(world));
+        src.Play();
+        world.Step(0.1f);
+        Assert.Equal("speech", Heard(world));
+        Assert.Equal(0.1f, src.Time, 3);
+        Assert.Equal(0.8f, ((SilentAudioBackend)world.Audio).Sounding.Single().Volume, 3);
+
+        // Disabling the component is hiding it too; a source that plays on waking plays again each time it is shown.
+        src.Enabled = false;
+        world.Step(1f);
+        Assert.Equal("", Heard(world));
+        src.PlayOnAwake = true;
+        src.Enabled = true;
+        world.Step(0.1f);
+        Assert.Equal("speech", Heard(world));
+    }
+}
