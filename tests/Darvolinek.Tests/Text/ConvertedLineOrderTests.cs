@@ -102,10 +102,7 @@ public class ConvertedLinesInTheGameTests
     [Fact]
     public void Every_level_word_is_stored_in_the_converters_own_form_and_drawn_as_stored()
     {
-        var words = ContentTree.Load().SelectMany(c => c.Seasons).SelectMany(s => s.level)
-            .Select(l => WordsArrayPurple.Parse(Levels.Decrypt(l.levelData, BuildSettings.LevelKey)))
-            .SelectMany(r => r.OrangeList.Select(o => o.OrangeWord).Concat(r.YellowList))
-            .Distinct().ToList();
+        var words = ShippedWords.All;
         Assert.True(words.Count > 500, $"only {words.Count} words");
         foreach (var word in words)
         {

@@ -70,10 +70,7 @@ public sealed class StoredFormTests
     [Fact]
     public void Every_word_of_every_shipped_level_shapes_exactly_as_before()
     {
-        var words = ContentTree.Load().SelectMany(c => c.Seasons).SelectMany(s => s.level)
-            .Select(l => WordsArrayPurple.Parse(Levels.Decrypt(l.levelData, BuildSettings.LevelKey)))
-            .SelectMany(r => r.OrangeList.Select(o => o.OrangeWord).Concat(r.YellowList))
-            .Distinct().ToList();
+        var words = ShippedWords.All;
         Assert.True(words.Count > 1000, $"only {words.Count} words were read");
         // Words carry no digits, so the change of digits leaves every one of them as it was.
         Assert.DoesNotContain(words, w => w.Any(char.IsDigit));
