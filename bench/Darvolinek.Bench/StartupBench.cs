@@ -22,7 +22,8 @@ namespace Darvolinek.Bench;
 /// (every start but a machine's first) and with an empty one (the first start on a machine); the time is the wall time from launch to that line. Both programs run in two forms: as
 /// <c>dotnet build</c> leaves them (every method compiled when first run) and as a player's package,
 /// <c>dotnet publish -r RID</c>, compiled ahead of time (the benchmark publishes both into its artifacts). The peak is the kernel's high-water
-/// mark of the process's resident set, read just before it is closed. It needs a display: run the benchmark
+/// mark of the process's resident set, read twice: as its first-frame line arrives (everything it did up to its
+/// first frame), and just before it is closed, <see cref="Settle"/> later (what it does in the background as well). It needs a display: run the benchmark
 /// under <c>xvfb-run -a -s "-screen 0 1280x1024x24"</c>. Sound goes to OpenAL's null output, so the game takes
 /// its path with a sound device (with none it would play silently and make no clips at all); set
 /// <c>DARVOLINEK_BENCH_SOUND=none</c> to measure that path instead.
@@ -42,6 +43,7 @@ public partial class StartupBench
     private Process? _process;
     private string? _dataFolder;
     private double _firstFrameMs;
+    private double _peakAtFirstFrame;
     private string _method = "";
 
     private string _program = "";
@@ -111,7 +113,7 @@ public partial class StartupBench
         }
         _process.Dispose();
         _process = null;
-        Records.Add(Key(_method, Form), _firstFrameMs, peak);
+        Records.Add(Key(_method, Form), _firstFrameMs, _peakAtFirstFrame, peak);
         if (_dataFolder != null)
         {
             try
@@ -141,10 +143,13 @@ public partial class StartupBench
             Environment.GetEnvironmentVariable("DARVOLINEK_BENCH_SOUND") == "none" ? "no-such-driver" : "null";
         var shown = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
         var process = new Process { StartInfo = info };
+        var peakAtFrame = double.NaN;
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data != null && FirstFrameLine().Match(e.Data) is { Success: true } m)
-                shown.TrySetResult(long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            if (e.Data == null || FirstFrameLine().Match(e.Data) is not { Success: true } m || shown.Task.IsCompleted) return;
+            // Read as the line arrives, a few milliseconds after the frame: the high-water mark so far.
+            peakAtFrame = PeakMiB(process);
+            shown.TrySetResult(long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         };
         process.OutputDataReceived += (_, _) => { };
         process.Exited += (_, _) => shown.TrySetException(new InvalidOperationException($"{program} exited before its first frame"));
@@ -156,6 +161,7 @@ public partial class StartupBench
         _process = process;
         if (!shown.Task.Wait(GiveUp)) throw new TimeoutException($"{program} showed no frame in {GiveUp.TotalSeconds} s");
         _firstFrameMs = shown.Task.Result - launched;
+        _peakAtFirstFrame = peakAtFrame;
     }
 
     // The line both programs log at their first frame, with the wall clock in Unix milliseconds.
@@ -229,18 +235,18 @@ public partial class StartupBench
             System.IO.File.WriteAllText(f, "");
         }
 
-        public static void Add(string method, double firstFrameMs, double peakMiB) =>
+        public static void Add(string method, double firstFrameMs, double peakAtFirstFrameMiB, double peakMiB) =>
             System.IO.File.AppendAllText(File(method),
-                string.Create(CultureInfo.InvariantCulture, $"{firstFrameMs:F0} {peakMiB:F1}\n"));
+                string.Create(CultureInfo.InvariantCulture, $"{firstFrameMs:F0} {peakAtFirstFrameMiB:F1} {peakMiB:F1}\n"));
 
-        /// <summary>The measured iterations' (first frame ms, peak MiB); the first is the warm-up, left out.</summary>
-        public static IReadOnlyList<(double FirstFrameMs, double PeakMiB)> Read(string method)
+        /// <summary>The measured iterations' figures; the first is the warm-up, left out.</summary>
+        public static IReadOnlyList<Figures> Read(string method)
         {
             var f = File(method);
-            if (!System.IO.File.Exists(f)) return Array.Empty<(double, double)>();
+            if (!System.IO.File.Exists(f)) return Array.Empty<Figures>();
             return System.IO.File.ReadAllLines(f).Where(l => l.Length > 0)
-                .Select(l => l.Split(' '))
-                .Select(p => (double.Parse(p[0], CultureInfo.InvariantCulture), double.Parse(p[1], CultureInfo.InvariantCulture)))
+                .Select(l => l.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray())
+                .Select(p => new Figures(p[0], p[1], p[2]))
                 .Skip(StartupConfig.Warmups)
                 .ToList();
         }
@@ -256,13 +262,19 @@ public partial class StartupBench
             AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(Warmups)
                 .WithIterationCount(10).WithInvocationCount(1).WithUnrollFactor(1));
             AddColumn(new RecordColumn("Logged first frame (ms)", r => r.FirstFrameMs, baselineRatio: false),
+                new RecordColumn("Peak to first frame (MiB)", r => r.PeakAtFirstFrameMiB, baselineRatio: false),
+                new RecordColumn("Ratio to first frame", r => r.PeakAtFirstFrameMiB, baselineRatio: true),
                 new RecordColumn("Peak memory (MiB)", r => r.PeakMiB, baselineRatio: false),
                 new RecordColumn("Peak ratio", r => r.PeakMiB, baselineRatio: true));
         }
     }
 
     /// <summary>A median of the iteration records, or its ratio to the baseline's.</summary>
-    private sealed class RecordColumn(string name, Func<(double FirstFrameMs, double PeakMiB), double> pick, bool baselineRatio) : IColumn
+    /// <summary>One launch: when its first frame showed, the peak resident memory up to then, and the peak up to
+    /// <see cref="Settle"/> later.</summary>
+    internal readonly record struct Figures(double FirstFrameMs, double PeakAtFirstFrameMiB, double PeakMiB);
+
+    private sealed class RecordColumn(string name, Func<Figures, double> pick, bool baselineRatio) : IColumn
     {
         public string Id => nameof(RecordColumn) + name;
         public string ColumnName => name;
@@ -271,7 +283,7 @@ public partial class StartupBench
         public int PriorityInCategory => 0;
         public bool IsNumeric => true;
         public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => baselineRatio ? "median peak memory over the blank window's" : $"median of the iterations' {name}";
+        public string Legend => baselineRatio ? "the median beside it over the blank window's median" : $"median of the iterations' {name}";
         public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
         public bool IsAvailable(Summary summary) => true;
 
