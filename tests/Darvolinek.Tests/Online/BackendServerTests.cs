@@ -1,0 +1,146 @@
+using System.IO.Compression;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Darvolinek.Server.Data;
+
+namespace Darvolinek.Tests.Online;
+
+/// <summary>The back end heard over plain HTTP, as any client (not only ours) would reach it.</summary>
+public sealed class BackendServerTests : IAsyncLifetime
+{
+    private LoopbackServer _server = null!;
+    private readonly HttpClient _http = new();
+
+    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync("""{"update_data":{"need_update":false}}""");
+
+    public async Task DisposeAsync()
+    {
+        _http.Dispose();
+        await _server.DisposeAsync();
+    }
+
+    private Task<HttpResponseMessage> Post(string path, string body, params (string Name, string Value)[] headers)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_server.Address, path))
+        {
+            Content = new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded"),
+        };
+        foreach (var (name, value) in headers)
+            if (!request.Headers.TryAddWithoutValidation(name, value)) request.Content.Headers.TryAddWithoutValidation(name, value);
+        return _http.SendAsync(request);
+    }
+
+    private static string Init(string device) =>
+        $"device_unique_id={device}&version=0.1.0&sub_version=0&level=1_1_1&general_params_sub_version=0&can_abt=1";
+
+    [Fact]
+    public async Task The_init_body_is_read_as_a_plain_form_despite_its_gzip_label_and_the_reply_is_gzip()
+    {
+        using var reply = await Post("/server/public/api/init", Init("dev-1"), ("Content-Encoding", "gzip"), ("Store", "2"));
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        await using var gzip = new GZipStream(await reply.Content.ReadAsStreamAsync(), CompressionMode.Decompress);
+        using var json = await JsonDocument.ParseAsync(gzip);
+        Assert.False(json.RootElement.GetProperty("update_data").GetProperty("need_update").GetBoolean());
+
+        using var done = await Post("/server/public/api/initDone", "device_unique_id=dev-1");
+        Assert.Equal(HttpStatusCode.OK, done.StatusCode);
+        using var stranger = await Post("/server/public/api/initDone", "device_unique_id=never-started");
+        Assert.Equal(HttpStatusCode.NotFound, stranger.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/server/public/api/init", "version=1&sub_version=0&level=1_1_1&general_params_sub_version=0&can_abt=1", "device_unique_id")]
+    [InlineData("/server/public/api/init", "device_unique_id=a&version=1&sub_version=x&level=1_1_1&general_params_sub_version=0&can_abt=1", "sub_version")]
+    [InlineData("/server/public/api/initDone", "device_unique_id=a&device_unique_id=b", "more than once")]
+    [InlineData("/server/public/api/check-player-invites", "device_unique_id=a%0Ab", "not a usable value")]
+    [InlineData("/server/public/api/transaction/add", "device_unique_id=a&token=t&pack_id=p&purchase_date=now&price=1&market_id=m&level=1_1_1", "purchase_date")]
+    [InlineData("/server/public/api/transaction/add", "device_unique_id=a&token=t&pack_id=p&purchase_date=1&price=1,5&market_id=m&level=1_1_1", "price")]
+    public async Task A_malformed_form_gets_400_naming_what_is_wrong(string path, string body, string named)
+    {
+        using var reply = await Post(path, body);
+        Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.Contains(named, await reply.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_body_over_the_limit_gets_413()
+    {
+        using var reply = await Post("/server/public/api/initDone", "device_unique_id=" + new string('a', 20_000));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
+    }
+
+    [Fact]
+    public async Task Invitation_codes_are_unique_typeable_and_count_once_per_new_device()
+    {
+        var owner = await Status("owner");
+        Assert.Equal(InvitationCodes.LENGTH, owner.Code.Length);
+        Assert.All(owner.Code, c => Assert.Contains(c, InvitationCodes.ALPHABET));
+        Assert.Equal(owner.Code, (await Status("owner")).Code);
+        var other = await Status("other");
+        Assert.NotEqual(owner.Code, other.Code);
+
+        var key = ("x-api-key", _server.ApiKey);
+        string Check(string device, string code) => $"game_id=1&device_unique_id={device}&unique_id={code}";
+        Assert.Equal(HttpStatusCode.OK, (await Post("/public/api/check-code", Check("friend", owner.Code.ToLowerInvariant()), key)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Post("/public/api/check-code", Check("friend", owner.Code), key)).StatusCode); // a repeat
+        Assert.Equal(HttpStatusCode.Forbidden, (await Post("/public/api/check-code", Check("friend", other.Code), key)).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Post("/public/api/check-code", Check("owner", owner.Code), key)).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await Post("/public/api/check-code", Check("friend2", "ZZZZZZZ"), key)).StatusCode);
+
+        Assert.Equal(1, (await Status("owner")).NewInvites);
+        Assert.Equal(0, (await Status("owner")).NewInvites); // reported once
+        Assert.Equal(0, (await Status("other")).NewInvites);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("not-the-key")]
+    public async Task Check_code_without_the_right_key_is_refused_before_anything_counts(string? key)
+    {
+        var owner = await Status("owner");
+        var headers = key == null ? Array.Empty<(string, string)>() : [("x-api-key", key)];
+        using var reply = await Post("/public/api/check-code", $"game_id=1&device_unique_id=friend&unique_id={owner.Code}", headers);
+        Assert.Equal(HttpStatusCode.Unauthorized, reply.StatusCode);
+        Assert.Equal(0, (await Status("owner")).NewInvites);
+    }
+
+    [Fact]
+    public async Task A_purchase_token_is_recorded_once()
+    {
+        string Bill(string device, string pack = "ShopPack1", string price = "15000") =>
+            $"device_unique_id={device}&token=tok-1&pack_id={pack}&purchase_date=1700000000&price={price}&market_id=Bazaar&level=1_1_1";
+        async Task<(HttpStatusCode, string)> Send(string body)
+        {
+            using var reply = await Post("/server/public/api/transaction/add", body);
+            return (reply.StatusCode, await reply.Content.ReadAsStringAsync());
+        }
+        Assert.Equal((HttpStatusCode.OK, "true"), await Send(Bill("buyer")));
+        Assert.Equal((HttpStatusCode.OK, "true"), await Send(Bill("buyer"))); // the first answer again
+        Assert.Equal((HttpStatusCode.OK, "true"), await Send(Bill("buyer", price: "15000.0")));
+        Assert.Equal((HttpStatusCode.OK, "false"), await Send(Bill("buyer", pack: "ShopPack2")));
+        Assert.Equal(HttpStatusCode.AlreadyReported, (await Send(Bill("someone-else"))).Item1);
+    }
+
+    [Fact]
+    public async Task Concurrent_purchases_of_one_token_record_it_for_one_device_only()
+    {
+        var replies = await Task.WhenAll(Enumerable.Range(0, 16).Select(async i =>
+        {
+            using var reply = await Post("/server/public/api/transaction/add",
+                $"device_unique_id=d{i}&token=shared&pack_id=p&purchase_date=1&price=1&market_id=m&level=");
+            return reply.StatusCode;
+        }));
+        Assert.Single(replies, s => s == HttpStatusCode.OK);
+        Assert.Equal(15, replies.Count(s => s == HttpStatusCode.AlreadyReported));
+    }
+
+    private async Task<(string Code, int NewInvites)> Status(string device)
+    {
+        using var reply = await Post("/server/public/api/check-player-invites", "device_unique_id=" + device, ("Store", "2"));
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        using var json = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        Assert.True(json.RootElement.GetProperty("success").GetBoolean());
+        return (json.RootElement.GetProperty("unique_id").GetString()!, json.RootElement.GetProperty("new_invites").GetInt32());
+    }
+}
