@@ -28,6 +28,7 @@ public static class GameRoot
         PlayerPrefs.OpenDefault(); // a damaged store is set aside and replaced here, before anything reads it
         services ??= new GameServices();
         world.Provide(services);
+        if (services.OnlineService is OnlineService online) online.Attach(world); // its outcomes on this world's thread
         PlayerProfile.Clock = services.Clock;
         var tree = content.GetAwaiter().GetResult();
 

@@ -52,7 +52,7 @@ internal sealed class GameHost : IDisposable
     public World World { get; private set; } = null!;
     public GameServices Services { get; private set; } = null!;
     public TouchDriver Touch { get; private set; } = null!;
-    /// <summary>The back end the game is handed from its next start on; the game's unreachable stand-in when null.</summary>
+    /// <summary>The back end the game is handed from its next start on; the game's offline client (every exchange 417) when null.</summary>
     public IOnlineService? OnlineService { get; set; }
     /// <summary>The data folder, kept across <see cref="Restart"/>.</summary>
     public string Folder => _sandbox.Folder;
