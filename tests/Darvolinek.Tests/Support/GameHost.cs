@@ -35,11 +35,12 @@ internal sealed class GameHost : IDisposable
     private readonly PlatformSandbox _sandbox = new();
     private readonly int _seed;
 
-    /// <summary>Starts the game for a player who has never played.</summary>
-    public GameHost(ManualClock? clock = null, int seed = 1)
+    /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
+    public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null)
     {
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
+        OnlineService = online;
         GameRoot.ResetStatics();
         Start();
     }
