@@ -17,7 +17,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
 
     private readonly TaskCompletionSource<Uri?> _address = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task? _starting;
-    private RunningServer? _server;
+    private IAsyncDisposable? _server; // the running server, typed so that holding it loads nothing of the web server
 
     /// <summary>Where the game's exchanges go: known once the server listens.</summary>
     public ServerAddress Address => ServerAddress.Later(_address.Task);
@@ -36,15 +36,16 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     {
         try
         {
-            _server = await BackendServer.StartAsync(new ServerOptions
+            var server = await BackendServer.StartAsync(new ServerOptions
             {
                 DataFolder = folder,
                 Urls = ["http://127.0.0.1:0"],
                 ApiKey = ServerOptions.BuildApiKey,
                 ConsoleLog = false,
             });
-            ErrorLog.Info($"The game's own back end listens on {_server.Address}");
-            _address.TrySetResult(_server.Address);
+            _server = server;
+            ErrorLog.Info($"The game's own back end listens on {server.Address}");
+            _address.TrySetResult(server.Address);
         }
         catch (Exception ex)
         {
