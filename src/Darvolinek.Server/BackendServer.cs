@@ -53,12 +53,16 @@ public static class BackendServer
             builder.Logging.SetMinimumLevel(LogLevel.Information);
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         }
+        var rates = new RequestRates(options.RequestsPerDevice, options.RequestsPerAddress);
+        builder.Services.AddSingleton(_ => rates); // made by a factory, so the container disposes it
+        rates.AddTo(builder.Services);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<IBackendStore>(_ => new SqliteBackendStore(options.DataFolder));
         builder.Services.AddSingleton(services =>
             new InitReplySource(options.DataFolder, services.GetRequiredService<ILoggerFactory>().CreateLogger<InitReplySource>()));
 
         var app = builder.Build();
+        rates.UseIn(app);
         GameApi.Map(app, options);
         InviteCodeApi.Map(app, options);
         return app;

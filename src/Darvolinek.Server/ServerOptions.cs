@@ -11,6 +11,9 @@ public sealed class ServerOptions
     /// <summary>Bytes a request body may have: the largest form the game sends is a few hundred bytes.</summary>
     public const int DEFAULT_MAX_BODY_BYTES = 16 * 1024;
 
+    /// <summary>A request rate without a bound.</summary>
+    public const int UNBOUNDED = 0;
+
     /// <summary>The folder of the database and the configuration file.</summary>
     public required string DataFolder { get; init; }
 
@@ -22,6 +25,12 @@ public sealed class ServerOptions
 
     /// <summary>Bytes a request body may have before the server answers 413.</summary>
     public int MaxBodyBytes { get; init; } = DEFAULT_MAX_BODY_BYTES;
+
+    /// <summary>Requests a minute one device may make (0: unbounded).</summary>
+    public int RequestsPerDevice { get; init; } = Api.RequestRates.DEFAULT_PER_DEVICE;
+
+    /// <summary>Requests a minute one remote address may make (0: unbounded).</summary>
+    public int RequestsPerAddress { get; init; } = Api.RequestRates.DEFAULT_PER_ADDRESS;
 
     /// <summary>Whether the server writes its own log lines (requests that failed, start and stop) to the console.
     /// A server inside the game keeps quiet: the game has its own log.</summary>

@@ -19,17 +19,17 @@ public static class GameApi
     public static void Map(WebApplication app, ServerOptions options)
     {
         var api = app.MapGroup(PREFIX);
-        api.MapPost("/init", (HttpRequest request, IBackendStore store, InitReplySource replies, TimeProvider clock) =>
-            Init(request, store, replies, clock, options.MaxBodyBytes));
-        api.MapPost("/initDone", (HttpRequest request, IBackendStore store, TimeProvider clock) =>
-            InitDone(request, store, clock, options.MaxBodyBytes));
-        api.MapPost("/check-player-invites", (HttpRequest request, IBackendStore store, TimeProvider clock) =>
-            CheckPlayerInvites(request, store, clock, options.MaxBodyBytes));
-        api.MapPost("/transaction/add", (HttpRequest request, IBackendStore store, TimeProvider clock) =>
-            AddTransaction(request, store, clock, options.MaxBodyBytes));
+        api.MapPost("/init", (HttpRequest request, IBackendStore store, InitReplySource replies, TimeProvider clock, RequestRates rates) =>
+            Init(request, store, replies, clock, rates, options.MaxBodyBytes));
+        api.MapPost("/initDone", (HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates) =>
+            InitDone(request, store, clock, rates, options.MaxBodyBytes));
+        api.MapPost("/check-player-invites", (HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates) =>
+            CheckPlayerInvites(request, store, clock, rates, options.MaxBodyBytes));
+        api.MapPost("/transaction/add", (HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates) =>
+            AddTransaction(request, store, clock, rates, options.MaxBodyBytes));
     }
 
-    private static async Task<IResult> Init(HttpRequest request, IBackendStore store, InitReplySource replies, TimeProvider clock, int maxBytes)
+    private static async Task<IResult> Init(HttpRequest request, IBackendStore store, InitReplySource replies, TimeProvider clock, RequestRates rates, int maxBytes)
     {
         var (form, refusal) = await FormBody.ReadAsync(request, maxBytes);
         if (form == null) return refusal!;
@@ -40,29 +40,32 @@ public static class GameApi
             !TryInt(form, "general_params_sub_version", out _, out refusal) ||
             !TryInt(form, "can_abt", out var abState, out refusal))
             return refusal!;
+        if (rates.TakeForDevice(request.HttpContext, device) is { } tooMany) return tooMany;
         await store.RecordInitAsync(new InitRecord(device, version, level, abState, clock.GetUtcNow()), request.HttpContext.RequestAborted);
         return Results.Bytes(Gzip(replies.ReplyFor(device)), "application/gzip");
     }
 
-    private static async Task<IResult> InitDone(HttpRequest request, IBackendStore store, TimeProvider clock, int maxBytes)
+    private static async Task<IResult> InitDone(HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates, int maxBytes)
     {
         var (form, refusal) = await FormBody.ReadAsync(request, maxBytes);
         if (form == null) return refusal!;
         if (!form.TryRequired("device_unique_id", out var device, out refusal)) return refusal!;
+        if (rates.TakeForDevice(request.HttpContext, device) is { } tooMany) return tooMany;
         var known = await store.RecordInitDoneAsync(device, clock.GetUtcNow(), request.HttpContext.RequestAborted);
         return known ? Results.Text("true") : Results.Text("the device never started", statusCode: StatusCodes.Status404NotFound);
     }
 
-    private static async Task<IResult> CheckPlayerInvites(HttpRequest request, IBackendStore store, TimeProvider clock, int maxBytes)
+    private static async Task<IResult> CheckPlayerInvites(HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates, int maxBytes)
     {
         var (form, refusal) = await FormBody.ReadAsync(request, maxBytes);
         if (form == null) return refusal!;
         if (!form.TryRequired("device_unique_id", out var device, out refusal)) return refusal!;
+        if (rates.TakeForDevice(request.HttpContext, device) is { } tooMany) return tooMany;
         var status = await store.TakeReferralStatusAsync(device, clock.GetUtcNow(), request.HttpContext.RequestAborted);
         return Results.Json(new { success = true, unique_id = status.Code, new_invites = status.NewInvites });
     }
 
-    private static async Task<IResult> AddTransaction(HttpRequest request, IBackendStore store, TimeProvider clock, int maxBytes)
+    private static async Task<IResult> AddTransaction(HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates, int maxBytes)
     {
         var (form, refusal) = await FormBody.ReadAsync(request, maxBytes);
         if (form == null) return refusal!;
@@ -74,6 +77,7 @@ public static class GameApi
             !form.TryRequired("market_id", out var market, out refusal) ||
             !form.TryOptional("level", out var level, out refusal))
             return refusal!;
+        if (rates.TakeForDevice(request.HttpContext, device) is { } tooMany) return tooMany;
         if (!long.TryParse(dateText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var date))
             return FormBody.BadForm("purchase_date is not a whole number");
         if (!decimal.TryParse(priceText, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var price))

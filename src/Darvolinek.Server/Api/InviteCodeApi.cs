@@ -21,11 +21,11 @@ public static class InviteCodeApi
     public static void Map(WebApplication app, ServerOptions options)
     {
         var key = Encoding.UTF8.GetBytes(options.ApiKey);
-        app.MapPost(PATH, (HttpRequest request, IBackendStore store, TimeProvider clock) =>
-            CheckCode(request, store, clock, key, options.MaxBodyBytes));
+        app.MapPost(PATH, (HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates) =>
+            CheckCode(request, store, clock, rates, key, options.MaxBodyBytes));
     }
 
-    private static async Task<IResult> CheckCode(HttpRequest request, IBackendStore store, TimeProvider clock, byte[] key, int maxBytes)
+    private static async Task<IResult> CheckCode(HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates, byte[] key, int maxBytes)
     {
         if (!HasKey(request, key)) return Results.Text("no valid x-api-key", statusCode: StatusCodes.Status401Unauthorized);
         var (form, refusal) = await FormBody.ReadAsync(request, maxBytes);
@@ -35,6 +35,7 @@ public static class InviteCodeApi
             !form.TryRequired("unique_id", out var code, out refusal))
             return refusal!;
         if (game != GAME_ID) return FormBody.BadForm("unknown game_id");
+        if (rates.TakeForDevice(request.HttpContext, device) is { } tooMany) return tooMany;
         var outcome = await store.AcceptInvitationAsync(device, code, clock.GetUtcNow(), request.HttpContext.RequestAborted);
         return outcome switch
         {

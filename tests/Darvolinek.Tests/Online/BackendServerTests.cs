@@ -144,3 +144,27 @@ public sealed class BackendServerTests : IAsyncLifetime
         return (json.RootElement.GetProperty("unique_id").GetString()!, json.RootElement.GetProperty("new_invites").GetInt32());
     }
 }
+
+/// <summary>The request rates: per device, and per address for a client that changes its device id.</summary>
+public sealed class RequestRateTests
+{
+    [Fact]
+    public async Task A_device_over_its_rate_gets_429_with_a_wait_and_others_go_on_until_the_address_is_over_its_own()
+    {
+        await using var server = await LoopbackServer.StartAsync(perDevice: 3, perAddress: 6);
+        using var http = new HttpClient();
+        async Task<HttpResponseMessage> Ask(string device) =>
+            await http.PostAsync(new Uri(server.Address, "/server/public/api/check-player-invites"),
+                new StringContent("device_unique_id=" + device, Encoding.ASCII, "application/x-www-form-urlencoded"));
+
+        var statuses = new List<int>();
+        for (var i = 0; i < 4; i++) statuses.Add((int)(await Ask("greedy")).StatusCode);
+        Assert.Equal([200, 200, 200, 429], statuses);
+        var refused = await Ask("greedy");
+        Assert.True(int.Parse(refused.Headers.GetValues("Retry-After").Single()) > 0);
+
+        // Five requests so far from this address: one more passes, whatever id it carries, then none.
+        Assert.Equal(HttpStatusCode.OK, (await Ask("fresh-1")).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Ask("fresh-2")).StatusCode);
+    }
+}

@@ -17,8 +17,9 @@ internal sealed class LoopbackServer : IAsyncDisposable
     public Uri Address => _server.Address;
     public string ApiKey => ServerOptions.BuildApiKey;
 
-    /// <summary>Starts a server; <paramref name="configuration"/>, when given, is its operator file.</summary>
-    public static async Task<LoopbackServer> StartAsync(string? configuration = null)
+    /// <summary>Starts a server; <paramref name="configuration"/>, when given, is its operator file. Its request
+    /// rates are unbounded unless given: most tests send more than a game would.</summary>
+    public static async Task<LoopbackServer> StartAsync(string? configuration = null, int perDevice = ServerOptions.UNBOUNDED, int perAddress = ServerOptions.UNBOUNDED)
     {
         var folder = Path.Combine(Path.GetTempPath(), "darvolinek-tests", "server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -26,6 +27,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
         var server = await BackendServer.StartAsync(new ServerOptions
         {
             DataFolder = folder, Urls = ["http://127.0.0.1:0"], ConsoleLog = false,
+            RequestsPerDevice = perDevice, RequestsPerAddress = perAddress,
         });
         return new LoopbackServer(server, folder);
     }
