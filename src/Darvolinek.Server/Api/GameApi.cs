@@ -41,8 +41,9 @@ public static class GameApi
             !TryInt(form, "can_abt", out var abState, out refusal))
             return refusal!;
         if (rates.TakeForDevice(request.HttpContext, device) is { } tooMany) return tooMany;
-        await store.RecordInitAsync(new InitRecord(device, version, level, abState, clock.GetUtcNow()), request.HttpContext.RequestAborted);
-        return Results.Bytes(Gzip(replies.ReplyFor(device)), "application/gzip");
+        var tag = await store.RecordInitAsync(new InitRecord(device, version, level, abState, clock.GetUtcNow()), replies.DrawTag,
+            request.HttpContext.RequestAborted);
+        return Results.Bytes(Gzip(replies.ReplyFor(tag)), "application/gzip");
     }
 
     private static async Task<IResult> InitDone(HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates, int maxBytes)

@@ -11,8 +11,11 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>Creates or brings the schema up to date. Called once before the server takes requests.</summary>
     Task MigrateAsync(CancellationToken cancel = default);
 
-    /// <summary>Notes a start-up request: the device is known from now on, with the version and level it sent.</summary>
-    Task RecordInitAsync(InitRecord init, CancellationToken cancel = default);
+    /// <summary>Notes a start-up request: the device is known from now on, with the version and level it sent. A
+    /// device seen for the first time that may take an A/B test gets the tag <paramref name="drawTag"/> gives (or
+    /// none), once: its group never changes afterwards.</summary>
+    /// <returns>The device's A/B tag while it still takes part (it sent a state other than 0), else null.</returns>
+    Task<string?> RecordInitAsync(InitRecord init, Func<string?> drawTag, CancellationToken cancel = default);
 
     /// <summary>Notes that the device took its A/B assignment.</summary>
     /// <returns>False when the device never sent a start-up request.</returns>

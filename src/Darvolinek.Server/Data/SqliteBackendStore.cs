@@ -48,6 +48,9 @@ public sealed class SqliteBackendStore : IBackendStore
             recorded_ms INTEGER NOT NULL
         );
         """,
+        """
+        ALTER TABLE devices ADD COLUMN ab_tag TEXT NULL;
+        """,
     ];
 
     private readonly string _connectionString;
@@ -82,17 +85,31 @@ public sealed class SqliteBackendStore : IBackendStore
     }
 
     /// <inheritdoc />
-    public async Task RecordInitAsync(InitRecord init, CancellationToken cancel = default)
+    public async Task<string?> RecordInitAsync(InitRecord init, Func<string?> drawTag, CancellationToken cancel = default)
     {
         await using var db = await OpenAsync(cancel);
-        await ExecuteAsync(db, null, """
-            INSERT INTO devices (device_id, version, level, ab_state, first_seen_ms, last_seen_ms)
-            VALUES ($id, $version, $level, $ab, $at, $at)
-            ON CONFLICT (device_id) DO UPDATE SET
-                version = excluded.version, level = excluded.level, ab_state = excluded.ab_state,
-                last_seen_ms = excluded.last_seen_ms;
-            """, cancel, ("$id", init.DeviceId), ("$version", init.Version), ("$level", init.Level),
-            ("$ab", init.AbTestState), ("$at", init.At.ToUnixTimeMilliseconds()));
+        await using var tx = db.BeginTransaction(System.Data.IsolationLevel.Serializable, deferred: false);
+        var known = await ScalarAsync(db, tx, "SELECT COALESCE(ab_tag, '') FROM devices WHERE device_id = $id;", cancel, ("$id", init.DeviceId));
+        string? tag;
+        if (known is string stored)
+        {
+            tag = stored.Length > 0 ? stored : null;
+            await ExecuteAsync(db, tx, """
+                UPDATE devices SET version = $version, level = $level, ab_state = $ab, last_seen_ms = $at WHERE device_id = $id;
+                """, cancel, ("$id", init.DeviceId), ("$version", init.Version), ("$level", init.Level),
+                ("$ab", init.AbTestState), ("$at", init.At.ToUnixTimeMilliseconds()));
+        }
+        else
+        {
+            tag = init.AbTestState != 0 ? drawTag() : null;
+            await ExecuteAsync(db, tx, """
+                INSERT INTO devices (device_id, version, level, ab_state, first_seen_ms, last_seen_ms, ab_tag)
+                VALUES ($id, $version, $level, $ab, $at, $at, $tag);
+                """, cancel, ("$id", init.DeviceId), ("$version", init.Version), ("$level", init.Level),
+                ("$ab", init.AbTestState), ("$at", init.At.ToUnixTimeMilliseconds()), ("$tag", (object?)tag ?? DBNull.Value));
+        }
+        await tx.CommitAsync(cancel);
+        return init.AbTestState != 0 ? tag : null;
     }
 
     /// <inheritdoc />

@@ -168,3 +168,28 @@ public sealed class RequestRateTests
         Assert.Equal(HttpStatusCode.TooManyRequests, (await Ask("fresh-2")).StatusCode);
     }
 }
+
+/// <summary>The back end's A/B groups, heard over plain HTTP.</summary>
+public sealed class AbTestServerTests
+{
+    [Fact]
+    public async Task Only_new_devices_that_may_take_a_test_are_drawn_and_the_tag_comes_back_only_while_they_take_part()
+    {
+        await using var server = await LoopbackServer.StartAsync("""{"ab_tests":[{"tag":"B","share":100}]}""");
+        using var http = new HttpClient();
+        async Task<string?> Tag(string device, int canAbt)
+        {
+            var body = $"device_unique_id={device}&version=1&sub_version=0&level=1_1_1&general_params_sub_version=0&can_abt={canAbt}";
+            using var reply = await http.PostAsync(new Uri(server.Address, "/server/public/api/init"),
+                new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded"));
+            await using var gzip = new GZipStream(await reply.Content.ReadAsStreamAsync(), CompressionMode.Decompress);
+            using var json = await JsonDocument.ParseAsync(gzip);
+            return json.RootElement.TryGetProperty("abt_data", out var ab) ? ab.GetProperty("key").GetString() : null;
+        }
+        Assert.Equal("B", await Tag("in", 1));
+        Assert.Equal("B", await Tag("in", 1));
+        Assert.Null(await Tag("in", 0));
+        Assert.Null(await Tag("out", 0));
+        Assert.Null(await Tag("out", 1)); // not new any more when it becomes eligible
+    }
+}
