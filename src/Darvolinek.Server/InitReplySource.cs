@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -18,14 +19,47 @@ public sealed class InitReplySource
 
     private static readonly string[] MEMBERS = ["update_data", "game_data", "general_params"];
 
+    /// <summary>The markets whose purchases are validated here unless the file names its own in "markets".</summary>
+    public static readonly string[] DEFAULT_MARKETS = ["Bazaar"];
+
     private readonly JsonObject _configuration;
     private readonly (string Tag, int Share)[] _tests;
+    private readonly HashSet<string> _markets;
+    private readonly Dictionary<string, decimal> _prices;
 
     /// <summary>The configuration read from <paramref name="dataFolder"/>.</summary>
     public InitReplySource(string dataFolder, ILogger logger)
     {
         _configuration = Load(Path.Combine(dataFolder, FILE_NAME), logger);
         _tests = ReadTests(_configuration, logger);
+        _markets = _configuration["markets"] is JsonArray markets
+            ? markets.OfType<JsonValue>().Select(m => m.TryGetValue<string>(out var name) ? name : null).OfType<string>().ToHashSet(StringComparer.Ordinal)
+            : [.. DEFAULT_MARKETS];
+        _prices = ReadPrices(_configuration);
+    }
+
+    /// <summary>Whether a purchase can be genuine: a market this server validates for and, for a package the
+    /// game data lists, that package's price.</summary>
+    public bool AcceptsPurchase(string productId, decimal price, string market) =>
+        _markets.Contains(market) && (!_prices.TryGetValue(productId, out var listed) || listed == price);
+
+    // The prices of "game_data"."new_update"."iap_packages", by "product_id": what the game is told to charge.
+    private static Dictionary<string, decimal> ReadPrices(JsonObject configuration)
+    {
+        var prices = new Dictionary<string, decimal>(StringComparer.Ordinal);
+        if (configuration["game_data"]?["new_update"]?["iap_packages"] is not JsonArray packages) return prices;
+        foreach (var package in packages.OfType<JsonObject>())
+        {
+            if (package["product_id"] is not JsonValue id || !id.TryGetValue<string>(out var productId) || productId.Length == 0) continue;
+            var price = package["price"] switch
+            {
+                JsonValue v when v.TryGetValue<string>(out var text) && decimal.TryParse(text, NumberStyles.Number, CultureInfo.InvariantCulture, out var d) => d,
+                JsonValue v when v.TryGetValue<decimal>(out var d) => d,
+                _ => (decimal?)null,
+            };
+            if (price is { } known) prices[productId] = known;
+        }
+        return prices;
     }
 
     /// <summary>The reply's JSON text for a device in the A/B test <paramref name="abTag"/> (null: in none).</summary>

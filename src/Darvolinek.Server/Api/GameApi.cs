@@ -25,8 +25,8 @@ public static class GameApi
             InitDone(request, store, clock, rates, options.MaxBodyBytes));
         api.MapPost("/check-player-invites", (HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates) =>
             CheckPlayerInvites(request, store, clock, rates, options.MaxBodyBytes));
-        api.MapPost("/transaction/add", (HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates) =>
-            AddTransaction(request, store, clock, rates, options.MaxBodyBytes));
+        api.MapPost("/transaction/add", (HttpRequest request, IBackendStore store, InitReplySource catalogue, TimeProvider clock, RequestRates rates) =>
+            AddTransaction(request, store, catalogue, clock, rates, options.MaxBodyBytes));
     }
 
     private static async Task<IResult> Init(HttpRequest request, IBackendStore store, InitReplySource replies, TimeProvider clock, RequestRates rates, int maxBytes)
@@ -66,7 +66,7 @@ public static class GameApi
         return Results.Json(new { success = true, unique_id = status.Code, new_invites = status.NewInvites });
     }
 
-    private static async Task<IResult> AddTransaction(HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates, int maxBytes)
+    private static async Task<IResult> AddTransaction(HttpRequest request, IBackendStore store, InitReplySource catalogue, TimeProvider clock, RequestRates rates, int maxBytes)
     {
         var (form, refusal) = await FormBody.ReadAsync(request, maxBytes);
         if (form == null) return refusal!;
@@ -83,6 +83,8 @@ public static class GameApi
             return FormBody.BadForm("purchase_date is not a whole number");
         if (!decimal.TryParse(priceText, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var price))
             return FormBody.BadForm("price is not a number");
+        // Not recorded: the same token with the right price and market is still a purchase that may come.
+        if (!catalogue.AcceptsPurchase(pack, price, market)) return Results.Text("false");
         var outcome = await store.RecordTransactionAsync(
             new TransactionRecord(device, token, pack, date, price, market, level, clock.GetUtcNow()), request.HttpContext.RequestAborted);
         return outcome switch

@@ -128,7 +128,7 @@ public sealed class BackendServerTests : IAsyncLifetime
         var replies = await Task.WhenAll(Enumerable.Range(0, 16).Select(async i =>
         {
             using var reply = await Post("/server/public/api/transaction/add",
-                $"device_unique_id=d{i}&token=shared&pack_id=p&purchase_date=1&price=1&market_id=m&level=");
+                $"device_unique_id=d{i}&token=shared&pack_id=p&purchase_date=1&price=1&market_id=Bazaar&level=");
             return reply.StatusCode;
         }));
         Assert.Single(replies, s => s == HttpStatusCode.OK);
@@ -191,5 +191,32 @@ public sealed class AbTestServerTests
         Assert.Null(await Tag("in", 0));
         Assert.Null(await Tag("out", 0));
         Assert.Null(await Tag("out", 1)); // not new any more when it becomes eligible
+    }
+}
+
+/// <summary>Purchases held against what the operator sells.</summary>
+public sealed class PurchaseCatalogueTests
+{
+    [Theory]
+    [InlineData("pack.coins.1", "15000", "Bazaar", "true")]
+    [InlineData("pack.coins.1", "1500", "Bazaar", "false")]
+    [InlineData("pack.coins.1", "15000", "Elsewhere", "false")]
+    [InlineData("pack.unlisted", "99", "Bazaar", "true")]
+    public async Task A_purchase_of_the_wrong_price_or_market_is_not_valid_and_not_recorded(string pack, string price, string market, string answer)
+    {
+        await using var server = await LoopbackServer.StartAsync("""
+            {"game_data":{"new_update":{"iap_packages":[{"dev_name":"ShopPack1","product_id":"pack.coins.1","price":"15000"}]}}}
+            """);
+        using var http = new HttpClient();
+        async Task<string> Send(string p, string pr, string m)
+        {
+            using var reply = await http.PostAsync(new Uri(server.Address, "/server/public/api/transaction/add"), new StringContent(
+                $"device_unique_id=d&token=t&pack_id={p}&purchase_date=1&price={pr}&market_id={m}&level=1_1_1", Encoding.ASCII,
+                "application/x-www-form-urlencoded"));
+            return await reply.Content.ReadAsStringAsync();
+        }
+        Assert.Equal(answer, await Send(pack, price, market));
+        // A refused token stays free: the genuine purchase with it still validates.
+        if (answer == "false") Assert.Equal("true", await Send("pack.coins.1", "15000", "Bazaar"));
     }
 }
