@@ -220,3 +220,43 @@ public sealed class PurchaseCatalogueTests
         if (answer == "false") Assert.Equal("true", await Send("pack.coins.1", "15000", "Bazaar"));
     }
 }
+
+/// <summary>The back end's state outlives the process that wrote it.</summary>
+public sealed class BackendRestartTests
+{
+    [Fact]
+    public async Task A_restarted_server_keeps_codes_and_records_and_runs_each_migration_once()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "darvolinek-tests", "server-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var http = new HttpClient();
+            async Task<string> Ask(LoopbackServer server, string path, string body)
+            {
+                using var reply = await http.PostAsync(new Uri(server.Address, path), new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded"));
+                return $"{(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync()}";
+            }
+            const string bill = "device_unique_id=a&token=t&pack_id=p&purchase_date=1&price=1&market_id=Bazaar&level=";
+            string before;
+            await using (var first = await LoopbackServer.StartAsync(folder: folder))
+            {
+                before = await Ask(first, "/server/public/api/check-player-invites", "device_unique_id=a");
+                Assert.Equal("200 true", await Ask(first, "/server/public/api/transaction/add", bill));
+            }
+            await using var second = await LoopbackServer.StartAsync(folder: folder);
+            Assert.Equal(before, await Ask(second, "/server/public/api/check-player-invites", "device_unique_id=a"));
+            Assert.StartsWith("208", await Ask(second, "/server/public/api/transaction/add", bill.Replace("device_unique_id=a", "device_unique_id=b")));
+
+            await using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, SqliteBackendStore.FILE_NAME)};Pooling=False");
+            await db.OpenAsync();
+            var versions = db.CreateCommand();
+            versions.CommandText = "SELECT group_concat(version) FROM (SELECT version FROM schema_version ORDER BY version)";
+            Assert.Equal("1,2", await versions.ExecuteScalarAsync());
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}

@@ -7,10 +7,13 @@ internal sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly RunningServer _server;
 
-    private LoopbackServer(RunningServer server, string folder)
+    private readonly bool _ownsFolder;
+
+    private LoopbackServer(RunningServer server, string folder, bool ownsFolder)
     {
         _server = server;
         Folder = folder;
+        _ownsFolder = ownsFolder;
     }
 
     public string Folder { get; }
@@ -19,9 +22,13 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     /// <summary>Starts a server; <paramref name="configuration"/>, when given, is its operator file. Its request
     /// rates are unbounded unless given: most tests send more than a game would.</summary>
-    public static async Task<LoopbackServer> StartAsync(string? configuration = null, int perDevice = ServerOptions.UNBOUNDED, int perAddress = ServerOptions.UNBOUNDED)
+    /// <param name="folder">A data folder the caller keeps (and removes); a fresh one that goes with the server
+    /// when null.</param>
+    public static async Task<LoopbackServer> StartAsync(string? configuration = null, int perDevice = ServerOptions.UNBOUNDED,
+        int perAddress = ServerOptions.UNBOUNDED, string? folder = null)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "darvolinek-tests", "server-" + Guid.NewGuid().ToString("N"));
+        var owns = folder == null;
+        folder ??= Path.Combine(Path.GetTempPath(), "darvolinek-tests", "server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         if (configuration != null) await File.WriteAllTextAsync(Path.Combine(folder, InitReplySource.FILE_NAME), configuration);
         var server = await BackendServer.StartAsync(new ServerOptions
@@ -29,12 +36,13 @@ internal sealed class LoopbackServer : IAsyncDisposable
             DataFolder = folder, Urls = ["http://127.0.0.1:0"], ConsoleLog = false,
             RequestsPerDevice = perDevice, RequestsPerAddress = perAddress,
         });
-        return new LoopbackServer(server, folder);
+        return new LoopbackServer(server, folder, owns);
     }
 
     public async ValueTask DisposeAsync()
     {
         await _server.DisposeAsync();
+        if (!_ownsFolder) return;
         try
         {
             Directory.Delete(Folder, recursive: true);
