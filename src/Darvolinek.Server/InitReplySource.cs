@@ -62,12 +62,20 @@ public sealed class InitReplySource
         return prices;
     }
 
-    /// <summary>The reply's JSON text for a device in the A/B test <paramref name="abTag"/> (null: in none).</summary>
-    public string ReplyFor(string? abTag)
+    /// <summary>The reply's JSON text for a device in the A/B test <paramref name="abTag"/> (null: in none) that
+    /// holds game data of sub-version <paramref name="configSubVersion"/> and general parameters of
+    /// <paramref name="paramSubVersion"/>. A document goes out only when it is newer than the device's (or carries
+    /// no sub-version, so it cannot tell): a device that is up to date gets the update notice alone.</summary>
+    public string ReplyFor(string? abTag, int configSubVersion = 0, int paramSubVersion = 0)
     {
         var reply = new JsonObject();
         foreach (var name in MEMBERS)
-            if (_configuration[name] is { } member) reply[name] = member.DeepClone();
+        {
+            if (_configuration[name] is not { } member) continue;
+            var held = name switch { "game_data" => configSubVersion, "general_params" => paramSubVersion, _ => (int?)null };
+            if (held is { } device && member["sub_version"] is JsonValue version && version.TryGetValue<int>(out var sent) && sent <= device) continue;
+            reply[name] = member.DeepClone();
+        }
         if (!string.IsNullOrEmpty(abTag)) reply["abt_data"] = new JsonObject { ["key"] = abTag };
         return reply.ToJsonString();
     }

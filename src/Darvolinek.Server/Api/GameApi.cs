@@ -36,14 +36,14 @@ public static class GameApi
         if (!form.TryRequired("device_unique_id", out var device, out refusal) ||
             !form.TryRequired("version", out var version, out refusal) ||
             !form.TryRequired("level", out var level, out refusal) ||
-            !TryInt(form, "sub_version", out _, out refusal) ||
-            !TryInt(form, "general_params_sub_version", out _, out refusal) ||
+            !TryInt(form, "sub_version", out var configSubVersion, out refusal) ||
+            !TryInt(form, "general_params_sub_version", out var paramSubVersion, out refusal) ||
             !TryInt(form, "can_abt", out var abState, out refusal))
             return refusal!;
         if (rates.TakeForDevice(request.HttpContext, device) is { } tooMany) return tooMany;
         var tag = await store.RecordInitAsync(new InitRecord(device, version, level, abState, clock.GetUtcNow()), replies.DrawTag,
             request.HttpContext.RequestAborted);
-        return Results.Bytes(Gzip(replies.ReplyFor(tag)), "application/gzip");
+        return Results.Bytes(Gzip(replies.ReplyFor(tag, configSubVersion, paramSubVersion)), "application/gzip");
     }
 
     private static async Task<IResult> InitDone(HttpRequest request, IBackendStore store, TimeProvider clock, RequestRates rates, int maxBytes)

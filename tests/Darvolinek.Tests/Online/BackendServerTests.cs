@@ -260,3 +260,26 @@ public sealed class BackendRestartTests
         }
     }
 }
+
+/// <summary>The start-up reply sends a device only the documents newer than those it holds.</summary>
+public sealed class SubVersionTests
+{
+    [Theory]
+    [InlineData(0, 0, "update_data,game_data,general_params")]
+    [InlineData(3, 0, "update_data,general_params")]
+    [InlineData(2, 7, "update_data,game_data")]
+    [InlineData(5, 9, "update_data")]
+    public async Task Only_documents_newer_than_the_device_s_are_sent(int configSub, int paramSub, string members)
+    {
+        await using var server = await LoopbackServer.StartAsync("""
+            {"update_data":{"need_update":false},"game_data":{"sub_version":3,"new_update":{}},"general_params":{"sub_version":7,"params":[]}}
+            """);
+        using var http = new HttpClient();
+        var body = $"device_unique_id=d&version=1&sub_version={configSub}&level=1_1_1&general_params_sub_version={paramSub}&can_abt=0";
+        using var reply = await http.PostAsync(new Uri(server.Address, "/server/public/api/init"),
+            new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded"));
+        await using var gzip = new GZipStream(await reply.Content.ReadAsStreamAsync(), CompressionMode.Decompress);
+        using var json = await JsonDocument.ParseAsync(gzip);
+        Assert.Equal(members, string.Join(",", json.RootElement.EnumerateObject().Select(m => m.Name)));
+    }
+}
