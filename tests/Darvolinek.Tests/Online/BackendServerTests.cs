@@ -283,3 +283,31 @@ public sealed class SubVersionTests
         Assert.Equal(members, string.Join(",", json.RootElement.EnumerateObject().Select(m => m.Name)));
     }
 }
+
+/// <summary>The operator edits the configuration while the back end runs.</summary>
+public sealed class ConfigurationReloadTests
+{
+    [Fact]
+    public async Task An_edited_configuration_is_served_from_the_next_request_and_a_broken_edit_leaves_the_last_good_one()
+    {
+        await using var server = await LoopbackServer.StartAsync("""{"update_data":{"msg":"one"}}""");
+        using var http = new HttpClient();
+        async Task<string?> Message()
+        {
+            using var reply = await http.PostAsync(new Uri(server.Address, "/server/public/api/init"), new StringContent(
+                "device_unique_id=d&version=1&sub_version=0&level=1_1_1&general_params_sub_version=0&can_abt=0", Encoding.ASCII,
+                "application/x-www-form-urlencoded"));
+            await using var gzip = new GZipStream(await reply.Content.ReadAsStreamAsync(), CompressionMode.Decompress);
+            using var json = await JsonDocument.ParseAsync(gzip);
+            return json.RootElement.TryGetProperty("update_data", out var update) ? update.GetProperty("msg").GetString() : null;
+        }
+        var file = Path.Combine(server.Folder, Darvolinek.Server.InitReplySource.FILE_NAME);
+        Assert.Equal("one", await Message());
+        await File.WriteAllTextAsync(file, """{"update_data":{"msg":"second"}}""");
+        Assert.Equal("second", await Message());
+        await File.WriteAllTextAsync(file, """{"update_data":{"msg":""");
+        Assert.Equal("second", await Message());
+        File.Delete(file);
+        Assert.Null(await Message());
+    }
+}
