@@ -57,7 +57,7 @@ public static class BackendServer
         builder.Services.AddSingleton(_ => rates); // made by a factory, so the container disposes it
         rates.AddTo(builder.Services);
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<IBackendStore>(_ => new SqliteBackendStore(options.DataFolder));
+        builder.Services.AddSingleton<IBackendStore>(_ => options.Store?.Invoke(options) ?? new SqliteBackendStore(options.DataFolder));
         builder.Services.AddSingleton(services =>
             new InitReplySource(options.DataFolder, services.GetRequiredService<ILoggerFactory>().CreateLogger<InitReplySource>()));
 
