@@ -40,6 +40,16 @@ public sealed class EmbeddedBackendTests : IDisposable
         Assert.Equal(online.Settings.Backend.IsNone, online.Settings.InviteCodes?.IsNone ?? true);
     }
 
+    [Theory]
+    [InlineData("--server ftp://127.0.0.1/", "--server needs an http or https address")]
+    [InlineData("--server", "--server needs a value")]
+    [InlineData("--offline --server http://127.0.0.1:5080", "--offline and --server cannot go together")]
+    public void A_back_end_the_game_cannot_use_is_a_mistake_of_the_command_line(string line, string problem)
+    {
+        var options = DesktopOptions.Parse(line.Split(' '));
+        Assert.StartsWith(problem, Assert.Single(options.Problems));
+    }
+
     [Fact]
     public async Task A_request_made_before_the_embedded_back_end_starts_waits_for_it_and_its_data_is_under_the_game_data()
     {
