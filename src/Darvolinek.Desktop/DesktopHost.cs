@@ -94,12 +94,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// a worker while the main thread opens the window and its GL device, and the window takes it over before
     /// its first frame (from then on, only the main thread touches the world).
     /// </summary>
-    public static DesktopHost Open(DesktopOptions options, ReplayScript? replay, IAudioBackend audio, Game.Art.ArtCache? artCache = null)
+    public static DesktopHost Open(DesktopOptions options, ReplayScript? replay, IAudioBackend audio, Game.Art.ArtCache? artCache = null,
+        Game.Services.IOnlineService? online = null)
     {
         var world = new World(audio);
         // The size the window asks for; the first frame corrects it if the window came out otherwise.
         world.Camera.Viewport = Camera.Letterbox(options.Width, options.Height, REFERENCE_ASPECT);
-        var scene = Task.Run(() => SceneEntry.Build(world, options.TestScene, options.Reach, artCache));
+        var scene = Task.Run(() => SceneEntry.Build(world, options.TestScene, options.Reach, artCache, online));
         return new DesktopHost(options, replay, world, scene);
     }
 
@@ -112,6 +113,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             return _world;
         }
     }
+
+    /// <summary>Raised once, right after the first frame is on screen: for work that must not delay it.</summary>
+    public event Action? FirstFrameShown;
 
     /// <summary>What the process should exit with: 0, 1 when a batch run could not write its screenshot, or
     /// <see cref="REPLAY_FAILED"/>.</summary>
@@ -189,6 +193,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _firstFrameShown = true;
         // How long a player looks at an empty window; the start-up benchmark reads this line.
         ErrorLog.Info(FirstFrame.Line());
+        FirstFrameShown?.Invoke();
     }
 
     private void RenderFrame(int width, int height)

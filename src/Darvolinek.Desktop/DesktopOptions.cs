@@ -17,7 +17,7 @@ public sealed class DesktopOptions
     public const int MIN_SIDE = 64, MAX_SIDE = 16384;
 
     public const string USAGE =
-        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--replay FILE] [--screenshot FILE.png] [--frames N] [--test-scene]";
+        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--server URL | --offline] [--replay FILE] [--screenshot FILE.png] [--frames N] [--test-scene]";
 
     /// <summary>Where to write a PNG of the last frame; null for a normal run.</summary>
     public string? ScreenshotPath { get; private set; }
@@ -34,6 +34,10 @@ public sealed class DesktopOptions
     /// <summary>Start as a player who has come to this level number (every level before it won).</summary>
     public int? Reach { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>A running back end to use instead of the one the game starts itself.</summary>
+    public Uri? Server { get; private set; }
+    /// <summary>No back end at all: every exchange fails as an unreachable server's would.</summary>
+    public bool Offline { get; private set; }
     /// <summary>What could not be understood, one line each; empty when the command line is fine.</summary>
     public IReadOnlyList<string> Problems => _problems;
 
@@ -97,6 +101,18 @@ public sealed class DesktopOptions
                             o._problems.Add($"--reach needs a level number above zero, not '{reach}'");
                     }
                     break;
+                case "--offline":
+                    o.Offline = true;
+                    break;
+                case "--server":
+                    if (o.Value(args, ref i, name, hasInline, inline) is { } server)
+                    {
+                        if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+                            o.Server = uri;
+                        else
+                            o._problems.Add($"--server needs an http or https address (such as http://127.0.0.1:5080), not '{server}'");
+                    }
+                    break;
                 case "--size":
                     if (o.Value(args, ref i, name, hasInline, inline) is { } size)
                     {
@@ -114,6 +130,7 @@ public sealed class DesktopOptions
                     break;
             }
         }
+        if (o.Offline && o.Server != null) o._problems.Add("--offline and --server cannot go together");
         return o;
     }
 

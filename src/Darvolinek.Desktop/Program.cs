@@ -28,10 +28,12 @@ public static class Program
         if (artCache is { IsEmpty: true }) Darvolinek.Game.Art.SvgArt.WarmUp();
         DataFolder.Resolve(args);
         var replay = options.ReplayPath != null ? ReplayScript.Load(options.ReplayPath) : null;
+        var (online, backend) = options.TestScene ? (null, null) : OnlineChoice.For(options);
         try
         {
             var audio = MonoGameAudioBackend.CreateOrSilent();
-            using var host = DesktopHost.Open(options, replay, audio, artCache);
+            using var host = DesktopHost.Open(options, replay, audio, artCache, online);
+            if (backend != null) host.FirstFrameShown += backend.Start;
             host.Run();
             return host.ExitCode;
         }
@@ -42,6 +44,7 @@ public static class Program
         }
         finally
         {
+            backend?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
             PlayerPrefs.Close();
         }
     }

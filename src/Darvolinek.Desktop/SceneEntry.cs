@@ -11,7 +11,7 @@ namespace Darvolinek.Desktop;
 public static class SceneEntry
 {
     /// <summary>Builds the scene; returns what was built, for the log.</summary>
-    public static string Build(World world, bool testScene, int? reach = null, ArtCache? artCache = null)
+    public static string Build(World world, bool testScene, int? reach = null, ArtCache? artCache = null, IOnlineService? online = null)
     {
         if (testScene)
         {
@@ -22,7 +22,9 @@ public static class SceneEntry
         {
             if (reach is { } level) ReturningPlayer.Prepare(level);
             // The pictures the scene asks for are rasterised on a worker while it is built.
-            GameRoot.Build(world, new GameServices { Links = new BrowserLinks(), Art = new ArtCatalogue { MakesAhead = true, Cache = artCache } });
+            var services = new GameServices { Links = new BrowserLinks(), Art = new ArtCatalogue { MakesAhead = true, Cache = artCache } };
+            if (online != null) services.OnlineService = online;
+            GameRoot.Build(world, services);
         }
         catch (Exception ex)
         {

@@ -11,4 +11,16 @@ public static class BuildSettings
 
     /// <summary>The text whose UTF-8 bytes key the level cipher.</summary>
     public static string LevelKey { get; } = Read("LevelKey", "");
+
+    /// <summary>The key of the invitation-code service, sent in its "x-api-key" header and nowhere else.</summary>
+    internal static string ApiKey { get; } = Read("ApiKey", "");
+
+    /// <summary>The back end's address (scheme and host); empty for the back end the desktop game runs itself.</summary>
+    public static string BackendAddress { get; } = Read("BackendAddress", "");
+
+    /// <summary>The invitation-code service's address; empty for the back end's.</summary>
+    public static string InviteCodeAddress { get; } = Read("InviteCodeAddress", "");
+
+    /// <summary>The payment gateway's address (HTTPS); empty until a build for a market that needs it.</summary>
+    public static string PaymentGatewayAddress { get; } = Read("PaymentGatewayAddress", "");
 }

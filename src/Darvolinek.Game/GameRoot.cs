@@ -29,6 +29,7 @@ public static class GameRoot
         services ??= new GameServices();
         world.Provide(services);
         world.LineOrder = Text.ConvertedLineOrder.Instance; // marks beside Persian words fall on the reader's side
+        if (services.OnlineService is OnlineService online) online.Attach(world); // its outcomes on this world's thread
         PlayerProfile.Clock = services.Clock;
         var tree = content.GetAwaiter().GetResult();
 

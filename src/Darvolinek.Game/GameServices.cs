@@ -56,8 +56,8 @@ public sealed class GameServices
 
     // ---- the back end ----
 
-    /// <summary>The back-end client.</summary>
-    public IOnlineService OnlineService { get; set; } = new UnreachableOnlineService();
+    /// <summary>The back-end client; one with no server (every exchange 417) unless the host names one.</summary>
+    public IOnlineService OnlineService { get; set; } = Services.OnlineService.Offline();
     /// <summary>The back end's configuration.</summary>
     public IRemoteConfig RemoteConfig { get; set; } = NoRemoteConfig.Instance;
 

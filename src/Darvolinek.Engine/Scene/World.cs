@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
@@ -19,6 +20,7 @@ public sealed class World
     private Component[] _frame = Array.Empty<Component>();
     private float _fixedAccumulator;
     private bool _compactNeeded;
+    private readonly ConcurrentQueue<Action> _posted = new();
 
     public World(IAudioBackend? audio = null)
     {
@@ -59,11 +61,16 @@ public sealed class World
     /// <summary>The object of that kind this world was handed, or null.</summary>
     public T? Find<T>() where T : class => _services.TryGetValue(typeof(T), out var found) ? (T)found : null;
 
+    /// <summary>Hands work from any thread to the thread that steps the world: it runs at the start of the next
+    /// <see cref="Step"/>, in the order posted, before any component's update.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
     /// <summary>Advances the world by one frame of <paramref name="seconds"/> (unscaled).</summary>
     public void Step(float seconds)
     {
         Time.Advance(seconds);
         Input.BeginFrame();
+        RunPosted();
         Snapshot();
 
         foreach (var c in _frame)
@@ -360,6 +367,16 @@ public sealed class World
         if (c.Awoken) Call(c, static x => x.RunOnDestroy(), "OnDestroy");
         c.GameObject.RemoveComponentInternal(c);
         _compactNeeded = true;
+    }
+
+    private void RunPosted()
+    {
+        // Only what was posted before this frame began: work that posts more waits for the next frame.
+        for (var n = _posted.Count; n > 0 && _posted.TryDequeue(out var action); n--)
+        {
+            try { action(); }
+            catch (Exception ex) { ErrorLog.Exception(ex, "Work posted to the game thread"); }
+        }
     }
 
     private void Snapshot()

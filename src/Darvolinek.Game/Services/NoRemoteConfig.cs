@@ -1,8 +1,9 @@
 namespace Darvolinek.Game.Services;
 
 /// <summary>
-/// The configuration of a game that has never heard from its back end: no values at all, sub-versions 0, and a
-/// reply applies nothing.
+/// The configuration of a game that keeps nothing of its back end's replies: no values at all, sub-versions 0. Of
+/// a reply it reads only the A/B test's tag, which it hands back as the real configuration does, so that the
+/// device's A/B assignment works before the configuration itself is kept.
 /// </summary>
 public sealed class NoRemoteConfig : IRemoteConfig
 {
@@ -16,7 +17,15 @@ public sealed class NoRemoteConfig : IRemoteConfig
     /// <inheritdoc />
     public int ParamSubVersion => 0;
     /// <inheritdoc />
-    public string? SetupNewData(string? gameData, string? generalParams, string? abTestData, string levelKey, bool isUseABTestData) => null;
+    public string? SetupNewData(string? gameData, string? generalParams, string? abTestData, string levelKey, bool isUseABTestData)
+    {
+        if (!isUseABTestData || string.IsNullOrEmpty(abTestData)) return null;
+        using var document = System.Text.Json.JsonDocument.Parse(abTestData);
+        return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object &&
+               document.RootElement.TryGetProperty("key", out var key) && key.ValueKind == System.Text.Json.JsonValueKind.String
+            ? key.GetString()
+            : null;
+    }
     /// <inheritdoc />
     public string? GetLevelRemoteData(string levelKey) => null;
     /// <inheritdoc />

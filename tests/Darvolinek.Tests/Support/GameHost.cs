@@ -35,11 +35,12 @@ internal sealed class GameHost : IDisposable
     private readonly PlatformSandbox _sandbox = new();
     private readonly int _seed;
 
-    /// <summary>Starts the game for a player who has never played.</summary>
-    public GameHost(ManualClock? clock = null, int seed = 1)
+    /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
+    public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null)
     {
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
+        OnlineService = online;
         GameRoot.ResetStatics();
         Start();
     }
@@ -52,7 +53,7 @@ internal sealed class GameHost : IDisposable
     public World World { get; private set; } = null!;
     public GameServices Services { get; private set; } = null!;
     public TouchDriver Touch { get; private set; } = null!;
-    /// <summary>The back end the game is handed from its next start on; the game's unreachable stand-in when null.</summary>
+    /// <summary>The back end the game is handed from its next start on; the game's offline client (every exchange 417) when null.</summary>
     public IOnlineService? OnlineService { get; set; }
     /// <summary>The data folder, kept across <see cref="Restart"/>.</summary>
     public string Folder => _sandbox.Folder;

@@ -1,0 +1,84 @@
+using Darvolinek.Server.Api;
+using Darvolinek.Server.Data;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Darvolinek.Server;
+
+/// <summary>
+/// The back end as one web application: the store, the configuration and one file of endpoints per peer the game
+/// talks to (<see cref="GameApi"/>, <see cref="InviteCodeApi"/>; later peers add theirs beside them). The same
+/// application runs on its own (Program) and inside the desktop game (<see cref="StartAsync"/>).
+/// </summary>
+public static class BackendServer
+{
+    /// <summary>Starts a server, migrating its database first; the returned handle says where it listens and
+    /// stops it.</summary>
+    public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancel = default)
+    {
+        var app = Build(options);
+        try
+        {
+            await app.Services.GetRequiredService<IBackendStore>().MigrateAsync(cancel);
+            await app.StartAsync(cancel);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        var address = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("the server listens nowhere");
+        return new RunningServer(app, new Uri(address));
+    }
+
+    /// <summary>The application, not started.</summary>
+    public static WebApplication Build(ServerOptions options)
+    {
+        // The slim builder: no configuration files or extra hosting features to read, which keeps an embedded
+        // start short.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseUrls([.. options.Urls]);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        builder.Logging.ClearProviders();
+        if (options.ConsoleLog)
+        {
+            // Request lines and bodies stay out: they carry device ids and purchase tokens.
+            builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+            builder.Logging.SetMinimumLevel(LogLevel.Information);
+            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        }
+        var rates = new RequestRates(options.RequestsPerDevice, options.RequestsPerAddress);
+        builder.Services.AddSingleton(_ => rates); // made by a factory, so the container disposes it
+        rates.AddTo(builder.Services);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<IBackendStore>(_ => options.Store?.Invoke(options) ?? new SqliteBackendStore(options.DataFolder));
+        builder.Services.AddSingleton(services =>
+            new InitReplySource(options.DataFolder, services.GetRequiredService<ILoggerFactory>().CreateLogger<InitReplySource>()));
+
+        var app = builder.Build();
+        rates.UseIn(app);
+        GameApi.Map(app, options);
+        InviteCodeApi.Map(app, options);
+        return app;
+    }
+}
+
+/// <summary>A started server: where it listens, and how to stop it.</summary>
+public sealed class RunningServer(WebApplication app, Uri address) : IAsyncDisposable
+{
+    /// <summary>The address it listens on, with the port it was given.</summary>
+    public Uri Address { get; } = address;
+
+    /// <summary>Stops taking requests, finishes those under way, and closes the database.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}

@@ -1,0 +1,235 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Darvolinek.Server.Data;
+
+/// <summary>
+/// The back end's state in one SQLite file: enough for one server process and the games of one machine or a
+/// small group. Every statement is parameterised; read-then-write operations run in an immediate transaction,
+/// which takes the write lock at its start, so two requests never both see "not recorded yet".
+/// </summary>
+public sealed class SqliteBackendStore : IBackendStore
+{
+    /// <summary>The database file's name in the server's data folder.</summary>
+    public const string FILE_NAME = "backend.db";
+
+    private static readonly string[] MIGRATIONS =
+    [
+        """
+        CREATE TABLE devices (
+            device_id TEXT PRIMARY KEY,
+            version TEXT NOT NULL,
+            level TEXT NOT NULL,
+            ab_state INTEGER NOT NULL,
+            first_seen_ms INTEGER NOT NULL,
+            last_seen_ms INTEGER NOT NULL,
+            init_done_ms INTEGER NULL
+        );
+        CREATE TABLE referral_codes (
+            device_id TEXT PRIMARY KEY,
+            code TEXT NOT NULL UNIQUE,
+            issued_ms INTEGER NOT NULL
+        );
+        CREATE TABLE invitations (
+            invitee_device_id TEXT PRIMARY KEY,
+            code TEXT NOT NULL,
+            accepted_ms INTEGER NOT NULL,
+            reported INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX invitations_by_code ON invitations (code, reported);
+        CREATE TABLE transactions (
+            token TEXT PRIMARY KEY,
+            device_id TEXT NOT NULL,
+            pack_id TEXT NOT NULL,
+            purchase_date INTEGER NOT NULL,
+            price TEXT NOT NULL,
+            market_id TEXT NOT NULL,
+            level TEXT NOT NULL,
+            recorded_ms INTEGER NOT NULL
+        );
+        """,
+        """
+        ALTER TABLE devices ADD COLUMN ab_tag TEXT NULL;
+        """,
+    ];
+
+    private readonly string _connectionString;
+
+    /// <summary>A store in <paramref name="dataFolder"/> (made if missing).</summary>
+    public SqliteBackendStore(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataFolder, FILE_NAME),
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30, // seconds a statement waits for another writer's lock
+        }.ToString();
+    }
+
+    /// <inheritdoc />
+    public async Task MigrateAsync(CancellationToken cancel = default)
+    {
+        await using var db = await OpenAsync(cancel);
+        await ExecuteAsync(db, null, "PRAGMA journal_mode = WAL;", cancel);
+        await using var tx = db.BeginTransaction(System.Data.IsolationLevel.Serializable, deferred: false);
+        await ExecuteAsync(db, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);", cancel);
+        var current = Convert.ToInt32(await ScalarAsync(db, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version;", cancel), CultureInfo.InvariantCulture);
+        for (var v = current; v < MIGRATIONS.Length; v++)
+        {
+            await ExecuteAsync(db, tx, MIGRATIONS[v], cancel);
+            await ExecuteAsync(db, tx, "INSERT INTO schema_version (version) VALUES ($v);", cancel, ("$v", v + 1));
+        }
+        await tx.CommitAsync(cancel);
+    }
+
+    /// <inheritdoc />
+    public async Task<string?> RecordInitAsync(InitRecord init, Func<string?> drawTag, CancellationToken cancel = default)
+    {
+        await using var db = await OpenAsync(cancel);
+        await using var tx = db.BeginTransaction(System.Data.IsolationLevel.Serializable, deferred: false);
+        var known = await ScalarAsync(db, tx, "SELECT COALESCE(ab_tag, '') FROM devices WHERE device_id = $id;", cancel, ("$id", init.DeviceId));
+        string? tag;
+        if (known is string stored)
+        {
+            tag = stored.Length > 0 ? stored : null;
+            await ExecuteAsync(db, tx, """
+                UPDATE devices SET version = $version, level = $level, ab_state = $ab, last_seen_ms = $at WHERE device_id = $id;
+                """, cancel, ("$id", init.DeviceId), ("$version", init.Version), ("$level", init.Level),
+                ("$ab", init.AbTestState), ("$at", init.At.ToUnixTimeMilliseconds()));
+        }
+        else
+        {
+            tag = init.AbTestState != 0 ? drawTag() : null;
+            await ExecuteAsync(db, tx, """
+                INSERT INTO devices (device_id, version, level, ab_state, first_seen_ms, last_seen_ms, ab_tag)
+                VALUES ($id, $version, $level, $ab, $at, $at, $tag);
+                """, cancel, ("$id", init.DeviceId), ("$version", init.Version), ("$level", init.Level),
+                ("$ab", init.AbTestState), ("$at", init.At.ToUnixTimeMilliseconds()), ("$tag", (object?)tag ?? DBNull.Value));
+        }
+        await tx.CommitAsync(cancel);
+        return init.AbTestState != 0 ? tag : null;
+    }
+
+    /// <inheritdoc />
+    public async Task<bool> RecordInitDoneAsync(string deviceId, DateTimeOffset at, CancellationToken cancel = default)
+    {
+        await using var db = await OpenAsync(cancel);
+        var changed = await ExecuteAsync(db, null,
+            "UPDATE devices SET init_done_ms = COALESCE(init_done_ms, $at) WHERE device_id = $id;", cancel,
+            ("$id", deviceId), ("$at", at.ToUnixTimeMilliseconds()));
+        return changed > 0;
+    }
+
+    /// <inheritdoc />
+    public async Task<ReferralStatus> TakeReferralStatusAsync(string deviceId, DateTimeOffset at, CancellationToken cancel = default)
+    {
+        await using var db = await OpenAsync(cancel);
+        await using var tx = db.BeginTransaction(System.Data.IsolationLevel.Serializable, deferred: false);
+        var code = (string?)await ScalarAsync(db, tx, "SELECT code FROM referral_codes WHERE device_id = $id;", cancel, ("$id", deviceId));
+        if (code == null)
+        {
+            // A repeat of an existing code fails the unique index; another draw is all it takes.
+            for (var attempt = 0; ; attempt++)
+            {
+                var candidate = InvitationCodes.Next();
+                var taken = await ScalarAsync(db, tx, "SELECT 1 FROM referral_codes WHERE code = $code;", cancel, ("$code", candidate));
+                if (taken != null)
+                {
+                    if (attempt > 20) throw new InvalidOperationException("could not draw a free invitation code");
+                    continue;
+                }
+                await ExecuteAsync(db, tx, "INSERT INTO referral_codes (device_id, code, issued_ms) VALUES ($id, $code, $at);", cancel,
+                    ("$id", deviceId), ("$code", candidate), ("$at", at.ToUnixTimeMilliseconds()));
+                code = candidate;
+                break;
+            }
+        }
+        var fresh = await ExecuteAsync(db, tx, "UPDATE invitations SET reported = 1 WHERE code = $code AND reported = 0;", cancel, ("$code", code));
+        await tx.CommitAsync(cancel);
+        return new ReferralStatus(code, fresh);
+    }
+
+    /// <inheritdoc />
+    public async Task<InvitationOutcome> AcceptInvitationAsync(string deviceId, string code, DateTimeOffset at, CancellationToken cancel = default)
+    {
+        code = InvitationCodes.Normalise(code);
+        await using var db = await OpenAsync(cancel);
+        await using var tx = db.BeginTransaction(System.Data.IsolationLevel.Serializable, deferred: false);
+        var owner = (string?)await ScalarAsync(db, tx, "SELECT device_id FROM referral_codes WHERE code = $code;", cancel, ("$code", code));
+        if (owner == null) return InvitationOutcome.UnknownCode;
+        if (owner == deviceId) return InvitationOutcome.Refused;
+        var earlier = (string?)await ScalarAsync(db, tx, "SELECT code FROM invitations WHERE invitee_device_id = $id;", cancel, ("$id", deviceId));
+        if (earlier != null) return earlier == code ? InvitationOutcome.AlreadyAccepted : InvitationOutcome.Refused;
+        await ExecuteAsync(db, tx, "INSERT INTO invitations (invitee_device_id, code, accepted_ms) VALUES ($id, $code, $at);", cancel,
+            ("$id", deviceId), ("$code", code), ("$at", at.ToUnixTimeMilliseconds()));
+        await tx.CommitAsync(cancel);
+        return InvitationOutcome.Accepted;
+    }
+
+    /// <inheritdoc />
+    public async Task<TransactionOutcome> RecordTransactionAsync(TransactionRecord t, CancellationToken cancel = default)
+    {
+        // 15000 and 15000.0 are one price: kept without trailing zeros.
+        var price = t.Price.ToString("0.############################", CultureInfo.InvariantCulture);
+        await using var db = await OpenAsync(cancel);
+        await using var tx = db.BeginTransaction(System.Data.IsolationLevel.Serializable, deferred: false);
+        await using (var find = Command(db, tx, "SELECT device_id, pack_id, price, market_id FROM transactions WHERE token = $token;", ("$token", t.Token)))
+        await using (var row = await find.ExecuteReaderAsync(cancel))
+        {
+            if (await row.ReadAsync(cancel))
+            {
+                if (row.GetString(0) != t.DeviceId) return TransactionOutcome.AlreadyRecorded;
+                var same = row.GetString(1) == t.PackId && row.GetString(2) == price && row.GetString(3) == t.MarketId;
+                return same ? TransactionOutcome.Valid : TransactionOutcome.Invalid;
+            }
+        }
+        await ExecuteAsync(db, tx, """
+            INSERT INTO transactions (token, device_id, pack_id, purchase_date, price, market_id, level, recorded_ms)
+            VALUES ($token, $id, $pack, $date, $price, $market, $level, $at);
+            """, cancel, ("$token", t.Token), ("$id", t.DeviceId), ("$pack", t.PackId), ("$date", t.PurchaseDate),
+            ("$price", price), ("$market", t.MarketId), ("$level", t.Level), ("$at", t.At.ToUnixTimeMilliseconds()));
+        await tx.CommitAsync(cancel);
+        return TransactionOutcome.Valid;
+    }
+
+    /// <inheritdoc />
+    public ValueTask DisposeAsync()
+    {
+        // Pooled connections keep the file open (and, on Windows, locked) after the last request.
+        SqliteConnection.ClearAllPools();
+        return ValueTask.CompletedTask;
+    }
+
+    private async Task<SqliteConnection> OpenAsync(CancellationToken cancel)
+    {
+        var db = new SqliteConnection(_connectionString);
+        await db.OpenAsync(cancel);
+        return db;
+    }
+
+    private static SqliteCommand Command(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = tx;
+        foreach (var (name, value) in args) command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+
+    private static async Task<int> ExecuteAsync(SqliteConnection db, SqliteTransaction? tx, string sql, CancellationToken cancel,
+        params (string Name, object Value)[] args)
+    {
+        await using var command = Command(db, tx, sql, args);
+        return await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    private static async Task<object?> ScalarAsync(SqliteConnection db, SqliteTransaction? tx, string sql, CancellationToken cancel,
+        params (string Name, object Value)[] args)
+    {
+        await using var command = Command(db, tx, sql, args);
+        var value = await command.ExecuteScalarAsync(cancel);
+        return value is DBNull ? null : value;
+    }
+}

@@ -1,0 +1,44 @@
+using Darvolinek.Server;
+
+// Runs the back end on its own, for several games on one machine (each started with --server URL).
+var options = ParseArguments(args);
+if (options == null) return 2;
+await using (var server = await BackendServer.StartAsync(options))
+{
+    Console.WriteLine($"Darvolinek back end listening on {server.Address}, data in {Path.GetFullPath(options.DataFolder)}");
+    var stop = new TaskCompletionSource();
+    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+    await stop.Task;
+}
+return 0;
+
+static ServerOptions? ParseArguments(string[] args)
+{
+    const string usage = "usage: Darvolinek.Server [--data-dir DIR] [--urls URL[;URL...]] [--api-key-file FILE] [--requests-per-device N] [--requests-per-address N]";
+    string dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Darvolinek", "server");
+    string[] urls = [ServerOptions.DEFAULT_URL];
+    // The key comes from a file or the environment, never the command line, where any user's process list shows it.
+    var apiKey = Environment.GetEnvironmentVariable("DARVOLINEK_API_KEY") is { Length: > 0 } fromEnvironment ? fromEnvironment : ServerOptions.BuildApiKey;
+    int perDevice = Darvolinek.Server.Api.RequestRates.DEFAULT_PER_DEVICE, perAddress = Darvolinek.Server.Api.RequestRates.DEFAULT_PER_ADDRESS;
+    for (var i = 0; i < args.Length; i++)
+    {
+        string? Next() => i + 1 < args.Length ? args[++i] : null;
+        switch (args[i])
+        {
+            case "--data-dir" when Next() is { } dir: dataDir = dir; break;
+            case "--urls" when Next() is { } list: urls = list.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
+            case "--api-key-file" when Next() is { } file: apiKey = File.ReadAllText(file).Trim(); break;
+            case "--requests-per-device" when int.TryParse(Next(), out var n): perDevice = n; break;
+            case "--requests-per-address" when int.TryParse(Next(), out var n): perAddress = n; break;
+            case "--help" or "-h":
+                Console.WriteLine(usage);
+                return null;
+            default:
+                Console.Error.WriteLine($"Darvolinek.Server: cannot use '{args[i]}'");
+                Console.Error.WriteLine(usage);
+                return null;
+        }
+    }
+    return new ServerOptions { DataFolder = dataDir, Urls = urls, ApiKey = apiKey, RequestsPerDevice = perDevice, RequestsPerAddress = perAddress };
+}

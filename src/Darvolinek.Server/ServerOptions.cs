@@ -1,0 +1,47 @@
+using System.Reflection;
+
+namespace Darvolinek.Server;
+
+/// <summary>How a back end runs: where it keeps its state, where it listens, and the invitation service's key.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Where a server started on its own listens unless told otherwise.</summary>
+    public const string DEFAULT_URL = "http://127.0.0.1:5080";
+
+    /// <summary>Bytes a request body may have: the largest form the game sends is a few hundred bytes.</summary>
+    public const int DEFAULT_MAX_BODY_BYTES = 16 * 1024;
+
+    /// <summary>A request rate without a bound.</summary>
+    public const int UNBOUNDED = 0;
+
+    /// <summary>The folder of the database and the configuration file.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>Makes the store the server keeps its state in; SQLite in <see cref="DataFolder"/> when not set.
+    /// Another database joins here, behind the same interface, without a change to any endpoint.</summary>
+    public Func<ServerOptions, Data.IBackendStore>? Store { get; init; }
+
+    /// <summary>Addresses to listen on; a port of 0 takes any free one (see <see cref="RunningServer.Address"/>).</summary>
+    public IReadOnlyList<string> Urls { get; init; } = [DEFAULT_URL];
+
+    /// <summary>The key a check-code request must carry in "x-api-key"; the build's key when not given.</summary>
+    public string ApiKey { get; init; } = BuildApiKey;
+
+    /// <summary>Bytes a request body may have before the server answers 413.</summary>
+    public int MaxBodyBytes { get; init; } = DEFAULT_MAX_BODY_BYTES;
+
+    /// <summary>Requests a minute one device may make (0: unbounded).</summary>
+    public int RequestsPerDevice { get; init; } = Api.RequestRates.DEFAULT_PER_DEVICE;
+
+    /// <summary>Requests a minute one remote address may make (0: unbounded).</summary>
+    public int RequestsPerAddress { get; init; } = Api.RequestRates.DEFAULT_PER_ADDRESS;
+
+    /// <summary>Whether the server writes its own log lines (requests that failed, start and stop) to the console.
+    /// A server inside the game keeps quiet: the game has its own log.</summary>
+    public bool ConsoleLog { get; init; } = true;
+
+    /// <summary>The key this build was made with (the same one the game of this build sends).</summary>
+    public static string BuildApiKey =>
+        typeof(ServerOptions).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "ApiKey")?.Value ?? "";
+}
