@@ -53,6 +53,9 @@ public static class BackendServer
             builder.Logging.SetMinimumLevel(LogLevel.Information);
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         }
+        // Whoever starts the server stops it: the host must not take the process's SIGTERM and Ctrl+C for itself
+        // (inside the game it would swallow them, and the game would no longer end when asked to).
+        builder.Services.AddSingleton<IHostLifetime, StoppedByCaller>();
         var rates = new RequestRates(options.RequestsPerDevice, options.RequestsPerAddress);
         builder.Services.AddSingleton(_ => rates); // made by a factory, so the container disposes it
         rates.AddTo(builder.Services);
@@ -81,4 +84,12 @@ public sealed class RunningServer(WebApplication app, Uri address) : IAsyncDispo
         await app.StopAsync();
         await app.DisposeAsync();
     }
+}
+
+/// <summary>A host lifetime that leaves the process's signals alone; the server's owner starts and stops it.</summary>
+internal sealed class StoppedByCaller : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -7,9 +7,13 @@ await using (var server = await BackendServer.StartAsync(options))
 {
     Console.WriteLine($"Darvolinek back end listening on {server.Address}, data in {Path.GetFullPath(options.DataFolder)}");
     var stop = new TaskCompletionSource();
+    // Ctrl+C and the system's SIGTERM both stop it in order: requests under way finish, the database closes.
     Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+    using var terminate = OperatingSystem.IsWindows() ? null
+        : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM,
+            signal => { signal.Cancel = true; stop.TrySetResult(); });
     await stop.Task;
+    Console.WriteLine("Darvolinek back end stopping");
 }
 return 0;
 
