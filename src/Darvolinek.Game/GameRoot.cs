@@ -84,6 +84,7 @@ public static class GameRoot
         menus.CharecterReward.MainMenu = first.GameObject;
         menus.CharecterReward._characterPanel = panels.CharecterPanel.GameObject;
         panels.CharecterPanel.EndGamePanel = MenuDialogsBuilder.BuildEndGamePanel(canvas, services, kit.PopUpCanvas);
+        menu.Canvas.forceUpdate = MenuDialogsBuilder.BuildForceUpdate(canvas, services, kit.PopUpCanvas);
         AddSettingsButton(first.GameObject, services, menus);
         kit.PopUpCanvas.SetCurrentPanel(first.GameObject);
         return services;

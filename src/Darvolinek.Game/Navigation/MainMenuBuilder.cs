@@ -144,7 +144,6 @@ public static class MainMenuBuilder
         white.GameObject.SetActive(false);
 
         var menuCanvas = canvas.AddComponent<MenuCanvas>();
-        menuCanvas.forceUpdate = canvas.AddComponent<UpdateNotice>();
         menuCanvas._MainMenuPanel = root;
 
         // Filled before it is added: its enable handler runs as it joins the active first screen.

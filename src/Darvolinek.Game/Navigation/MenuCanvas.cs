@@ -27,8 +27,8 @@ public sealed class MenuCanvas : Component, IMenuCanvas
     public GameObject? _MainMenuPanel { get; set; }
     public GameObject? FirstBackGround { get; set; }
     public Levels? level { get; set; }
-    /// <summary>The update-notice component.</summary>
-    public UpdateNotice? forceUpdate { get; set; }
+    /// <summary>The update notice.</summary>
+    public ForceUpdate? forceUpdate { get; set; }
 
     protected override void Awake() => Instance = this;
 
@@ -67,13 +67,13 @@ public sealed class MenuCanvas : Component, IMenuCanvas
             var url = Text(node, "update_url");
             if (node.TryGetProperty("force", out var force) && force.ValueKind == JsonValueKind.Number && force.GetInt32() == 1)
             {
-                ShowNotice(msg, url);
+                ShowNotice(true, msg, url);
                 PlayerPrefs.SetString(FORCE_UPDATE_KEY, node.GetRawText());
                 return true;
             }
             var version = Text(node, "version");
             if (StoredVersion(PlayerPrefs.GetString(NORMAL_UPDATE_KEY, "")) == version) return false;
-            ShowNotice(msg, url);
+            ShowNotice(false, msg, url);
             PlayerPrefs.SetString(NORMAL_UPDATE_KEY, node.GetRawText());
             return false;
         }
@@ -103,16 +103,9 @@ public sealed class MenuCanvas : Component, IMenuCanvas
         node.TryGetProperty(name, out var v) ? v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText() : null;
 
     // Waits until the main menu exists, then hands the notice over.
-    private void ShowNotice(string? msg, string? url)
+    private void ShowNotice(bool force, string? msg, string? url)
     {
-        void Hand()
-        {
-            if (forceUpdate == null) return;
-            forceUpdate.force = 1;
-            forceUpdate.msg = msg ?? "";
-            forceUpdate.update_url = url ?? "";
-            forceUpdate.Show();
-        }
+        void Hand() => forceUpdate?.SetData(force, msg ?? "", url ?? "");
         if (MainMenuPanel.instance != null) Hand();
         else StartRoutine(WhenMenuExists(Hand));
     }

@@ -116,6 +116,28 @@ public static class MenuDialogsBuilder
         return component;
     }
 
+    /// <summary>The update notice's title and its button.</summary>
+    public const string UPDATE_TITLE = "نسخه‌ی تازه";
+    public const string UPDATE_BUTTON = "به‌روزرسانی";
+
+    /// <summary>The update notice (<see cref="ForceUpdate"/>): the back end's message, the button to the update's
+    /// page, and a cross for an update that may wait.</summary>
+    public static ForceUpdate BuildForceUpdate(GameObject canvas, GameServices s, PopUpCanvas popUps)
+    {
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "ForceUpdate", s, new Vector2(860, 800));
+        Title(card, s, UPDATE_TITLE);
+        var close = Ui.RoundButton(card, s, "ExitButton", ButtonTint.Red, 96, icon: CrossSprite);
+        Place(close.Transform, new Vector2(0, 1), new Vector2(80, -80), new Vector2(96, 96));
+        close.OnClick += () => popUps.ClosePopUp(card, false);
+        var text = Caption(card, "Text", s.Fonts.Regular, 50, Ink, "");
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.BestFit = true;
+        Place(text.Transform, new Vector2(0.5f), new Vector2(0, 20), new Vector2(720, 300)); // between the band and the button
+        var update = MakeButton(card, s, "UpdateButton", UPDATE_BUTTON, ButtonTint.Orange);
+        Grid(new[] { update.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -270));
+        return card.AddComponent(new ForceUpdate { exitButton = close.GameObject, text = text, button = update });
+    }
+
     /// <summary>"پایان سفر": shown when the player has come to the end of every character's story.</summary>
     public const string END_GAME_TITLE = "پایان سفر";
     /// <summary>The end-of-game message, as one paragraph.</summary>

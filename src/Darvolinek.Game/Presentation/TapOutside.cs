@@ -15,6 +15,9 @@ public sealed class TapOutside : Component
     /// <summary>Lets a tap outside <paramref name="popup"/> close it.</summary>
     public void Allow(GameObject popup) => _closable.Add(popup);
 
+    /// <summary>Keeps a tap outside <paramref name="popup"/> from closing it.</summary>
+    public void Forbid(GameObject popup) => _closable.Remove(popup);
+
     protected override void Awake()
     {
         var button = GetComponent<Button>() ?? GameObject.AddComponent<Button>();

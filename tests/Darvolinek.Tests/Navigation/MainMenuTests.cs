@@ -1,3 +1,4 @@
+using System.Numerics;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Inventory;
@@ -5,6 +6,8 @@ using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Tests.Engine.Platform;
 using Darvolinek.Tests.Support;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game.Text;
 
 namespace Darvolinek.Tests.Navigation;
 
@@ -44,15 +47,37 @@ public class MainMenuTests
         Assert.False(PlayerPrefs.HasKey(MenuCanvas.NORMAL_UPDATE_KEY));
     }
 
-    [Fact]
-    public void A_forced_update_is_shown_stored_and_stops_the_reply_and_its_button_opens_the_address()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void A_compulsory_update_cannot_be_left_and_an_optional_one_can_and_both_open_their_page(int force)
     {
         using var host = new GameHost();
-        var node = Notice("3.0", 1);
-        Assert.True(MenuCanvas.Instance!.CheckForUpdate(node));
-        Assert.Equal(node, PlayerPrefs.GetString(MenuCanvas.FORCE_UPDATE_KEY));
-        Assert.True(host.IsShown("PopUp"));
-        host.TapWhenReady("OkButton");
+        var node = Notice("3.0", force);
+        // Only a compulsory update stops the rest of the reply, and only it is kept to be shown again.
+        Assert.Equal(force == 1, MenuCanvas.Instance!.CheckForUpdate(node));
+        Assert.Equal(force == 1 ? node : "", PlayerPrefs.GetString(MenuCanvas.FORCE_UPDATE_KEY, ""));
+        host.StepUntil(() => host.IsShown("UpdateButton"), GameHost.PATIENCE, "the update notice").Wait(0.6f);
+        var card = host.Shown("ForceUpdate")!;
+        Assert.Equal(CPersianConverter.ToPersian("نسخه‌ی 3.0"), card.Find("Text")!.GetComponent<Label>()!.Text);
+        Assert.Equal(force == 0, host.IsShown("ExitButton"));
+
+        // The back key and a tap on the shade outside the card.
+        host.Back().Wait(0.6f);
+        host.Touch.TapAt(host.Touch.ScreenPointOf(MainMenuPanel.instance!.GameObject, new Vector2(0.5f, 0.04f)));
+        host.Wait(0.6f);
+        Assert.Equal(force == 1, card.ActiveInHierarchy);
+        if (force == 0)
+        {
+            card.SetActive(true);
+            host.Wait(0.6f);
+            host.TapWhenReady("ExitButton").Wait(0.6f);
+            Assert.False(card.ActiveInHierarchy);
+            card.SetActive(true);
+            host.Wait(0.6f);
+        }
+
+        host.TapWhenReady("UpdateButton");
         Assert.Equal("open https://example.org/get", Assert.Single(host.Flows.Calls, c => c.StartsWith("open ", StringComparison.Ordinal)));
     }
 

@@ -10,6 +10,8 @@ using Darvolinek.Tests.Support;
 using Microsoft.Data.Sqlite;
 using static Darvolinek.Tests.Online.OnlineDriver;
 
+using Darvolinek.Game.Text;
+
 namespace Darvolinek.Tests.Online;
 
 /// <summary>The real game, headless, whose start-up exchange crosses loopback to a real server.</summary>
@@ -31,11 +33,10 @@ public sealed class OnlineJourneyTests
         var notice = MenuCanvas.Instance!.forceUpdate!;
         StepUntil(host.World, () => notice.Shown == 1 && PlayerProfile.ABTestState == 0);
 
-        var popUp = host.World.FindComponent<PopUp>()!;
         host.Wait(0.5f);
-        Assert.True(popUp.GameObject.ActiveInHierarchy);
-        Assert.Equal("نسخهٔ تازه آمد", popUp.Information!.Text);
-        host.TapWhenReady("OkButton");
+        Assert.True(notice.GameObject.ActiveInHierarchy);
+        Assert.Equal(CPersianConverter.ToPersian("نسخهٔ تازه آمد"), notice.text!.Text);
+        host.TapWhenReady("UpdateButton");
         Assert.Contains("open https://example.org/update", host.Flows.Calls);
 
         // The back end knows the device by the id the game keeps, at the level it is on, and saw the acknowledgement.
