@@ -34,6 +34,8 @@ public static class Program
             var audio = MonoGameAudioBackend.CreateOrSilent();
             using var host = DesktopHost.Open(options, replay, audio, artCache, online);
             if (backend != null) host.FirstFrameShown += backend.Start;
+            // Pictures of drawings or window sizes no start has used for a while are let go, once the game shows.
+            if (artCache != null) host.FirstFrameShown += () => Task.Run(() => artCache.Prune(Darvolinek.Game.Art.ArtCache.KEPT_UNUSED));
             host.Run();
             return host.ExitCode;
         }

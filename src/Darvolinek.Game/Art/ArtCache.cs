@@ -84,6 +84,8 @@ public sealed class ArtCache
             z.ReadExactly(px);
             // Reading to the stream's end checks its checksum, and that it holds no more than the pixels.
             if (z.ReadByte() != -1) return null;
+            file.Dispose();
+            MarkUsed(path);
             return px;
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
@@ -130,6 +132,7 @@ public sealed class ArtCache
             var path = SizePath(key);
             if (!File.Exists(path)) return null;
             var parts = File.ReadAllText(path).Split(' ');
+            MarkUsed(path);
             if (parts.Length == 2 &&
                 float.TryParse(parts[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var w) &&
                 float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var h) &&
@@ -157,6 +160,58 @@ public sealed class ArtCache
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
+        }
+    }
+
+    /// <summary>How long an entry no start has used is kept: a drawing since edited, a window size since left.</summary>
+    public static readonly TimeSpan KEPT_UNUSED = TimeSpan.FromDays(60);
+
+    /// <summary>Deletes the entries no start has used for <paramref name="unused"/> (and temporary files a stopped
+    /// run left), so that the folder holds what the game still draws; returns how many went. Runs off the game
+    /// thread; a file that cannot be deleted now is tried again at a later start.</summary>
+    public int Prune(TimeSpan unused, DateTime? nowUtc = null)
+    {
+        var now = nowUtc ?? DateTime.UtcNow;
+        var removed = 0;
+        try
+        {
+            if (!Directory.Exists(_folder)) return 0;
+            foreach (var path in Directory.EnumerateFiles(_folder))
+            {
+                var name = Path.GetFileName(path);
+                var age = now - File.GetLastWriteTimeUtc(path);
+                var stale = name.EndsWith(".tmp", StringComparison.Ordinal) ? age > TimeSpan.FromHours(1)
+                    : (name.EndsWith(".px", StringComparison.Ordinal) || name.EndsWith(".size", StringComparison.Ordinal)) && age > unused;
+                if (!stale) continue;
+                try
+                {
+                    File.Delete(path);
+                    removed++;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Another start may be reading it; it goes next time.
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable folder is told when something is written to it.
+        }
+        return removed;
+    }
+
+    // An entry read is an entry in use: its time says so (once a day is enough), and pruning spares it.
+    private static void MarkUsed(string path)
+    {
+        try
+        {
+            var now = DateTime.UtcNow;
+            if (now - File.GetLastWriteTimeUtc(path) > TimeSpan.FromDays(1)) File.SetLastWriteTimeUtc(path, now);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A read-only cache still serves; its entries just age.
         }
     }
 

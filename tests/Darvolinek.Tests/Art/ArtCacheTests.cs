@@ -97,6 +97,30 @@ public class ArtCacheTests
         Assert.Equal((40f, 10f), SvgArt.Measure(file));
     }
 
+    [Fact]
+    public void Entries_no_start_has_used_for_a_while_are_let_go_and_a_read_keeps_an_entry()
+    {
+        using var sandbox = new PlatformSandbox();
+        var cache = new ArtCache(sandbox.PathOf("cache"));
+        var px = new byte[4 * 4 * 4];
+        foreach (var key in new[] { "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "bbbbbbbbbbbbbbbbbbbbbbbbbbbbbbbb", "cccccccccccccccccccccccccccccccc" })
+        {
+            cache.Write(key, 4, 4, px);
+            cache.WriteSize(key, 4, 4);
+        }
+        File.WriteAllText(Path.Combine(cache.Folder, "dddd-4x4.px.123.tmp"), "half an entry");
+        var longAgo = DateTime.UtcNow - ArtCache.KEPT_UNUSED - TimeSpan.FromDays(1);
+        foreach (var file in Directory.GetFiles(cache.Folder)) File.SetLastWriteTimeUtc(file, longAgo);
+        // One drawing is still drawn: this start reads it.
+        Assert.NotNull(cache.TryRead("bbbbbbbbbbbbbbbbbbbbbbbbbbbbbbbb", 4, 4));
+        Assert.NotNull(cache.TryReadSize("bbbbbbbbbbbbbbbbbbbbbbbbbbbbbbbb"));
+
+        Assert.Equal(5, cache.Prune(ArtCache.KEPT_UNUSED));
+        Assert.Equal(new[] { "bbbbbbbbbbbbbbbbbbbbbbbbbbbbbbbb-4x4.px", "bbbbbbbbbbbbbbbbbbbbbbbbbbbbbbbb.size" },
+            Directory.GetFiles(cache.Folder).Select(Path.GetFileName).Order());
+        Assert.Equal(0, cache.Prune(ArtCache.KEPT_UNUSED));
+    }
+
     private static (int R, int G, int B, int A) Pixel(byte[] px, int x, int y)
     {
         var side = (int)Math.Sqrt(px.Length / 4);
