@@ -69,6 +69,13 @@ public sealed class ArtCache
     public byte[]? TryRead(string key, int width, int height)
     {
         var path = EntryPath(key, width, height);
+        var px = Read(path, width, height);
+        if (px != null) MarkUsed(path);
+        return px;
+    }
+
+    private static byte[]? Read(string path, int width, int height)
+    {
         try
         {
             if (!File.Exists(path)) return null;
@@ -83,10 +90,7 @@ public sealed class ArtCache
             using var z = new ZLibStream(file, CompressionMode.Decompress);
             z.ReadExactly(px);
             // Reading to the stream's end checks its checksum, and that it holds no more than the pixels.
-            if (z.ReadByte() != -1) return null;
-            file.Dispose();
-            MarkUsed(path);
-            return px;
+            return z.ReadByte() == -1 ? px : null;
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
         {

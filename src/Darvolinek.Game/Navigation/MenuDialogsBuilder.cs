@@ -126,9 +126,7 @@ public static class MenuDialogsBuilder
     {
         var card = PresentationBuilder.NewPopUp(popUps, canvas, "ForceUpdate", s, new Vector2(860, 800));
         Title(card, s, UPDATE_TITLE);
-        var close = Ui.RoundButton(card, s, "ExitButton", ButtonTint.Red, 96, icon: CrossSprite);
-        Place(close.Transform, new Vector2(0, 1), new Vector2(80, -80), new Vector2(96, 96));
-        close.OnClick += () => popUps.ClosePopUp(card, false);
+        var close = CloseCross(card, s, popUps, "ExitButton");
         var text = Caption(card, "Text", s.Fonts.Regular, 50, Ink, "");
         text.Alignment = TextAnchor.MiddleCenter;
         text.BestFit = true;
@@ -167,9 +165,7 @@ public static class MenuDialogsBuilder
         var card = PresentationBuilder.NewPopUp(popUps, canvas, "More", s, new Vector2(820, 1000));
         Title(card, s, MORE_TITLE);
         // It closes with its cross, with the back key, or with a tap on the shade outside it.
-        var close = Ui.RoundButton(card, s, "CloseButton", ButtonTint.Red, 96, icon: CrossSprite);
-        Place(close.Transform, new Vector2(0, 1), new Vector2(80, -80), new Vector2(96, 96));
-        close.OnClick += () => popUps.ClosePopUp(card, false);
+        CloseCross(card, s, popUps, "CloseButton");
         popUps.BackPanel?.GetComponent<TapOutside>()?.Allow(card);
         var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 200);
         var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 75);
@@ -299,6 +295,15 @@ public static class MenuDialogsBuilder
 
     /// <summary>The windows' buttons: a wide one alone on its row, or two side by side.</summary>
     public static readonly Vector2 WideButton = new(560, 130), HalfButton = new(340, 130), ButtonGap = new(30, 30);
+
+    // A window's close button: a red round cross in its top-left corner that closes it as the back key does.
+    private static Button CloseCross(GameObject card, GameServices s, PopUpCanvas popUps, string name)
+    {
+        var close = Ui.RoundButton(card, s, name, ButtonTint.Red, 96, icon: CrossSprite);
+        Place(close.Transform, new Vector2(0, 1), new Vector2(80, -80), new Vector2(96, 96));
+        close.OnClick += () => popUps.ClosePopUp(card, false);
+        return close;
+    }
 
     // The cross of a window's close button.
     private static Sprite CrossSprite => new(Art.SvgArt.FromText(
