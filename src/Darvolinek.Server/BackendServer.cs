@@ -32,6 +32,21 @@ public static class BackendServer
         return new RunningServer(app, new Uri(address));
     }
 
+    /// <summary>The store <paramref name="options"/> ask for.</summary>
+    public static IBackendStore OpenStore(ServerOptions options) =>
+        options.Store?.Invoke(options)
+        ?? (string.IsNullOrWhiteSpace(options.PostgresConnection) ? new SqliteBackendStore(options.DataFolder) : OpenPostgres(options.PostgresConnection));
+
+    /// <summary>Where <paramref name="options"/> keep the server's state, safe to print (no password).</summary>
+    public static string DescribeStore(ServerOptions options) =>
+        string.IsNullOrWhiteSpace(options.PostgresConnection)
+            ? "SQLite in " + Path.GetFullPath(Path.Combine(options.DataFolder, SqliteBackendStore.FILE_NAME))
+            : PostgresBackendStore.Describe(options.PostgresConnection);
+
+    // Apart, so that a server on SQLite (the game's own) never loads the PostgreSQL driver.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static IBackendStore OpenPostgres(string connection) => new PostgresBackendStore(connection);
+
     /// <summary>The application, not started.</summary>
     public static WebApplication Build(ServerOptions options)
     {
@@ -60,7 +75,7 @@ public static class BackendServer
         builder.Services.AddSingleton(_ => rates); // made by a factory, so the container disposes it
         rates.AddTo(builder.Services);
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<IBackendStore>(_ => options.Store?.Invoke(options) ?? new SqliteBackendStore(options.DataFolder));
+        builder.Services.AddSingleton(_ => OpenStore(options));
         builder.Services.AddSingleton(services =>
             new InitReplySource(options.DataFolder, services.GetRequiredService<ILoggerFactory>().CreateLogger<InitReplySource>()));
 

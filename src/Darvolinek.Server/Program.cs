@@ -3,9 +3,20 @@ using Darvolinek.Server;
 // Runs the back end on its own, for several games on one machine (each started with --server URL).
 var options = ParseArguments(args);
 if (options == null) return 2;
-await using (var server = await BackendServer.StartAsync(options))
+RunningServer started;
+try
 {
-    Console.WriteLine($"Darvolinek back end listening on {server.Address}, data in {Path.GetFullPath(options.DataFolder)}");
+    started = await BackendServer.StartAsync(options);
+}
+catch (Exception e) when (e is System.Data.Common.DbException or IOException or TimeoutException)
+{
+    // One line that says which database (never its password) and why, rather than a stack trace.
+    Console.Error.WriteLine($"Darvolinek.Server: cannot open {BackendServer.DescribeStore(options)}: {e.Message}");
+    return 1;
+}
+await using (var server = started)
+{
+    Console.WriteLine($"Darvolinek back end listening on {server.Address}, state in {BackendServer.DescribeStore(options)}, configuration in {Path.GetFullPath(options.DataFolder)}");
     var stop = new TaskCompletionSource();
     // Ctrl+C and the system's SIGTERM both stop it in order: requests under way finish, the database closes.
     Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
@@ -19,11 +30,13 @@ return 0;
 
 static ServerOptions? ParseArguments(string[] args)
 {
-    const string usage = "usage: Darvolinek.Server [--data-dir DIR] [--urls URL[;URL...]] [--api-key-file FILE] [--requests-per-device N] [--requests-per-address N]";
+    const string usage = "usage: Darvolinek.Server [--data-dir DIR] [--urls URL[;URL...]] [--postgres CONNECTION] [--api-key-file FILE] [--requests-per-device N] [--requests-per-address N]";
     string dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Darvolinek", "server");
     string[] urls = [ServerOptions.DEFAULT_URL];
     // The key comes from a file or the environment, never the command line, where any user's process list shows it.
     var apiKey = Environment.GetEnvironmentVariable("DARVOLINEK_API_KEY") is { Length: > 0 } fromEnvironment ? fromEnvironment : ServerOptions.BuildApiKey;
+    // A connection string in the environment keeps its password out of the process list.
+    var postgres = Environment.GetEnvironmentVariable("DARVOLINEK_POSTGRES") is { Length: > 0 } database ? database : null;
     int perDevice = Darvolinek.Server.Api.RequestRates.DEFAULT_PER_DEVICE, perAddress = Darvolinek.Server.Api.RequestRates.DEFAULT_PER_ADDRESS;
     for (var i = 0; i < args.Length; i++)
     {
@@ -32,6 +45,7 @@ static ServerOptions? ParseArguments(string[] args)
         {
             case "--data-dir" when Next() is { } dir: dataDir = dir; break;
             case "--urls" when Next() is { } list: urls = list.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
+            case "--postgres" when Next() is { } connection: postgres = connection; break;
             case "--api-key-file" when Next() is { } file: apiKey = File.ReadAllText(file).Trim(); break;
             case "--requests-per-device" when int.TryParse(Next(), out var n): perDevice = n; break;
             case "--requests-per-address" when int.TryParse(Next(), out var n): perAddress = n; break;
@@ -44,5 +58,22 @@ static ServerOptions? ParseArguments(string[] args)
                 return null;
         }
     }
-    return new ServerOptions { DataFolder = dataDir, Urls = urls, ApiKey = apiKey, RequestsPerDevice = perDevice, RequestsPerAddress = perAddress };
+    if (postgres != null)
+    {
+        try
+        {
+            _ = new Npgsql.NpgsqlConnectionStringBuilder(postgres);
+        }
+        catch (ArgumentException e)
+        {
+            // The message names the keyword at fault, never the value.
+            Console.Error.WriteLine($"Darvolinek.Server: the PostgreSQL connection string is not usable: {e.Message}");
+            return null;
+        }
+    }
+    return new ServerOptions
+    {
+        DataFolder = dataDir, Urls = urls, ApiKey = apiKey, RequestsPerDevice = perDevice, RequestsPerAddress = perAddress,
+        PostgresConnection = postgres,
+    };
 }

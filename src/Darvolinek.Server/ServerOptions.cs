@@ -17,9 +17,13 @@ public sealed class ServerOptions
     /// <summary>The folder of the database and the configuration file.</summary>
     public required string DataFolder { get; init; }
 
-    /// <summary>Makes the store the server keeps its state in; SQLite in <see cref="DataFolder"/> when not set.
-    /// Another database joins here, behind the same interface, without a change to any endpoint.</summary>
+    /// <summary>Makes the store the server keeps its state in; when not set, PostgreSQL when
+    /// <see cref="PostgresConnection"/> is given, else SQLite in <see cref="DataFolder"/>.</summary>
     public Func<ServerOptions, Data.IBackendStore>? Store { get; init; }
+
+    /// <summary>An Npgsql connection string: the server keeps its state in that PostgreSQL database, which other
+    /// server processes may share, instead of the SQLite file in <see cref="DataFolder"/>.</summary>
+    public string? PostgresConnection { get; init; }
 
     /// <summary>Addresses to listen on; a port of 0 takes any free one (see <see cref="RunningServer.Address"/>).</summary>
     public IReadOnlyList<string> Urls { get; init; } = [DEFAULT_URL];
