@@ -2,7 +2,6 @@ using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Services;
 using Darvolinek.Tests.Support;
-using Microsoft.Data.Sqlite;
 using static Darvolinek.Tests.Online.OnlineDriver;
 
 namespace Darvolinek.Tests.Online;
@@ -14,10 +13,11 @@ public sealed class AbTestJourneyTests
     private static OnlineService Client(Uri address) =>
         new(new OnlineSettings { Backend = ServerAddress.Of(address), InviteCodes = ServerAddress.Of(address) });
 
-    [Fact]
-    public async Task A_new_device_drawn_into_a_test_keeps_its_tag_and_stays_in_the_test_on_its_next_run()
+    [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task A_new_device_drawn_into_a_test_keeps_its_tag_and_stays_in_the_test_on_its_next_run(string store)
     {
-        await using var server = await LoopbackServer.StartAsync("""{"ab_tests":[{"tag":"B","share":100}]}""");
+        await using var server = await LoopbackServer.StartAsync("""{"ab_tests":[{"tag":"B","share":100}]}""", store: store);
         using var host = new GameHost(online: Client(server.Address));
         StepUntil(host.World, () => PlayerProfile.HasABTag);
         Assert.Equal(("B", 1), (PlayerProfile.ABTag, PlayerProfile.ABTestState));
@@ -33,27 +33,10 @@ public sealed class AbTestJourneyTests
         Assert.DoesNotContain(ErrorLog.Recent, e => e.Level == LogLevel.Error);
     }
 
-    private static async Task<SqliteConnection> Open(LoopbackServer server)
-    {
-        var db = new SqliteConnection($"Data Source={Path.Combine(server.Folder, "backend.db")};Pooling=False");
-        await db.OpenAsync();
-        return db;
-    }
-
-    private static async Task<bool> Acknowledged(LoopbackServer server)
-    {
-        await using var db = await Open(server);
-        var command = db.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM devices WHERE init_done_ms IS NOT NULL AND ab_tag = 'B'";
-        return (long)(await command.ExecuteScalarAsync())! == 1;
-    }
+    private static async Task<bool> Acknowledged(LoopbackServer server) =>
+        await server.Database.CountAsync("SELECT COUNT(*) FROM devices WHERE init_done_ms IS NOT NULL AND ab_tag = 'B'") == 1;
 
     // The start-up requests the device has made, told by when it was last seen.
-    private static async Task<long> Requests(LoopbackServer server)
-    {
-        await using var db = await Open(server);
-        var command = db.CreateCommand();
-        command.CommandText = "SELECT COALESCE(MAX(last_seen_ms), 0) FROM devices";
-        return (long)(await command.ExecuteScalarAsync())!;
-    }
+    private static Task<long> Requests(LoopbackServer server) =>
+        server.Database.CountAsync("SELECT COALESCE(MAX(last_seen_ms), 0) FROM devices");
 }

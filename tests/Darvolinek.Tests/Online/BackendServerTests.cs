@@ -12,7 +12,17 @@ public sealed class BackendServerTests : IAsyncLifetime
     private LoopbackServer _server = null!;
     private readonly HttpClient _http = new();
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync("""{"update_data":{"need_update":false}}""");
+    private const string CONFIGURATION = """{"update_data":{"need_update":false}}""";
+
+    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync(CONFIGURATION);
+
+    // The tests of what the store keeps run on each store; the rest on the SQLite one every server starts with.
+    private async Task UseStore(string store)
+    {
+        if (store == TestStores.SQLITE) return;
+        await _server.DisposeAsync();
+        _server = await LoopbackServer.StartAsync(CONFIGURATION, store: store);
+    }
 
     public async Task DisposeAsync()
     {
@@ -70,9 +80,11 @@ public sealed class BackendServerTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
     }
 
-    [Fact]
-    public async Task Invitation_codes_are_unique_typeable_and_count_once_per_new_device()
+    [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task Invitation_codes_are_unique_typeable_and_count_once_per_new_device(string store)
     {
+        await UseStore(store);
         var owner = await Status("owner");
         Assert.Equal(InvitationCodes.LENGTH, owner.Code.Length);
         Assert.All(owner.Code, c => Assert.Contains(c, InvitationCodes.ALPHABET));
@@ -105,9 +117,11 @@ public sealed class BackendServerTests : IAsyncLifetime
         Assert.Equal(0, (await Status("owner")).NewInvites);
     }
 
-    [Fact]
-    public async Task A_purchase_token_is_recorded_once()
+    [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task A_purchase_token_is_recorded_once(string store)
     {
+        await UseStore(store);
         string Bill(string device, string pack = "ShopPack1", string price = "15000") =>
             $"device_unique_id={device}&token=tok-1&pack_id={pack}&purchase_date=1700000000&price={price}&market_id=Bazaar&level=1_1_1";
         async Task<(HttpStatusCode, string)> Send(string body)
@@ -122,9 +136,11 @@ public sealed class BackendServerTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.AlreadyReported, (await Send(Bill("someone-else"))).Item1);
     }
 
-    [Fact]
-    public async Task Concurrent_purchases_of_one_token_record_it_for_one_device_only()
+    [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task Concurrent_purchases_of_one_token_record_it_for_one_device_only(string store)
     {
+        await UseStore(store);
         var replies = await Task.WhenAll(Enumerable.Range(0, 16).Select(async i =>
         {
             using var reply = await Post("/server/public/api/transaction/add",
@@ -172,10 +188,11 @@ public sealed class RequestRateTests
 /// <summary>The back end's A/B groups, heard over plain HTTP.</summary>
 public sealed class AbTestServerTests
 {
-    [Fact]
-    public async Task Only_new_devices_that_may_take_a_test_are_drawn_and_the_tag_comes_back_only_while_they_take_part()
+    [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task Only_new_devices_that_may_take_a_test_are_drawn_and_the_tag_comes_back_only_while_they_take_part(string store)
     {
-        await using var server = await LoopbackServer.StartAsync("""{"ab_tests":[{"tag":"B","share":100}]}""");
+        await using var server = await LoopbackServer.StartAsync("""{"ab_tests":[{"tag":"B","share":100}]}""", store: store);
         using var http = new HttpClient();
         async Task<string?> Tag(string device, int canAbt)
         {
@@ -224,40 +241,30 @@ public sealed class PurchaseCatalogueTests
 /// <summary>The back end's state outlives the process that wrote it.</summary>
 public sealed class BackendRestartTests
 {
-    [Fact]
-    public async Task A_restarted_server_keeps_codes_and_records_and_runs_each_migration_once()
+    [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task A_restarted_server_keeps_codes_and_records_and_runs_each_migration_once(string store)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "darvolinek-tests", "server-" + Guid.NewGuid().ToString("N"));
-        try
+        await using var database = await TestDatabase.CreateAsync(store);
+        using var http = new HttpClient();
+        async Task<string> Ask(LoopbackServer server, string path, string body)
         {
-            using var http = new HttpClient();
-            async Task<string> Ask(LoopbackServer server, string path, string body)
-            {
-                using var reply = await http.PostAsync(new Uri(server.Address, path), new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded"));
-                return $"{(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync()}";
-            }
-            const string bill = "device_unique_id=a&token=t&pack_id=p&purchase_date=1&price=1&market_id=Bazaar&level=";
-            string before;
-            await using (var first = await LoopbackServer.StartAsync(folder: folder))
-            {
-                before = await Ask(first, "/server/public/api/check-player-invites", "device_unique_id=a");
-                Assert.Equal("200 true", await Ask(first, "/server/public/api/transaction/add", bill));
-            }
-            await using var second = await LoopbackServer.StartAsync(folder: folder);
-            Assert.Equal(before, await Ask(second, "/server/public/api/check-player-invites", "device_unique_id=a"));
-            Assert.StartsWith("208", await Ask(second, "/server/public/api/transaction/add", bill.Replace("device_unique_id=a", "device_unique_id=b")));
+            using var reply = await http.PostAsync(new Uri(server.Address, path), new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded"));
+            return $"{(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync()}";
+        }
+        const string bill = "device_unique_id=a&token=t&pack_id=p&purchase_date=1&price=1&market_id=Bazaar&level=";
+        string before;
+        await using (var first = await LoopbackServer.StartAsync(database: database))
+        {
+            before = await Ask(first, "/server/public/api/check-player-invites", "device_unique_id=a");
+            Assert.Equal("200 true", await Ask(first, "/server/public/api/transaction/add", bill));
+        }
+        await using var second = await LoopbackServer.StartAsync(database: database);
+        Assert.Equal(before, await Ask(second, "/server/public/api/check-player-invites", "device_unique_id=a"));
+        Assert.StartsWith("208", await Ask(second, "/server/public/api/transaction/add", bill.Replace("device_unique_id=a", "device_unique_id=b")));
 
-            await using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, SqliteBackendStore.FILE_NAME)};Pooling=False");
-            await db.OpenAsync();
-            var versions = db.CreateCommand();
-            versions.CommandText = "SELECT group_concat(version) FROM (SELECT version FROM schema_version ORDER BY version)";
-            Assert.Equal("1,2", await versions.ExecuteScalarAsync());
-        }
-        finally
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        var versions = await database.QueryAsync("SELECT version FROM schema_version ORDER BY version");
+        Assert.Equal([1L, 2L], versions.Select(row => Convert.ToInt64(row[0], System.Globalization.CultureInfo.InvariantCulture)));
     }
 }
 

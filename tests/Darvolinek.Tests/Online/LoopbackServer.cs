@@ -2,54 +2,59 @@ using Darvolinek.Server;
 
 namespace Darvolinek.Tests.Online;
 
-/// <summary>The real back end on a free loopback port, with a data folder of its own that goes with it.</summary>
+/// <summary>The real back end on a free loopback port, on a store of the test's choosing.</summary>
 internal sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly RunningServer _server;
 
-    private readonly bool _ownsFolder;
+    private readonly bool _ownsDatabase;
 
-    private LoopbackServer(RunningServer server, string folder, bool ownsFolder)
+    private LoopbackServer(RunningServer server, TestDatabase database, bool ownsDatabase)
     {
         _server = server;
-        Folder = folder;
-        _ownsFolder = ownsFolder;
+        Database = database;
+        _ownsDatabase = ownsDatabase;
     }
 
-    public string Folder { get; }
+    /// <summary>Where the server keeps its state.</summary>
+    public TestDatabase Database { get; }
+
+    /// <summary>The server's data folder, where its configuration file is.</summary>
+    public string Folder => Database.Folder;
+
     public Uri Address => _server.Address;
     public string ApiKey => ServerOptions.BuildApiKey;
 
     /// <summary>Starts a server; <paramref name="configuration"/>, when given, is its operator file. Its request
     /// rates are unbounded unless given: most tests send more than a game would.</summary>
-    /// <param name="folder">A data folder the caller keeps (and removes); a fresh one that goes with the server
-    /// when null.</param>
+    /// <param name="store">The store of a fresh database that goes with the server (see <see cref="TestStores"/>).</param>
+    /// <param name="database">A database the caller keeps (and disposes), in place of a fresh one: two servers
+    /// started on one share their state.</param>
     public static async Task<LoopbackServer> StartAsync(string? configuration = null, int perDevice = ServerOptions.UNBOUNDED,
-        int perAddress = ServerOptions.UNBOUNDED, string? folder = null)
+        int perAddress = ServerOptions.UNBOUNDED, string store = TestStores.SQLITE, TestDatabase? database = null)
     {
-        var owns = folder == null;
-        folder ??= Path.Combine(Path.GetTempPath(), "darvolinek-tests", "server-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        if (configuration != null) await File.WriteAllTextAsync(Path.Combine(folder, InitReplySource.FILE_NAME), configuration);
-        var server = await BackendServer.StartAsync(new ServerOptions
+        var owns = database == null;
+        database ??= await TestDatabase.CreateAsync(store);
+        try
         {
-            DataFolder = folder, Urls = ["http://127.0.0.1:0"], ConsoleLog = false,
-            RequestsPerDevice = perDevice, RequestsPerAddress = perAddress,
-        });
-        return new LoopbackServer(server, folder, owns);
+            if (configuration != null) await File.WriteAllTextAsync(Path.Combine(database.Folder, InitReplySource.FILE_NAME), configuration);
+            var server = await BackendServer.StartAsync(new ServerOptions
+            {
+                DataFolder = database.Folder, PostgresConnection = database.PostgresConnection, Urls = ["http://127.0.0.1:0"],
+                ConsoleLog = false, RequestsPerDevice = perDevice, RequestsPerAddress = perAddress,
+            });
+            return new LoopbackServer(server, database, owns);
+        }
+        catch
+        {
+            if (owns) await database.DisposeAsync();
+            throw;
+        }
     }
 
     public async ValueTask DisposeAsync()
     {
         await _server.DisposeAsync();
-        if (!_ownsFolder) return;
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is not worth failing a test over.
-        }
+        if (_ownsDatabase) await Database.DisposeAsync();
     }
 }

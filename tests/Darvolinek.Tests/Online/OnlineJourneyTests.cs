@@ -7,7 +7,6 @@ using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Services;
 using Darvolinek.Tests.Support;
-using Microsoft.Data.Sqlite;
 using static Darvolinek.Tests.Online.OnlineDriver;
 
 using Darvolinek.Game.Text;
@@ -25,10 +24,11 @@ public sealed class OnlineJourneyTests
     private static OnlineService Client(Uri address) =>
         new(new OnlineSettings { Backend = ServerAddress.Of(address), InviteCodes = ServerAddress.Of(address) });
 
-    [Fact]
-    public async Task A_new_player_s_start_up_reaches_our_back_end_which_shows_its_update_notice_and_takes_the_device_out_of_the_AB_pool()
+    [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task A_new_player_s_start_up_reaches_our_back_end_which_shows_its_update_notice_and_takes_the_device_out_of_the_AB_pool(string store)
     {
-        await using var server = await LoopbackServer.StartAsync(NOTICE);
+        await using var server = await LoopbackServer.StartAsync(NOTICE, store: store);
         using var host = new GameHost(online: Client(server.Address));
         var notice = MenuCanvas.Instance!.forceUpdate!;
         StepUntil(host.World, () => notice.Shown == 1 && PlayerProfile.ABTestState == 0);
@@ -41,14 +41,8 @@ public sealed class OnlineJourneyTests
 
         // The back end knows the device by the id the game keeps, at the level it is on, and saw the acknowledgement.
         var device = Application.DeviceUniqueIdentifier;
-        await using var db = new SqliteConnection($"Data Source={Path.Combine(server.Folder, "backend.db")};Pooling=False");
-        await db.OpenAsync();
-        var row = db.CreateCommand();
-        row.CommandText = "SELECT level, init_done_ms IS NOT NULL FROM devices WHERE device_id = $id";
-        row.Parameters.AddWithValue("$id", device);
-        await using var read = await row.ExecuteReaderAsync();
-        Assert.True(await read.ReadAsync());
-        Assert.Equal(("1_1_1", true), (read.GetString(0), read.GetBoolean(1)));
+        var row = Assert.Single(await server.Database.QueryAsync("SELECT level, init_done_ms FROM devices WHERE device_id = @id", ("@id", device)));
+        Assert.Equal(("1_1_1", true), (row[0], row[1] != null));
         Assert.Empty(Errors());
     }
 

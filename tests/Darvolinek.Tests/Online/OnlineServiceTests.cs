@@ -11,27 +11,24 @@ using static Darvolinek.Tests.Online.OnlineDriver;
 namespace Darvolinek.Tests.Online;
 
 /// <summary>The real client over real HTTP on loopback: against our back end, and against a scripted peer for the
-/// replies our back end never gives.</summary>
+/// replies our back end never gives. The exchanges whose answers our back end keeps in its store run on each store.</summary>
 [Collection("Statics")]
 public sealed class OnlineServiceTests : IAsyncLifetime
 {
     private readonly PlatformSandbox _sandbox = new();
     private readonly World _world = new();
-    private LoopbackServer _server = null!;
     private ScriptedPeer _peer = null!;
 
     public async Task InitializeAsync()
     {
         GameRoot.ResetStatics();
         DataFolder.Use(_sandbox.Folder);
-        _server = await LoopbackServer.StartAsync("""{"update_data":{"need_update":true,"force":0,"msg":"نسخهٔ تازه","update_url":"https://example.org/","version":"2"}}""");
         _peer = await ScriptedPeer.StartAsync();
     }
 
     public async Task DisposeAsync()
     {
         await _peer.DisposeAsync();
-        await _server.DisposeAsync();
         GameRoot.ResetStatics();
         _sandbox.Dispose();
     }
@@ -64,10 +61,13 @@ public sealed class OnlineServiceTests : IAsyncLifetime
         Assert.False(seen.Headers.ContainsKey("x-api-key"));
     }
 
-    [Fact]
-    public void The_start_up_reply_of_our_back_end_arrives_decompressed_on_the_stepping_thread_with_the_state_sent()
+    [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task The_start_up_reply_of_our_back_end_arrives_decompressed_on_the_stepping_thread_with_the_state_sent(string store)
     {
-        var client = Client(_world, _server.Address);
+        await using var server = await LoopbackServer.StartAsync(
+            """{"update_data":{"need_update":true,"force":0,"msg":"نسخهٔ تازه","update_url":"https://example.org/","version":"2"}}""", store: store);
+        var client = Client(_world, server.Address);
         (string Text, int State, int Thread)? got = null;
         client.TryToInitServerAPI(0, 0, "1_1_1", 1, (t, s) => got = (t, s, Environment.CurrentManagedThreadId), (_, _) => { });
         StepUntil(_world, () => got != null);
@@ -159,26 +159,30 @@ public sealed class OnlineServiceTests : IAsyncLifetime
         Assert.Contains("&price=1.5&", Assert.Single(_peer.Seen).Body);
     }
 
-    [Fact]
-    public void Purchases_on_our_back_end_are_valid_once_and_208_for_another_device()
+    [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task Purchases_on_our_back_end_are_valid_once_and_208_for_another_device(string store)
     {
+        await using var server = await LoopbackServer.StartAsync(store: store);
         string? first = null, second = null;
-        Client(_world, _server.Address, device: "buyer").TryToValidatePurhcase("same-token", "ShopPack1", 15000, 1, "Bazaar", "1_1_1",
+        Client(_world, server.Address, device: "buyer").TryToValidatePurhcase("same-token", "ShopPack1", 15000, 1, "Bazaar", "1_1_1",
             (_, _) => first = "valid", (s, _, _) => first = $"failed {s}");
         StepUntil(_world, () => first != null);
-        Client(_world, _server.Address, device: "other").TryToValidatePurhcase("same-token", "ShopPack1", 15000, 1, "Bazaar", "1_1_1",
+        Client(_world, server.Address, device: "other").TryToValidatePurhcase("same-token", "ShopPack1", 15000, 1, "Bazaar", "1_1_1",
             (_, _) => second = "valid", (s, _, _) => second = $"failed {s}");
         StepUntil(_world, () => second != null);
         Assert.Equal(("valid", "failed 208"), (first, second));
     }
 
-    [Fact]
-    public void Form_values_holding_ampersands_and_equals_signs_stay_one_value()
+    [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task Form_values_holding_ampersands_and_equals_signs_stay_one_value(string store)
     {
+        await using var server = await LoopbackServer.StartAsync(store: store);
         string? tricky = null, plain = null;
-        Client(_world, _server.Address, device: "a&device_unique_id=b").InitialReferral(body => tricky = body, (_, _) => tricky = "failed");
+        Client(_world, server.Address, device: "a&device_unique_id=b").InitialReferral(body => tricky = body, (_, _) => tricky = "failed");
         StepUntil(_world, () => tricky != null);
-        Client(_world, _server.Address, device: "a").InitialReferral(body => plain = body, (_, _) => plain = "failed");
+        Client(_world, server.Address, device: "a").InitialReferral(body => plain = body, (_, _) => plain = "failed");
         StepUntil(_world, () => plain != null);
 
         var trickyCode = JsonSerializer.Deserialize<InitialData>(tricky!)!.ReferralCode;
@@ -190,14 +194,16 @@ public sealed class OnlineServiceTests : IAsyncLifetime
         Assert.Equal("device_unique_id=a%26b%3Dc", Assert.Single(_peer.Seen).Body);
     }
 
-    [Fact]
-    public void An_invitation_code_is_taken_once_and_refusals_carry_the_server_status()
+    [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task An_invitation_code_is_taken_once_and_refusals_carry_the_server_status(string store)
     {
+        await using var server = await LoopbackServer.StartAsync(store: store);
         string? code = null;
-        Client(_world, _server.Address, device: "inviter").InitialReferral(body => code = JsonSerializer.Deserialize<InitialData>(body)!.ReferralCode, (_, _) => code = "");
+        Client(_world, server.Address, device: "inviter").InitialReferral(body => code = JsonSerializer.Deserialize<InitialData>(body)!.ReferralCode, (_, _) => code = "");
         StepUntil(_world, () => code != null);
 
-        var friend = Client(_world, _server.Address, device: "friend");
+        var friend = Client(_world, server.Address, device: "friend");
         var outcomes = new List<string>();
         void Promote(OnlineService client, string text)
         {
@@ -206,13 +212,13 @@ public sealed class OnlineServiceTests : IAsyncLifetime
             StepUntil(_world, () => outcomes.Count > before);
         }
         Promote(friend, "NOPE222");
-        Promote(Client(_world, _server.Address, device: "friend", apiKey: "wrong"), code!);
+        Promote(Client(_world, server.Address, device: "friend", apiKey: "wrong"), code!);
         Promote(friend, code!);
-        Promote(Client(_world, _server.Address, device: "inviter"), code!);
+        Promote(Client(_world, server.Address, device: "inviter"), code!);
         Assert.Equal(["404", "401", "ok", "403"], outcomes);
 
         string? status = null;
-        Client(_world, _server.Address, device: "inviter").InitialReferral(body => status = body, (_, _) => status = "");
+        Client(_world, server.Address, device: "inviter").InitialReferral(body => status = body, (_, _) => status = "");
         StepUntil(_world, () => status != null);
         Assert.Equal(1, JsonSerializer.Deserialize<InitialData>(status!)!.InviteCount);
         Assert.DoesNotContain(ErrorLog.Recent, e => e.Message.Contains(Darvolinek.Server.ServerOptions.BuildApiKey, StringComparison.Ordinal));
