@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -53,15 +54,23 @@ public sealed class SqliteBackendStore : IBackendStore
         """,
     ];
 
+    // One writer at a time per file within this process, waited for without holding a thread; SQLite's own
+    // busy wait (which sleeps the thread) is left for writers in other processes.
+    private static readonly ConcurrentDictionary<string, SemaphoreSlim> WRITERS = new(StringComparer.Ordinal);
+
     private readonly string _connectionString;
+
+    private readonly SemaphoreSlim _writer;
 
     /// <summary>A store in <paramref name="dataFolder"/> (made if missing).</summary>
     public SqliteBackendStore(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
+        var file = Path.GetFullPath(Path.Combine(dataFolder, FILE_NAME));
+        _writer = WRITERS.GetOrAdd(file, _ => new SemaphoreSlim(1, 1));
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataFolder, FILE_NAME),
+            DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 30, // seconds a statement waits for another writer's lock
@@ -87,6 +96,7 @@ public sealed class SqliteBackendStore : IBackendStore
     /// <inheritdoc />
     public async Task<string?> RecordInitAsync(InitRecord init, Func<string?> drawTag, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var db = await OpenAsync(cancel);
         await using var tx = db.BeginTransaction(System.Data.IsolationLevel.Serializable, deferred: false);
         var known = await ScalarAsync(db, tx, "SELECT COALESCE(ab_tag, '') FROM devices WHERE device_id = $id;", cancel, ("$id", init.DeviceId));
@@ -115,6 +125,7 @@ public sealed class SqliteBackendStore : IBackendStore
     /// <inheritdoc />
     public async Task<bool> RecordInitDoneAsync(string deviceId, DateTimeOffset at, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var db = await OpenAsync(cancel);
         var changed = await ExecuteAsync(db, null,
             "UPDATE devices SET init_done_ms = COALESCE(init_done_ms, $at) WHERE device_id = $id;", cancel,
@@ -125,6 +136,7 @@ public sealed class SqliteBackendStore : IBackendStore
     /// <inheritdoc />
     public async Task<ReferralStatus> TakeReferralStatusAsync(string deviceId, DateTimeOffset at, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var db = await OpenAsync(cancel);
         await using var tx = db.BeginTransaction(System.Data.IsolationLevel.Serializable, deferred: false);
         var code = (string?)await ScalarAsync(db, tx, "SELECT code FROM referral_codes WHERE device_id = $id;", cancel, ("$id", deviceId));
@@ -155,6 +167,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public async Task<InvitationOutcome> AcceptInvitationAsync(string deviceId, string code, DateTimeOffset at, CancellationToken cancel = default)
     {
         code = InvitationCodes.Normalise(code);
+        using var turn = await WriteTurnAsync(cancel);
         await using var db = await OpenAsync(cancel);
         await using var tx = db.BeginTransaction(System.Data.IsolationLevel.Serializable, deferred: false);
         var owner = (string?)await ScalarAsync(db, tx, "SELECT device_id FROM referral_codes WHERE code = $code;", cancel, ("$code", code));
@@ -173,6 +186,7 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         // 15000 and 15000.0 are one price: kept without trailing zeros.
         var price = t.Price.ToString("0.############################", CultureInfo.InvariantCulture);
+        using var turn = await WriteTurnAsync(cancel);
         await using var db = await OpenAsync(cancel);
         await using var tx = db.BeginTransaction(System.Data.IsolationLevel.Serializable, deferred: false);
         await using (var find = Command(db, tx, "SELECT device_id, pack_id, price, market_id FROM transactions WHERE token = $token;", ("$token", t.Token)))
@@ -202,10 +216,28 @@ public sealed class SqliteBackendStore : IBackendStore
         return ValueTask.CompletedTask;
     }
 
+    private async Task<IDisposable> WriteTurnAsync(CancellationToken cancel)
+    {
+        await _writer.WaitAsync(cancel);
+        return new Turn(_writer);
+    }
+
+    private sealed class Turn(SemaphoreSlim writer) : IDisposable
+    {
+        private int _released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _released, 1) == 0) writer.Release();
+        }
+    }
+
     private async Task<SqliteConnection> OpenAsync(CancellationToken cancel)
     {
         var db = new SqliteConnection(_connectionString);
         await db.OpenAsync(cancel);
+        // SQLite's own wait for another process's write lock, far shorter a step than the driver's retry.
+        await ExecuteAsync(db, null, "PRAGMA busy_timeout = 30000;", cancel);
         return db;
     }
 
