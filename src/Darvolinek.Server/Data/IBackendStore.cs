@@ -30,7 +30,40 @@ public interface IBackendStore : IAsyncDisposable
 
     /// <summary>Records a purchase once: a token is bound to the first device that sent it.</summary>
     Task<TransactionOutcome> RecordTransactionAsync(TransactionRecord transaction, CancellationToken cancel = default);
+
+    // ---- what the operator reads ----
+
+    /// <summary>Devices, the most recently first seen first, each with its invitation code and the invitations
+    /// it has had accepted.</summary>
+    Task<Page<PlayerRow>> ListPlayersAsync(int offset, int limit, CancellationToken cancel = default);
+
+    /// <summary>Accepted invitations, the newest first.</summary>
+    Task<Page<InvitationRow>> ListInvitationsAsync(int offset, int limit, CancellationToken cancel = default);
+
+    /// <summary>Recorded purchases, the newest first.</summary>
+    Task<Page<TransactionRow>> ListTransactionsAsync(int offset, int limit, CancellationToken cancel = default);
+
+    /// <summary>How many devices each A/B tag holds (a null tag: devices in no test), the largest group first (of
+    /// two as large, a test before no test).</summary>
+    Task<IReadOnlyList<AbGroupRow>> CountAbGroupsAsync(CancellationToken cancel = default);
 }
+
+/// <summary>One page of a list, and how many rows the whole list holds.</summary>
+public sealed record Page<T>(IReadOnlyList<T> Rows, int Total);
+
+/// <summary>A device as the operator sees it. <see cref="AbTag"/> is null for a device in no test.</summary>
+public sealed record PlayerRow(string DeviceId, string Version, string Level, int AbState, string? AbTag,
+    DateTimeOffset FirstSeen, DateTimeOffset LastSeen, DateTimeOffset? InitDone, string? InvitationCode, int InvitationsAccepted);
+
+/// <summary>An accepted invitation: who came, through whose code, and whether the owner was told.</summary>
+public sealed record InvitationRow(string InviteeDeviceId, string Code, string? OwnerDeviceId, DateTimeOffset AcceptedAt, bool Reported);
+
+/// <summary>A recorded purchase.</summary>
+public sealed record TransactionRow(string Token, string DeviceId, string PackId, long PurchaseDate, string Price, string MarketId,
+    string Level, DateTimeOffset RecordedAt);
+
+/// <summary>An A/B group, the devices in it and how many of them took their assignment.</summary>
+public sealed record AbGroupRow(string? Tag, int Devices, int Acknowledged);
 
 /// <summary>What a start-up request says about the device.</summary>
 public sealed record InitRecord(string DeviceId, string Version, string Level, int AbTestState, DateTimeOffset At);

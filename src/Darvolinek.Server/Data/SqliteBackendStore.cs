@@ -51,7 +51,15 @@ public sealed class SqliteBackendStore : IBackendStore
         """
         ALTER TABLE devices ADD COLUMN ab_tag TEXT NULL;
         """,
+        """
+        CREATE INDEX devices_by_first_seen ON devices (first_seen_ms);
+        CREATE INDEX invitations_by_accepted ON invitations (accepted_ms);
+        CREATE INDEX transactions_by_recorded ON transactions (recorded_ms);
+        """,
     ];
+
+    /// <summary>The schema version a migrated database is at.</summary>
+    internal static int SchemaVersion => MIGRATIONS.Length;
 
     private readonly string _connectionString;
 
@@ -193,6 +201,74 @@ public sealed class SqliteBackendStore : IBackendStore
         await tx.CommitAsync(cancel);
         return TransactionOutcome.Valid;
     }
+
+    /// <inheritdoc />
+    public Task<Page<PlayerRow>> ListPlayersAsync(int offset, int limit, CancellationToken cancel = default) =>
+        PageAsync("devices", """
+            SELECT d.device_id, d.version, d.level, d.ab_state, d.ab_tag, d.first_seen_ms, d.last_seen_ms, d.init_done_ms, r.code,
+                (SELECT COUNT(*) FROM invitations i WHERE i.code = r.code)
+            FROM devices d LEFT JOIN referral_codes r ON r.device_id = d.device_id
+            ORDER BY d.first_seen_ms DESC, d.device_id DESC
+            LIMIT $limit OFFSET $offset;
+            """, row => new PlayerRow(row.GetString(0), row.GetString(1), row.GetString(2), row.GetInt32(3), NullableText(row, 4),
+                Time(row.GetInt64(5)), Time(row.GetInt64(6)), NullableTime(row, 7), NullableText(row, 8), row.GetInt32(9)),
+            offset, limit, cancel);
+
+    /// <inheritdoc />
+    public Task<Page<InvitationRow>> ListInvitationsAsync(int offset, int limit, CancellationToken cancel = default) =>
+        PageAsync("invitations", """
+            SELECT i.invitee_device_id, i.code, r.device_id, i.accepted_ms, i.reported
+            FROM invitations i LEFT JOIN referral_codes r ON r.code = i.code
+            ORDER BY i.accepted_ms DESC, i.invitee_device_id DESC
+            LIMIT $limit OFFSET $offset;
+            """, row => new InvitationRow(row.GetString(0), row.GetString(1), NullableText(row, 2), Time(row.GetInt64(3)), row.GetInt64(4) != 0),
+            offset, limit, cancel);
+
+    /// <inheritdoc />
+    public Task<Page<TransactionRow>> ListTransactionsAsync(int offset, int limit, CancellationToken cancel = default) =>
+        PageAsync("transactions", """
+            SELECT token, device_id, pack_id, purchase_date, price, market_id, level, recorded_ms
+            FROM transactions
+            ORDER BY recorded_ms DESC, token DESC
+            LIMIT $limit OFFSET $offset;
+            """, row => new TransactionRow(row.GetString(0), row.GetString(1), row.GetString(2), row.GetInt64(3), row.GetString(4),
+                row.GetString(5), row.GetString(6), Time(row.GetInt64(7))),
+            offset, limit, cancel);
+
+    /// <inheritdoc />
+    public async Task<IReadOnlyList<AbGroupRow>> CountAbGroupsAsync(CancellationToken cancel = default)
+    {
+        await using var db = await OpenAsync(cancel);
+        await using var command = Command(db, null, "SELECT ab_tag, COUNT(*), COUNT(init_done_ms) FROM devices GROUP BY ab_tag;");
+        await using var row = await command.ExecuteReaderAsync(cancel);
+        var groups = new List<AbGroupRow>();
+        while (await row.ReadAsync(cancel)) groups.Add(new AbGroupRow(NullableText(row, 0), row.GetInt32(1), row.GetInt32(2)));
+        // Ordered here: databases disagree on where a null tag sorts.
+        return [.. groups.OrderByDescending(g => g.Devices).ThenBy(g => g.Tag == null).ThenBy(g => g.Tag, StringComparer.Ordinal)];
+    }
+
+    // One page and the list's length, read in one transaction so that the two agree.
+    private async Task<Page<T>> PageAsync<T>(string table, string sql, Func<SqliteDataReader, T> read, int offset, int limit,
+        CancellationToken cancel)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(limit);
+        await using var db = await OpenAsync(cancel);
+        await using var tx = db.BeginTransaction(deferred: true);
+        var total = Convert.ToInt32(await ScalarAsync(db, tx, $"SELECT COUNT(*) FROM {table};", cancel), CultureInfo.InvariantCulture);
+        var rows = new List<T>();
+        await using (var command = Command(db, tx, sql, ("$limit", limit), ("$offset", offset)))
+        await using (var reader = await command.ExecuteReaderAsync(cancel))
+            while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
+        await tx.CommitAsync(cancel);
+        return new Page<T>(rows, total);
+    }
+
+    private static DateTimeOffset Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+
+    private static DateTimeOffset? NullableTime(SqliteDataReader row, int column) => row.IsDBNull(column) ? null : Time(row.GetInt64(column));
+
+    private static string? NullableText(SqliteDataReader row, int column) => row.IsDBNull(column) ? null : row.GetString(column);
 
     /// <inheritdoc />
     public ValueTask DisposeAsync()

@@ -251,7 +251,7 @@ public sealed class BackendRestartTests
             await db.OpenAsync();
             var versions = db.CreateCommand();
             versions.CommandText = "SELECT group_concat(version) FROM (SELECT version FROM schema_version ORDER BY version)";
-            Assert.Equal("1,2", await versions.ExecuteScalarAsync());
+            Assert.Equal(string.Join(",", Enumerable.Range(1, SqliteBackendStore.SchemaVersion)), await versions.ExecuteScalarAsync());
         }
         finally
         {
