@@ -56,7 +56,25 @@ public sealed class SqliteBackendStore : IBackendStore
         CREATE INDEX invitations_by_accepted ON invitations (accepted_ms);
         CREATE INDEX transactions_by_recorded ON transactions (recorded_ms);
         """,
+        """
+        CREATE TABLE payments (
+            authority TEXT PRIMARY KEY,
+            merchant_id TEXT NOT NULL,
+            amount INTEGER NOT NULL,
+            description TEXT NOT NULL,
+            callback_url TEXT NOT NULL,
+            created_ms INTEGER NOT NULL,
+            paid_ms INTEGER NULL,
+            verified_ms INTEGER NULL,
+            ref_id INTEGER NULL UNIQUE
+        );
+        CREATE INDEX payments_by_created ON payments (created_ms);
+        """,
     ];
+
+    // Reference ids look like a bank's: twelve digits, drawn at random so that one tells nothing of how many
+    // payments there were.
+    private const long MIN_REF_ID = 100_000_000_000, MAX_REF_ID = 1_000_000_000_000;
 
     /// <summary>The schema version a migrated database is at.</summary>
     internal static int SchemaVersion => MIGRATIONS.Length;
@@ -203,6 +221,59 @@ public sealed class SqliteBackendStore : IBackendStore
     }
 
     /// <inheritdoc />
+    public async Task CreatePaymentAsync(NewPayment p, CancellationToken cancel = default)
+    {
+        await using var db = await OpenAsync(cancel);
+        await ExecuteAsync(db, null, """
+            INSERT INTO payments (authority, merchant_id, amount, description, callback_url, created_ms)
+            VALUES ($authority, $merchant, $amount, $description, $callback, $at);
+            """, cancel, ("$authority", p.Authority), ("$merchant", p.MerchantId), ("$amount", p.Amount),
+            ("$description", p.Description), ("$callback", p.CallbackUrl), ("$at", p.At.ToUnixTimeMilliseconds()));
+    }
+
+    /// <inheritdoc />
+    public async Task<bool> MarkPaymentPaidAsync(string authority, DateTimeOffset at, CancellationToken cancel = default)
+    {
+        await using var db = await OpenAsync(cancel);
+        var changed = await ExecuteAsync(db, null,
+            "UPDATE payments SET paid_ms = COALESCE(paid_ms, $at) WHERE authority = $authority;", cancel,
+            ("$authority", authority), ("$at", at.ToUnixTimeMilliseconds()));
+        return changed > 0;
+    }
+
+    /// <inheritdoc />
+    public async Task<PaymentVerification> VerifyPaymentAsync(string authority, string merchantId, long amount, DateTimeOffset at,
+        CancellationToken cancel = default)
+    {
+        await using var db = await OpenAsync(cancel);
+        await using var tx = db.BeginTransaction(System.Data.IsolationLevel.Serializable, deferred: false);
+        await using (var find = Command(db, tx, "SELECT merchant_id, amount, paid_ms, ref_id FROM payments WHERE authority = $authority;",
+            ("$authority", authority)))
+        await using (var row = await find.ExecuteReaderAsync(cancel))
+        {
+            if (!await row.ReadAsync(cancel)) return new PaymentVerification(VerificationOutcome.UnknownAuthority);
+            // The merchant first: another merchant learns nothing of the payment, not even its amount.
+            if (row.GetString(0) != merchantId) return new PaymentVerification(VerificationOutcome.WrongMerchant);
+            if (row.GetInt64(1) != amount) return new PaymentVerification(VerificationOutcome.WrongAmount);
+            if (row.IsDBNull(2)) return new PaymentVerification(VerificationOutcome.NotPaid);
+            if (!row.IsDBNull(3)) return new PaymentVerification(VerificationOutcome.AlreadyVerified, row.GetInt64(3));
+        }
+        for (var attempt = 0; ; attempt++)
+        {
+            var refId = Random.Shared.NextInt64(MIN_REF_ID, MAX_REF_ID);
+            if (await ScalarAsync(db, tx, "SELECT 1 FROM payments WHERE ref_id = $ref;", cancel, ("$ref", refId)) != null)
+            {
+                if (attempt > 20) throw new InvalidOperationException("could not draw a free reference id");
+                continue;
+            }
+            await ExecuteAsync(db, tx, "UPDATE payments SET ref_id = $ref, verified_ms = $at WHERE authority = $authority;", cancel,
+                ("$authority", authority), ("$ref", refId), ("$at", at.ToUnixTimeMilliseconds()));
+            await tx.CommitAsync(cancel);
+            return new PaymentVerification(VerificationOutcome.Verified, refId);
+        }
+    }
+
+    /// <inheritdoc />
     public Task<Page<PlayerRow>> ListPlayersAsync(int offset, int limit, CancellationToken cancel = default) =>
         PageAsync("devices", """
             SELECT d.device_id, d.version, d.level, d.ab_state, d.ab_tag, d.first_seen_ms, d.last_seen_ms, d.init_done_ms, r.code,
@@ -233,6 +304,17 @@ public sealed class SqliteBackendStore : IBackendStore
             LIMIT $limit OFFSET $offset;
             """, row => new TransactionRow(row.GetString(0), row.GetString(1), row.GetString(2), row.GetInt64(3), row.GetString(4),
                 row.GetString(5), row.GetString(6), Time(row.GetInt64(7))),
+            offset, limit, cancel);
+
+    /// <inheritdoc />
+    public Task<Page<PaymentRow>> ListPaymentsAsync(int offset, int limit, CancellationToken cancel = default) =>
+        PageAsync("payments", """
+            SELECT authority, merchant_id, amount, description, callback_url, created_ms, paid_ms, verified_ms, ref_id
+            FROM payments
+            ORDER BY created_ms DESC, authority DESC
+            LIMIT $limit OFFSET $offset;
+            """, row => new PaymentRow(row.GetString(0), row.GetString(1), row.GetInt64(2), row.GetString(3), row.GetString(4),
+                Time(row.GetInt64(5)), NullableTime(row, 6), NullableTime(row, 7), row.IsDBNull(8) ? null : row.GetInt64(8)),
             offset, limit, cancel);
 
     /// <inheritdoc />

@@ -77,14 +77,20 @@ public class OperatorStoreTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Transactions_come_newest_first()
+    public async Task Transactions_and_payments_come_newest_first()
     {
         for (var i = 0; i < 3; i++)
+        {
             await _store.RecordTransactionAsync(new TransactionRecord("d0", $"tok-{i}", "ShopPack1", 1, 15000.5m, "Bazaar", "1_1_1", T0.AddMinutes(i)));
+            await _store.CreatePaymentAsync(new NewPayment($"A{i}", "m", 1000 * (i + 1), "", "", T0.AddMinutes(i)));
+        }
         var transactions = await _store.ListTransactionsAsync(1, 5);
         Assert.Equal(3, transactions.Total);
         Assert.Equal(["tok-1", "tok-0"], transactions.Rows.Select(r => r.Token));
         Assert.Equal("15000.5", transactions.Rows[0].Price);
+        var payments = await _store.ListPaymentsAsync(0, 2);
+        Assert.Equal(3, payments.Total);
+        Assert.Equal([3000L, 2000L], payments.Rows.Select(r => r.Amount));
     }
 
     [Fact]
