@@ -7,7 +7,7 @@ namespace Darvolinek.Server;
 
 /// <summary>
 /// The back end as one web application: the store, the configuration and one file of endpoints per peer the game
-/// talks to (<see cref="GameApi"/>, <see cref="InviteCodeApi"/>; later peers add theirs beside them). The same
+/// talks to (<see cref="GameApi"/>, <see cref="InviteCodeApi"/>, <see cref="GatewayApi"/>; later peers add theirs beside them). The same
 /// application runs on its own (Program) and inside the desktop game (<see cref="StartAsync"/>).
 /// </summary>
 public static class BackendServer
@@ -68,6 +68,7 @@ public static class BackendServer
         rates.UseIn(app);
         GameApi.Map(app, options);
         InviteCodeApi.Map(app, options);
+        GatewayApi.Map(app, options);
         return app;
     }
 }

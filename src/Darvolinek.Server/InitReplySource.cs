@@ -28,6 +28,7 @@ public sealed class InitReplySource
     private readonly object _gate = new();
     private Snapshot _current;
     private (DateTime Written, long Length)? _readAt;
+    private string? _readFailure;
 
     /// <summary>The configuration read from <paramref name="dataFolder"/>, read again whenever the file changes.</summary>
     public InitReplySource(string dataFolder, ILogger logger)
@@ -69,12 +70,13 @@ public sealed class InitReplySource
             }
             if (stamp == _readAt) return _current;
             _readAt = stamp;
+            _readFailure = null;
             if (stamp == null)
             {
                 if (!ReferenceEquals(_current, Snapshot.Empty)) _logger.LogInformation("{File} is gone; serving an empty configuration", _path);
                 return _current = Snapshot.Empty;
             }
-            if (Load(_path, _logger) is { } configuration)
+            if (Load(_path, _logger, out _readFailure) is { } configuration)
             {
                 _current = Snapshot.Of(configuration, _logger);
                 _logger.LogInformation("Configuration read from {File}", _path);
@@ -164,8 +166,20 @@ public sealed class InitReplySource
         return [.. tests];
     }
 
-    private static JsonObject? Load(string path, ILogger logger)
+    /// <summary>The configuration in force, as a copy, and why the file's last edit was not taken (null when it
+    /// was).</summary>
+    public (JsonObject Configuration, string? ReadFailure) Current
     {
+        get
+        {
+            var now = Refresh();
+            lock (_gate) return ((JsonObject)now.Configuration.DeepClone(), _readFailure);
+        }
+    }
+
+    private static JsonObject? Load(string path, ILogger logger, out string? failure)
+    {
+        failure = null;
         try
         {
             return JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("the file is not a JSON object");
@@ -174,6 +188,7 @@ public sealed class InitReplySource
         {
             // A broken file must not take the server down: the last good configuration stays.
             logger.LogError("{File} could not be read ({Reason}); the configuration read before stays", path, ex.Message);
+            failure = ex.Message;
             return null;
         }
     }

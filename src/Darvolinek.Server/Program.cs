@@ -19,11 +19,13 @@ return 0;
 
 static ServerOptions? ParseArguments(string[] args)
 {
-    const string usage = "usage: Darvolinek.Server [--data-dir DIR] [--urls URL[;URL...]] [--api-key-file FILE] [--requests-per-device N] [--requests-per-address N]";
+    const string usage = "usage: Darvolinek.Server [--data-dir DIR] [--urls URL[;URL...]] [--api-key-file FILE] [--requests-per-device N] [--requests-per-address N] [--merchant-id ID]...";
     string dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Darvolinek", "server");
     string[] urls = [ServerOptions.DEFAULT_URL];
     // The key comes from a file or the environment, never the command line, where any user's process list shows it.
     var apiKey = Environment.GetEnvironmentVariable("DARVOLINEK_API_KEY") is { Length: > 0 } fromEnvironment ? fromEnvironment : ServerOptions.BuildApiKey;
+    var merchants = (Environment.GetEnvironmentVariable("DARVOLINEK_MERCHANT_IDS") ?? "")
+        .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
     int perDevice = Darvolinek.Server.Api.RequestRates.DEFAULT_PER_DEVICE, perAddress = Darvolinek.Server.Api.RequestRates.DEFAULT_PER_ADDRESS;
     for (var i = 0; i < args.Length; i++)
     {
@@ -35,6 +37,7 @@ static ServerOptions? ParseArguments(string[] args)
             case "--api-key-file" when Next() is { } file: apiKey = File.ReadAllText(file).Trim(); break;
             case "--requests-per-device" when int.TryParse(Next(), out var n): perDevice = n; break;
             case "--requests-per-address" when int.TryParse(Next(), out var n): perAddress = n; break;
+            case "--merchant-id" when Next() is { Length: > 0 } merchant: merchants.Add(merchant); break;
             case "--help" or "-h":
                 Console.WriteLine(usage);
                 return null;
@@ -44,5 +47,6 @@ static ServerOptions? ParseArguments(string[] args)
                 return null;
         }
     }
-    return new ServerOptions { DataFolder = dataDir, Urls = urls, ApiKey = apiKey, RequestsPerDevice = perDevice, RequestsPerAddress = perAddress };
+    return new ServerOptions { DataFolder = dataDir, Urls = urls, ApiKey = apiKey, RequestsPerDevice = perDevice, RequestsPerAddress = perAddress,
+        MerchantIds = merchants };
 }
