@@ -49,7 +49,8 @@ public sealed class Levels
     private string HintBackupKey => HINT_BACKUP_KEY + GetID;
 
     /// <summary>
-    /// Chooses the level's text (built-in or the back end's replacement, settled on the first load and kept),
+    /// Chooses the level's text (built-in or the back end's replacement, settled on the first load and kept; a
+    /// won level takes a replacement that came later),
     /// deciphers and parses it. Null when the text cannot be read or holds nothing to play (no letters, no
     /// answers, an empty answer); the reason is logged and kept in <see cref="LastError"/>.
     /// </summary>
@@ -89,10 +90,22 @@ public sealed class Levels
 
     private string ChooseText()
     {
+        var underWay = IsUnderWay();
+        // New words held back while the player was on this level wait no longer once the level is done with.
+        if (!underWay) Replacements.ReleaseHeldLevel(LevelKey);
         var state = PlayerProfile.GetLevelDataState(LevelKey);
         if (state is { } stored)
         {
-            if (stored != 1) return levelData;
+            if (stored != 1)
+            {
+                // A won level is played from a clean board: nothing the player did hangs on its old words, so a
+                // replacement that came after its first start is taken on its next one.
+                if (!GetWin() || Replacements.GetLevelRemoteData(LevelKey) is not { Length: > 0 } newer) return levelData;
+                PlayerPrefs.SetString(TrueAnswerKey, "[]");
+                PlayerPrefs.SetString(HintBackupKey, "[]");
+                PlayerProfile.SetLevelDataState(LevelKey, 1);
+                return newer;
+            }
             var replacement = Replacements.GetLevelRemoteData(LevelKey);
             if (!string.IsNullOrEmpty(replacement)) return replacement;
             // The replacement is gone: back to the built-in words, from a clean board.
@@ -110,6 +123,9 @@ public sealed class Levels
         PlayerProfile.SetLevelDataState(LevelKey, 1);
         return fresh;
     }
+
+    // The level the player is on and has not won: its words never change under them.
+    private bool IsUnderWay() => !GetWin() && GameManager.Instance?.GetCurrentLevelKey() == LevelKey;
 
     /// <summary>Deciphers a level text: Base64, then TripleDES (ECB, PKCS#7) keyed by the UTF-8 bytes of
     /// <paramref name="key"/>, then UTF-8. Throws on any failure.</summary>

@@ -177,6 +177,46 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.False(File.Exists(_sandbox.PathOf(RemoteConfigController.REMOTE_DATA_PATH)));
     }
 
+    private static string Words(params (string Key, string Data)[] levels) =>
+        "{\"sub_version\": 1, \"new_update\": {\"wordsDbs\": {" +
+        string.Join(",", levels.Select(l => $"\"{l.Key}\": {{\"data\": \"{l.Data}\"}}")) + "}}}";
+
+    [Fact]
+    public void The_level_table_never_changes_the_player_s_level_but_holds_its_new_words_until_the_level_is_done_with()
+    {
+        var config = Config();
+        // An empty table takes the reply as it stands, the player's level included.
+        config.SetupNewData(Words(("1_1_1", "a1"), ("1_1_2", "b1")), null, null, "1_1_1", true);
+        Assert.Equal(("a1", "b1"), (config.GetLevelRemoteData("1_1_1"), config.GetLevelRemoteData("1_1_2")));
+
+        config.SetupNewData(Words(("1_1_1", "a2"), ("1_1_2", "b2"), ("1_1_3", "c2")), null, null, "1_1_1", true);
+        Assert.Equal(("a1", "b2", "c2"), (config.GetLevelRemoteData("1_1_1"), config.GetLevelRemoteData("1_1_2"), config.GetLevelRemoteData("1_1_3")));
+        Assert.True(config.IsHeld("1_1_1"));
+
+        // A restart keeps the held words; the level takes them when it starts once it is done with.
+        var restarted = Config();
+        Assert.Equal(("a1", true), (restarted.GetLevelRemoteData("1_1_1"), restarted.IsHeld("1_1_1")));
+        restarted.ReleaseHeldLevel("1_1_1");
+        Assert.Equal("a2", restarted.GetLevelRemoteData("1_1_1"));
+        Assert.Equal(("a2", false), (Config().GetLevelRemoteData("1_1_1"), Config().IsHeld("1_1_1")));
+        Assert.DoesNotContain("wordsDbs", File.ReadAllText(_sandbox.PathOf(RemoteConfigController.REMOTE_DATA_PATH)));
+    }
+
+    [Fact]
+    public void Words_held_for_a_level_join_the_table_with_the_next_reply_once_the_player_is_elsewhere_unless_newer_ones_came()
+    {
+        var config = Config();
+        config.SetupNewData(Words(("1_1_9", "z")), null, null, "1_1_1", true);
+        config.SetupNewData(Words(("1_1_1", "a"), ("1_1_2", "b")), null, null, "1_1_1", true);
+        config.SetupNewData(Words(("1_1_2", "b")), null, null, "1_1_2", true); // the player has moved on
+        Assert.Equal(("a", false, "b"), (config.GetLevelRemoteData("1_1_1"), config.IsHeld("1_1_1"), config.GetLevelRemoteData("1_1_2")));
+
+        config.SetupNewData(Words(("1_1_2", "b2")), null, null, "1_1_2", true);
+        config.SetupNewData(Words(("1_1_2", "b3")), null, null, "1_1_3", true);
+        config.ReleaseHeldLevel("1_1_2"); // nothing held any longer: the newer words stand
+        Assert.Equal(("b3", false), (Config().GetLevelRemoteData("1_1_2"), Config().IsHeld("1_1_2")));
+    }
+
     [Fact]
     public void A_reply_out_of_step_with_the_AB_state_keeps_its_parameters_only()
     {
