@@ -1,10 +1,9 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Services;
+using Darvolinek.Shared;
 
 namespace Darvolinek.Game.Content;
 
@@ -129,30 +128,10 @@ public sealed class Levels
 
     /// <summary>Deciphers a level text: Base64, then TripleDES (ECB, PKCS#7) keyed by the UTF-8 bytes of
     /// <paramref name="key"/>, then UTF-8. Throws on any failure.</summary>
-    public static string Decrypt(string input, string key)
-    {
-        var bytes = Convert.FromBase64String(input);
-        using var des = TripleDES.Create();
-        des.Key = CipherKey(key);
-        var plain = des.DecryptEcb(bytes, PaddingMode.PKCS7);
-        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(plain);
-    }
+    public static string Decrypt(string input, string key) => LevelCipher.Decipher(input, key);
 
-    /// <summary>The reverse of <see cref="Decrypt"/>; what the level tool does.</summary>
-    public static string Encrypt(string json, string key)
-    {
-        using var des = TripleDES.Create();
-        des.Key = CipherKey(key);
-        return Convert.ToBase64String(des.EncryptEcb(Encoding.UTF8.GetBytes(json), PaddingMode.PKCS7));
-    }
-
-    // A 16-byte key is two-key TripleDES (K1, K2, K1). Some cipher libraries only take the three-key form, so
-    // the key is spelled out in full; the cipher is the same.
-    private static byte[] CipherKey(string key)
-    {
-        var bytes = Encoding.UTF8.GetBytes(key);
-        return bytes.Length == 16 ? [.. bytes, .. bytes.AsSpan(0, 8)] : bytes;
-    }
+    /// <summary>The reverse of <see cref="Decrypt"/>; what the level tool and the back end do.</summary>
+    public static string Encrypt(string json, string key) => LevelCipher.Encipher(json, key);
 
     public void SetWin() => PlayerPrefs.SetString(WinKey, "win");
     public bool GetWin() => PlayerPrefs.GetString(WinKey, "null") == "win";
