@@ -11,7 +11,9 @@ namespace Darvolinek.Server;
 /// device's A/B tag. An edited file is taken in at the next request; one that does not read leaves the last good
 /// one in force. The A/B tests are the file's "ab_tests": [{"tag": "...", "share": percent of new devices}];
 /// a new device falls into a test with that chance, into none with what the shares leave. A missing file is an
-/// empty configuration: the reply is then an empty object and the game plays on its built-in values.
+/// empty configuration: the reply is then an empty object and the game plays on its built-in values. Replacement
+/// levels written in plain words ("replacement_levels", see <see cref="ReplacementLevels"/>) go out enciphered
+/// inside the game data.
 /// </summary>
 public sealed class InitReplySource
 {
@@ -78,7 +80,7 @@ public sealed class InitReplySource
             }
             if (Load(_path, _logger, out _readFailure) is { } configuration)
             {
-                _current = Snapshot.Of(configuration, _logger);
+                _current = Snapshot.Of(ReplacementLevels.Fold(configuration, _logger), _logger);
                 _logger.LogInformation("Configuration read from {File}", _path);
             }
             return _current;
