@@ -65,4 +65,7 @@ public interface IRemoteConfig : ILevelReplacements
 
     /// <summary>The JSON text of one shop package (looked up by its "dev_name"), or null.</summary>
     string? GetIapPackage(string key);
+
+    /// <summary>Coins for each friend who came with the player's invitation code ("friends_reward"), or null.</summary>
+    int? GetFriendsReward();
 }

@@ -56,4 +56,6 @@ public sealed class NoRemoteConfig : IRemoteConfig
     public int? GetCharacterSeasonShareReward(int characterId, int seasonId) => null;
     /// <inheritdoc />
     public string? GetIapPackage(string key) => null;
+    /// <inheritdoc />
+    public int? GetFriendsReward() => null;
 }
