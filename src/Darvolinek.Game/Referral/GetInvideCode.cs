@@ -33,6 +33,9 @@ public sealed class GetInvideCode : Component
     /// <summary>The coins one friend is worth, as a number.</summary>
     public Label? _rewardCoinLable { get; set; }
 
+    /// <summary>Raised after a payout.</summary>
+    public event Action? Consumed;
+
     private GameServices Services => GameServices.Of(World);
 
     protected override void OnEnable() => Refresh();
@@ -64,5 +67,6 @@ public sealed class GetInvideCode : Component
         WithReward?.SetActive(false);
         WithOutReward?.SetActive(true);
         if (_rewardCoinLable != null) _rewardCoinLable.Text = PersianNumber.Of(GiftCoin);
+        Consumed?.Invoke();
     }
 }

@@ -2,6 +2,7 @@ using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Text;
 
 namespace Darvolinek.Game.Referral;
 
@@ -28,6 +29,8 @@ public sealed class InvideFriend : Component
 
     /// <summary>The way to the reward panel, shown while friends' coins wait to be collected.</summary>
     public GameObject? RewardButton { get; set; }
+    /// <summary>In the reward button's place while nothing waits: what each friend is worth.</summary>
+    public Label? RewardHint { get; set; }
     /// <summary>The reward panel it opens.</summary>
     public GameObject? RewardPanel { get; set; }
     /// <summary>How invitations leave the game.</summary>
@@ -80,8 +83,18 @@ public sealed class InvideFriend : Component
             canvasGroup.Alpha = hasCode ? 1 : 0.5f;
             canvasGroup.Interactable = hasCode;
         }
-        RewardButton?.SetActive(PlayerProfile.ReferralReward > 0);
+        var waiting = PlayerProfile.ReferralReward > 0;
+        RewardButton?.SetActive(waiting);
+        if (RewardHint != null)
+        {
+            RewardHint.GameObject.SetActive(!waiting);
+            var gift = GameServices.Of(World).RemoteConfig.GetFriendsReward() ?? GetInvideCode.GIFT_COIN;
+            RewardHint.Text = CPersianConverter.ToPersian(string.Format(REWARD_HINT, gift));
+        }
     }
+
+    /// <summary>"For every friend who comes with your code you get {0} coins."</summary>
+    public const string REWARD_HINT = "برای هر دوستی که با کد تو بیاید {0} سکه می‌گیری.";
 
     public void InvideFriendWithOther()
     {

@@ -31,7 +31,7 @@ public static class ReferralBuilder
     public const string NO_INTERNET = "اینترنت وصل نیست";
     public const string REWARD_BUTTON = "سکه‌ی دعوت‌ها را بگیر";
     public const string REWARD_TITLE = "پاداش دعوت";
-    public const string NO_REWARD_TEXT = "هنوز دوستی با کد تو وارد بازی نشده است. برای هر دوستی که با کد تو بیاید این سکه‌ها را می‌گیری:";
+    public const string NO_REWARD_TEXT = "هر دوستی که با کد تو وارد بازی شود، این سکه‌ها را برایت می‌آورد:";
 
     public static ReferralPanels Build(GameObject canvas, GameServices s, PopUpCanvas popUps, MenuDialogs menus, MainMenuPanel? mainMenu)
     {
@@ -43,6 +43,7 @@ public static class ReferralBuilder
         var invite = BuildInvideFriend(canvas, s, popUps, native, reachable);
         var reward = BuildGetInvideCode(canvas, s, popUps, invite.GameObject);
         invite.RewardPanel = reward.GameObject;
+        reward.Consumed += invite.Refresh;
 
         menus.More.InvideFriendPanel = invite.GameObject;
         if (popUps.ExitPanel is { } exit) AddExitInvite(exit, s, invite.GameObject);
@@ -81,17 +82,17 @@ public static class ReferralBuilder
 
     private static InvideFriend BuildInvideFriend(GameObject canvas, GameServices s, PopUpCanvas popUps, NativeRefral native, Func<bool> reachable)
     {
-        var card = PresentationBuilder.NewPopUp(popUps, canvas, "InvideFriend", s, new Vector2(900, 1500));
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "InvideFriend", s, new Vector2(900, 1440));
         HeaderBand(card, s, INVITE_TITLE);
         MenuDialogsBuilder.CloseCross(card, s, popUps, "CloseButton");
         popUps.BackPanel?.GetComponent<TapOutside>()?.Allow(card);
 
-        Paragraph(card, s, "Info", INVITE_TEXT, 48, new Vector2(0, 440), new Vector2(780, 220));
+        Paragraph(card, s, "Info", INVITE_TEXT, 48, new Vector2(0, 420), new Vector2(780, 220));
         var caption = Caption(card, "CodeCaption", s.Fonts.Regular, 46, Ink.WithAlpha(0.75f), CPersianConverter.ToPersian(CODE_CAPTION));
-        Place(caption.Transform, new Vector2(0.5f), new Vector2(0, 285), new Vector2(600, 70));
+        Place(caption.Transform, new Vector2(0.5f), new Vector2(0, 265), new Vector2(600, 70));
 
         var box = Child(card, "CodeBox");
-        Place(box.Transform, new Vector2(0.5f), new Vector2(0, 150), new Vector2(640, 190));
+        Place(box.Transform, new Vector2(0.5f), new Vector2(0, 130), new Vector2(640, 190));
         var boxImage = box.AddComponent<Image>();
         boxImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
         boxImage.Type = ImageType.Sliced;
@@ -113,12 +114,15 @@ public static class ReferralBuilder
         var email = Ui.Button(shares, s, "EmailButton", "ایمیل", ButtonTint.Plum, MenuDialogsBuilder.HalfButton, 52);
         var sms = Ui.Button(shares, s, "SmsButton", "پیامک", ButtonTint.Brown, MenuDialogsBuilder.HalfButton, 52);
         Grid(new[] { telegram.GameObject, whatsApp.GameObject, email.GameObject, sms.GameObject }, 2, MenuDialogsBuilder.HalfButton,
-            MenuDialogsBuilder.ButtonGap, new Vector2(0, -150));
+            MenuDialogsBuilder.ButtonGap, new Vector2(0, -170));
         var other = Ui.Button(shares, s, "OtherButton", "راه‌های دیگر", ButtonTint.Orange, MenuDialogsBuilder.WideButton, 52);
-        Place(other.Transform, new Vector2(0.5f), new Vector2(0, -395), MenuDialogsBuilder.WideButton);
+        Place(other.Transform, new Vector2(0.5f), new Vector2(0, -415), MenuDialogsBuilder.WideButton);
 
         var collect = Ui.Button(card, s, "RewardButton", REWARD_BUTTON, ButtonTint.Green, new Vector2(640, 140), 54);
-        Place(collect.Transform, new Vector2(0.5f), new Vector2(0, -590), new Vector2(640, 140));
+        Place(collect.Transform, new Vector2(0.5f), new Vector2(0, -585), new Vector2(640, 140));
+        var hint = Caption(card, "RewardHint", s.Fonts.Regular, 46, Ink.WithAlpha(0.8f));
+        Place(hint.Transform, new Vector2(0.5f), new Vector2(0, -585), new Vector2(780, 120));
+        hint.BestFit = true;
 
         var panel = card.AddComponent(new InvideFriend
         {
@@ -127,6 +131,7 @@ public static class ReferralBuilder
             _noInternet = offline.GameObject,
             canvasGroup = group,
             RewardButton = collect.GameObject,
+            RewardHint = hint,
             Native = native,
             IsReachable = reachable,
         });
@@ -141,7 +146,7 @@ public static class ReferralBuilder
 
     private static GetInvideCode BuildGetInvideCode(GameObject canvas, GameServices s, PopUpCanvas popUps, GameObject invitePanel)
     {
-        var card = PresentationBuilder.NewPopUp(popUps, canvas, "GetInvideCode", s, new Vector2(880, 1150));
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "GetInvideCode", s, new Vector2(880, 1000));
         HeaderBand(card, s, REWARD_TITLE);
         MenuDialogsBuilder.CloseCross(card, s, popUps, "CloseButton");
         popUps.BackPanel?.GetComponent<TapOutside>()?.Allow(card);
@@ -149,22 +154,22 @@ public static class ReferralBuilder
         var with = Child(card, "WithReward");
         with.Transform.Stretch();
         var infos = Caption(with, "Infos", s.Fonts.Bold, 52, Ink);
-        Place(infos.Transform, new Vector2(0.5f), new Vector2(0, 250), new Vector2(780, 200));
+        Place(infos.Transform, new Vector2(0.5f), new Vector2(0, 195), new Vector2(780, 180));
         infos.LineSpacing = 1.2f;
-        Plate(with, s, "EarnPlate", new Vector2(0, 20), out var earnedAmount);
+        Plate(with, s, "EarnPlate", new Vector2(0, -10), out var earnedAmount);
         earnedAmount.GameObject.Name = "_earnCoinLable";
         var coins = Caption(with, "Coins", s.Fonts.Regular, 48, Ink.WithAlpha(0.75f));
-        Place(coins.Transform, new Vector2(0.5f), new Vector2(0, -120), new Vector2(600, 70));
+        Place(coins.Transform, new Vector2(0.5f), new Vector2(0, -140), new Vector2(600, 70));
         var consume = Ui.Button(with, s, "ConsumeButton", "دریافت پاداش", ButtonTint.Orange, MenuDialogsBuilder.WideButton, 56);
-        Place(consume.Transform, new Vector2(0.5f), new Vector2(0, -330), MenuDialogsBuilder.WideButton);
+        Place(consume.Transform, new Vector2(0.5f), new Vector2(0, -300), MenuDialogsBuilder.WideButton);
 
         var without = Child(card, "WithOutReward");
         without.Transform.Stretch();
-        Paragraph(without, s, "Info", NO_REWARD_TEXT, 50, new Vector2(0, 230), new Vector2(760, 240));
-        Plate(without, s, "RewardPlate", new Vector2(0, 20), out var perFriend);
+        Paragraph(without, s, "Info", NO_REWARD_TEXT, 50, new Vector2(0, 180), new Vector2(760, 210));
+        Plate(without, s, "RewardPlate", new Vector2(0, -40), out var perFriend);
         perFriend.GameObject.Name = "_rewardCoinLable";
         var invite = Ui.Button(without, s, "InviteButton", INVITE_TITLE, ButtonTint.Teal, MenuDialogsBuilder.WideButton, 52);
-        Place(invite.Transform, new Vector2(0.5f), new Vector2(0, -330), MenuDialogsBuilder.WideButton);
+        Place(invite.Transform, new Vector2(0.5f), new Vector2(0, -300), MenuDialogsBuilder.WideButton);
 
         var panel = card.AddComponent(new GetInvideCode
         {
