@@ -92,7 +92,7 @@ public static class GameRoot
         panels.CharecterPanel.EndGamePanel = MenuDialogsBuilder.BuildEndGamePanel(canvas, services, kit.PopUpCanvas);
         menu.Canvas.forceUpdate = MenuDialogsBuilder.BuildForceUpdate(canvas, services, kit.PopUpCanvas);
         AddSettingsButton(first.GameObject, services, menus);
-        Referral.ReferralBuilder.BuildToast(canvas, services, referral);
+        Referral.ReferralBuilder.BuildToast(world, services, referral);
         kit.PopUpCanvas.SetCurrentPanel(first.GameObject);
         return services;
     }

@@ -55,13 +55,19 @@ public static class ReferralBuilder
         return new ReferralPanels(invite, reward, native);
     }
 
-    /// <summary>The short note the sharing shows; made last, so it draws over every window.</summary>
-    public static Toast BuildToast(GameObject canvas, GameServices s, ReferralPanels panels)
+    /// <summary>The canvas of the sharing's note: over every window, under the black shade.</summary>
+    public const int TOAST_SORTING_ORDER = 900;
+
+    /// <summary>The short note the sharing shows, on a canvas of its own over every window (a window that opens
+    /// later still moves to the top of its own canvas only).</summary>
+    public static Toast BuildToast(World world, GameServices s, ReferralPanels panels)
     {
-        var obj = Child(canvas, "Toast");
+        var root = new GameObject(world, "ToastCanvas");
+        root.AddComponent<Canvas>().SortingOrder = TOAST_SORTING_ORDER;
+        var obj = Child(root, "Toast");
         obj.Transform.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        obj.Transform.AnchoredPosition = new Vector2(0, 230);
-        obj.Transform.SizeDelta = new Vector2(960, 150);
+        obj.Transform.AnchoredPosition = new Vector2(0, 170);
+        obj.Transform.SizeDelta = new Vector2(960, 190);
         var back = obj.AddComponent<Image>();
         back.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
         back.Type = ImageType.Sliced;
@@ -70,10 +76,15 @@ public static class ReferralBuilder
         var group = obj.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
-        var text = Caption(obj, "Text", s.Fonts.Bold, 44, Color.FromHex("#fff4e0"));
+        var text = Child(obj, "Text").AddComponent<RTL>();
+        text.Font = s.Fonts.Bold;
+        text.FontSize = 44;
+        text.LineSpacing = 1.1f;
+        text.Color = Color.FromHex("#fff4e0");
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
         text.Transform.Stretch();
-        text.Transform.SizeDelta = new Vector2(-70, -20);
-        text.BestFit = true;
+        text.Transform.SizeDelta = new Vector2(-80, -30);
         var toast = obj.AddComponent(new Toast { text = text, group = group });
         obj.SetActive(false);
         panels.Native.toast = toast;

@@ -29,7 +29,8 @@ public sealed class Toast : Component
     public void Show(string message)
     {
         Message = message;
-        if (text != null) text.Text = CPersianConverter.ToPersian(message);
+        // A paragraph label lays out and shapes its own lines; a plain one is given the shaped line.
+        if (text != null) text.Text = text is RTL ? message : CPersianConverter.ToPersian(message);
         _age = 0;
         if (group != null) group.Alpha = 0;
         GameObject.SetActive(true);

@@ -100,7 +100,7 @@ public sealed class ReferralPanelTests
             Assert.Contains(CODE, text);
             Assert.Contains(PopUpCanvas.STORE_PAGE_URL, text);
             Assert.Equal(note, Toast(host).Message);
-            Assert.Equal(CPersianConverter.ToPersian(note), Toast(host).text!.Text);
+            Assert.Equal(note, Toast(host).text!.Text);
         }
         // The telegram text alone puts a space before the colon.
         Assert.Contains("دانلود رایگان از گوگل پلی :\n ", Invitations.TelegramInvitation(CODE));
