@@ -58,15 +58,19 @@ public sealed class ReferralJourneyTests
         a.World.SendApplicationFocus(true);
         StepUntil(a.World, () => PlayerProfile.ReferralReward == 1);
 
-        // It waits for A across a restart, then A collects it by touch: 120 coins, once.
+        // It waits for A across a restart: the menu offers it once the welcome back is closed. A leaves it for
+        // now, and later collects it by touch from the invitation panel: 120 coins, once.
         a.Restart();
         Assert.Equal(1, PlayerProfile.ReferralReward);
-        if (a.IsShown("CloseSecendTimePanel")) a.TapWhenReady("CloseSecendTimePanel");
+        var reward = a.World.FindComponent<GetInvideCode>()!;
+        a.TapWhenReady("CloseSecendTimePanel");
+        a.StepUntil(() => reward.GameObject.ActiveInHierarchy, 3, "the menu to offer the reward");
+        a.Wait(0.5f).Back().Wait(0.6f);
+        Assert.False(reward.GameObject.ActiveSelf);
         var coins = a.Purse.Coins;
         a.TapWhenReady("SettingsButton").TapWhenReady("InviteButton").Wait(0.5f);
         a.TapWhenReady("RewardButton").Wait(0.5f).TapWhenReady("ConsumeButton").Wait(0.3f);
         Assert.Equal(coins + 120, a.Purse.Coins);
-        var reward = a.World.FindComponent<GetInvideCode>()!;
         reward.Consume(); // a second collect, however it is reached, pays nothing
         Assert.Equal(coins + 120, a.Purse.Coins);
         Assert.True(reward.WithOutReward!.ActiveSelf);
