@@ -20,6 +20,7 @@ public static class BackendServer
         try
         {
             await app.Services.GetRequiredService<IBackendStore>().MigrateAsync(cancel);
+            app.Services.GetRequiredService<OperatorAccess>(); // the key file exists from the first start on
             await app.StartAsync(cancel);
         }
         catch
@@ -64,11 +65,16 @@ public static class BackendServer
         builder.Services.AddSingleton(services =>
             new InitReplySource(options.DataFolder, services.GetRequiredService<ILoggerFactory>().CreateLogger<InitReplySource>()));
 
+        builder.Services.AddSingleton(services => new OperatorAccess(
+            options.OperatorKey is { Length: > 0 } key ? key : OperatorAccess.ReadOrCreateKey(options.DataFolder),
+            services.GetRequiredService<TimeProvider>()));
+
         var app = builder.Build();
         rates.UseIn(app);
         GameApi.Map(app, options);
         InviteCodeApi.Map(app, options);
         GatewayApi.Map(app, options);
+        OperatorApi.Map(app);
         return app;
     }
 }
@@ -78,6 +84,11 @@ public sealed class RunningServer(WebApplication app, Uri address) : IAsyncDispo
 {
     /// <summary>The address it listens on, with the port it was given.</summary>
     public Uri Address { get; } = address;
+
+    /// <summary>A link that signs the operator in once, within <see cref="OperatorAccess.LINK"/>, from this
+    /// machine: for the one who started the server, who sees it on the console.</summary>
+    public Uri NewOperatorSignInLink() =>
+        new(Address, $"{OperatorApi.PREFIX}/sign-in?once={app.Services.GetRequiredService<OperatorAccess>().NewSignInLink()}");
 
     /// <summary>Stops taking requests, finishes those under way, and closes the database.</summary>
     public async ValueTask DisposeAsync()
