@@ -86,7 +86,8 @@ public sealed class RunningServer(WebApplication app, Uri address) : IAsyncDispo
     public Uri Address { get; } = address;
 
     /// <summary>A link that signs the operator in once, within <see cref="OperatorAccess.LINK"/>, from this
-    /// machine: for the one who started the server, who sees it on the console.</summary>
+    /// machine: for the one who started the server, who sees it on the console. Adding "&amp;then=/players" (or
+    /// another section's path) opens that section instead of the overview.</summary>
     public Uri NewOperatorSignInLink() =>
         new(Address, $"{OperatorApi.PREFIX}/sign-in?once={app.Services.GetRequiredService<OperatorAccess>().NewSignInLink()}");
 

@@ -6,16 +6,17 @@ var options = ParseArguments(args);
 if (options == null) return 2;
 await using (var server = await BackendServer.StartAsync(options))
 {
-    Console.WriteLine($"Darvolinek back end listening on {server.Address}, data in {Path.GetFullPath(options.DataFolder)}");
-    // Printed, never logged: the link works once and only within minutes; after that the key signs in.
-    Console.WriteLine($"Operator page: {server.NewOperatorSignInLink()} (signs in once, within {OperatorAccess.LINK.TotalMinutes:0} minutes; " +
-        (options.OperatorKey == null ? $"then with the key in {Path.Combine(Path.GetFullPath(options.DataFolder), OperatorAccess.KEY_FILE)})" : "then with the operator key)"));
     var stop = new TaskCompletionSource();
     // Ctrl+C and the system's SIGTERM both stop it in order: requests under way finish, the database closes.
+    // Both are heard before the first line goes out, since whoever waits for that line may signal at once.
     Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
     using var terminate = OperatingSystem.IsWindows() ? null
         : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM,
             signal => { signal.Cancel = true; stop.TrySetResult(); });
+    Console.WriteLine($"Darvolinek back end listening on {server.Address}, data in {Path.GetFullPath(options.DataFolder)}");
+    // Printed, never logged: the link works once and only within minutes; after that the key signs in.
+    Console.WriteLine($"Operator page: {server.NewOperatorSignInLink()} (signs in once, within {OperatorAccess.LINK.TotalMinutes:0} minutes; " +
+        (options.OperatorKey == null ? $"then with the key in {Path.Combine(Path.GetFullPath(options.DataFolder), OperatorAccess.KEY_FILE)})" : "then with the operator key)"));
     await stop.Task;
     Console.WriteLine("Darvolinek back end stopping");
 }

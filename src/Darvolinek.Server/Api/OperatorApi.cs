@@ -64,7 +64,9 @@ public static class OperatorApi
         if (!OperatorAccess.IsLoopback(context)) return new HtmlPage(NotHere(), StatusCodes.Status403Forbidden);
         if (!access.TakeSignInLink(context.Request.Query["once"])) return new HtmlPage(SignIn(context.Request.Query.ContainsKey("once")
             ? "That sign-in link was used already or ran out: sign in with the key." : null), StatusCodes.Status401Unauthorized);
-        return SignedIn(context, access);
+        // Only to a section of this page: the link must not send the browser anywhere else.
+        var then = context.Request.Query["then"].ToString();
+        return SignedIn(context, access, SECTIONS.Any(s => s.Path == then) ? then : "");
     }
 
     private static async Task<IResult> SignInByKey(HttpContext context, OperatorAccess access)
@@ -77,11 +79,11 @@ public static class OperatorApi
         return SignedIn(context, access);
     }
 
-    private static IResult SignedIn(HttpContext context, OperatorAccess access)
+    private static IResult SignedIn(HttpContext context, OperatorAccess access, string section = "")
     {
         context.Response.Cookies.Append(OperatorAccess.COOKIE, access.NewSession(), access.SessionCookie());
         // See Other: the page is fetched anew, and the sign-in is not repeated by a reload.
-        context.Response.Headers.Location = PREFIX;
+        context.Response.Headers.Location = PREFIX + section;
         return Results.StatusCode(StatusCodes.Status303SeeOther);
     }
 
@@ -110,8 +112,8 @@ public static class OperatorApi
         var table = Table(["Device", "Version", "Level", "First seen", "Last seen", "A/B group", "A/B taken", "Invitation code", "Invitations accepted"],
             rows.Rows.Select(p => new Cell[]
             {
-                Mono(p.DeviceId), p.Version, p.Level, Time(p.FirstSeen), Time(p.LastSeen),
-                p.AbTag ?? (p.AbState == 0 ? "none (out of A/B)" : "none"), Time(p.InitDone), Mono(p.InvitationCode), Num(p.InvitationsAccepted),
+                Mono(p.DeviceId), p.Version, p.Level, At(p.FirstSeen), At(p.LastSeen),
+                p.AbTag ?? (p.AbState == 0 ? "none (out of A/B)" : "none"), At(p.InitDone), Mono(p.InvitationCode), Num(p.InvitationsAccepted),
             }));
         return List("/players", "Players", "Every device that sent a start-up request, the most recently first seen first.", page, rows.Rows.Count, rows.Total, table);
     }
@@ -121,7 +123,7 @@ public static class OperatorApi
         var page = PageNumber(request);
         var rows = await store.ListInvitationsAsync((page - 1) * PAGE_SIZE, PAGE_SIZE, request.HttpContext.RequestAborted);
         var table = Table(["Accepted", "New device", "Code", "Code's owner", "Owner told"],
-            rows.Rows.Select(i => new Cell[] { Time(i.AcceptedAt), Mono(i.InviteeDeviceId), Mono(i.Code), Mono(i.OwnerDeviceId), i.Reported ? "yes" : "not yet" }));
+            rows.Rows.Select(i => new Cell[] { At(i.AcceptedAt), Mono(i.InviteeDeviceId), Mono(i.Code), Mono(i.OwnerDeviceId), i.Reported ? "yes" : "not yet" }));
         return List("/invitations", "Invitations", "Invitation codes new devices sent, the newest first.", page, rows.Rows.Count, rows.Total, table);
     }
 
@@ -132,8 +134,8 @@ public static class OperatorApi
         var table = Table(["Recorded", "Device", "Pack", "Price", "Market", "Level", "Bought", "Token"],
             rows.Rows.Select(t => new Cell[]
             {
-                Time(t.RecordedAt), Mono(t.DeviceId), t.PackId, new(t.Price, "num"), t.MarketId, t.Level,
-                Time(DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(t.PurchaseDate, 0, 253402300799999))), Mono(t.Token),
+                At(t.RecordedAt), Mono(t.DeviceId), t.PackId, new(t.Price, "num"), t.MarketId, t.Level,
+                At(DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(t.PurchaseDate, 0, 253402300799999))), Mono(t.Token),
             }));
         return List("/transactions", "Transactions", "Purchases games sent for validation, each token once, the newest first.", page, rows.Rows.Count, rows.Total, table);
     }
@@ -145,7 +147,7 @@ public static class OperatorApi
         var table = Table(["Opened", "Authority", "Merchant", "Amount", "Description", "Paid", "Verified", "Reference"],
             rows.Rows.Select(p => new Cell[]
             {
-                Time(p.CreatedAt), Mono(p.Authority), Mono(p.MerchantId), Num(p.Amount), p.Description, Time(p.PaidAt), Time(p.VerifiedAt),
+                At(p.CreatedAt), Mono(p.Authority), Mono(p.MerchantId), Num(p.Amount), p.Description, At(p.PaidAt), At(p.VerifiedAt),
                 Mono(p.RefId?.ToString(CultureInfo.InvariantCulture)),
             }));
         return List("/payments", "Payments", "Payments merchants opened with this gateway, the newest first.", page, rows.Rows.Count, rows.Total, table);
@@ -164,7 +166,7 @@ public static class OperatorApi
                 g.Tag ?? "in no test", g.Tag != null && shares.TryGetValue(g.Tag, out var share) ? share : "", Num(g.Devices), Num(g.Acknowledged),
             }));
         var total = groups.Sum(g => g.Devices);
-        var body = $"<h2>A/B groups</h2>\n<p class=\"count\">{Number(groups.Count)} groups, {Number(total)} devices; a share is what the configuration gives new devices now.</p>\n{table}";
+        var body = $"<h2>A/B groups</h2>\n<p class=\"count\">Groups: {Number(groups.Count)}, devices: {Number(total)}. A share is what the configuration gives new devices now.</p>\n{table}";
         return new HtmlPage(Layout("/ab-tests", "A/B groups", body));
     }
 

@@ -11,7 +11,9 @@ namespace Darvolinek.Server.Api;
 /// </summary>
 internal static class OperatorPages
 {
+    // The monospace face for Latin only: its Arabic letters do not join, so Persian falls to the text face.
     private const string STYLE = """
+        @font-face { font-family: "Latin Mono"; src: local("DejaVu Sans Mono"), local("Noto Sans Mono"), local("Consolas"), local("Menlo"); unicode-range: U+0000-05FF, U+2000-2BFF; }
         :root { color-scheme: light; --line: #d8dce3; --muted: #5b6472; --accent: #1f5fa8; }
         * { box-sizing: border-box; }
         body { margin: 0; font: 14px/1.45 "DejaVu Sans", "Noto Sans", "Vazirmatn", system-ui, sans-serif; color: #1d2430; background: #f5f6f8; }
@@ -28,8 +30,9 @@ internal static class OperatorPages
         th { background: #eef1f5; font-weight: 600; white-space: nowrap; }
         tr:nth-child(even) td { background: #fafbfc; }
         td.num { text-align: right; font-variant-numeric: tabular-nums; }
-        td.mono, pre { font-family: "DejaVu Sans Mono", monospace; font-size: 13px; }
+        td.mono, pre { font-family: "Latin Mono", "DejaVu Sans", "Noto Sans Arabic", sans-serif; font-size: 13px; }
         td.none { color: var(--muted); }
+        td.time { white-space: nowrap; font-variant-numeric: tabular-nums; }
         .pages { margin: 12px 0; display: flex; gap: 12px; align-items: center; }
         .pages a { color: var(--accent); }
         .cards { display: flex; gap: 12px; flex-wrap: wrap; }
@@ -101,6 +104,8 @@ internal static class OperatorPages
     public static Cell Num(long value) => new(Number(value), "num");
 
     public static Cell Mono(string? text) => new(text, "mono");
+
+    public static Cell At(DateTimeOffset? at) => new(Time(at), "time");
 
     /// <summary>A table of <paramref name="rows"/> under <paramref name="headers"/>; "none" when empty.</summary>
     public static string Table(string[] headers, IEnumerable<Cell[]> rows)

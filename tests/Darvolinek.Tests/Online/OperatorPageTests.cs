@@ -115,6 +115,18 @@ public sealed class OperatorAccessTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("&then=/players", "/operator/players")]
+    [InlineData("&then=//elsewhere.example/", "/operator")]
+    [InlineData("&then=/operator/../x", "/operator")]
+    public async Task The_one_time_link_opens_a_section_of_the_page_and_nothing_else(string then, string location)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false });
+        using var reply = await http.GetAsync(_server.Running.NewOperatorSignInLink() + then);
+        Assert.Equal(HttpStatusCode.SeeOther, reply.StatusCode);
+        Assert.Equal(location, reply.Headers.Location?.OriginalString);
+    }
+
+    [Theory]
     [InlineData("127.0.0.1", null, OperatorAccess.Verdict.Allowed)]
     [InlineData("::1", null, OperatorAccess.Verdict.Allowed)]
     [InlineData("::ffff:127.0.0.1", null, OperatorAccess.Verdict.Allowed)]
