@@ -65,8 +65,7 @@ public static class BackendServer
         builder.Services.AddSingleton(services =>
             new InitReplySource(options.DataFolder, services.GetRequiredService<ILoggerFactory>().CreateLogger<InitReplySource>()));
 
-        builder.Services.AddSingleton(services => new OperatorAccess(
-            options.OperatorKey is { Length: > 0 } key ? key : OperatorAccess.ReadOrCreateKey(options.DataFolder),
+        builder.Services.AddSingleton(services => new OperatorAccess(OperatorKey(options, services.GetRequiredService<ILoggerFactory>()),
             services.GetRequiredService<TimeProvider>()));
 
         var app = builder.Build();
@@ -76,6 +75,22 @@ public static class BackendServer
         GatewayApi.Map(app, options);
         OperatorApi.Map(app);
         return app;
+    }
+
+    // The game's back end must not go down over the operator page: when the key file cannot be read or made, the
+    // key is one no one holds, and only a sign-in link the server prints opens the page.
+    private static string OperatorKey(ServerOptions options, ILoggerFactory logs)
+    {
+        if (options.OperatorKey is { Length: > 0 } given) return given;
+        try
+        {
+            return OperatorAccess.ReadOrCreateKey(options.DataFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            logs.CreateLogger(typeof(OperatorAccess)).LogError("The operator key file could not be read or made ({Reason}): only a printed sign-in link opens the operator page", ex.Message);
+            return Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        }
     }
 }
 

@@ -143,7 +143,10 @@ public sealed class OperatorAccess
         if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & (UnixFileMode.GroupRead | UnixFileMode.OtherRead)) != 0)
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         var key = File.ReadAllText(path).Trim();
-        return key.Length > 0 ? key : throw new InvalidDataException($"{path} holds no key");
+        if (key.Length > 0) return key;
+        // Empty: a first start that stopped before writing it. A new key, as on a first start.
+        File.Delete(path);
+        return ReadOrCreateKey(dataFolder);
     }
 
     private string Sign(string text) => Base64Url(HMACSHA256.HashData(_signing, Encoding.UTF8.GetBytes(text)));

@@ -157,7 +157,7 @@ public static class OperatorApi
     {
         var groups = await store.CountAbGroupsAsync(context.RequestAborted);
         var shares = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (configuration.Current.Configuration["ab_tests"] is JsonArray tests)
+        if (configuration.Member("ab_tests") is JsonArray tests)
             foreach (var test in tests.OfType<JsonObject>())
                 if (test["tag"] is JsonValue tag && tag.TryGetValue<string>(out var name)) shares[name] = test["share"]?.ToJsonString() + " %";
         var table = Table(["Group", "Share of new devices", "Devices", "Took their assignment"],

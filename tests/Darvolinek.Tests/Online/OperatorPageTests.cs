@@ -158,6 +158,39 @@ public sealed class OperatorAccessTests : IAsyncLifetime
         Assert.Equal(key, OperatorAccess.ReadOrCreateKey(_server.Folder));
         Assert.Equal(HttpStatusCode.SeeOther, await _browser.SignIn(key));
     }
+
+    [Fact]
+    public async Task A_key_file_that_cannot_be_made_leaves_the_games_served_and_the_page_to_the_printed_link()
+    {
+        var folder = Path.Combine(_server.Folder, "blocked");
+        Directory.CreateDirectory(Path.Combine(folder, OperatorAccess.KEY_FILE)); // a folder where the file would go
+        await using var server = await LoopbackServer.StartAsync(folder: folder);
+        using var http = new HttpClient();
+        using var done = await http.PostAsync(new Uri(server.Address, "/server/public/api/initDone"),
+            new StringContent("device_unique_id=a", Encoding.ASCII, "application/x-www-form-urlencoded"));
+        Assert.Equal(HttpStatusCode.NotFound, done.StatusCode); // heard: that device never started
+
+        using var browser = new OperatorBrowser(server.Address);
+        Assert.Equal(HttpStatusCode.Unauthorized, await browser.SignIn("a guess"));
+        Assert.Equal(HttpStatusCode.SeeOther, (await browser.Get(server.Running.NewOperatorSignInLink().PathAndQuery)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await browser.Get(OperatorApi.PREFIX)).Status);
+    }
+
+    [Fact]
+    public void A_key_file_left_empty_gets_a_key_and_one_others_could_read_is_taken_back()
+    {
+        var folder = Path.Combine(_server.Folder, "other");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, OperatorAccess.KEY_FILE);
+        File.WriteAllText(path, "");
+        var key = OperatorAccess.ReadOrCreateKey(folder);
+        Assert.True(key.Length >= 40);
+        Assert.Equal(key, File.ReadAllText(path).Trim());
+        if (OperatingSystem.IsWindows()) return;
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        Assert.Equal(key, OperatorAccess.ReadOrCreateKey(folder));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
 }
 
 /// <summary>What the operator page shows of what real games sent: each list newest first, every value as text.</summary>
