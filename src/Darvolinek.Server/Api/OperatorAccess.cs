@@ -27,8 +27,9 @@ public sealed class OperatorAccess
     /// <summary>How long a one-time sign-in link may wait for its use.</summary>
     public static readonly TimeSpan LINK = TimeSpan.FromMinutes(10);
 
-    private readonly byte[] _keyDigest;
-    private readonly byte[] _signing;
+    // Worked out at the first sign-in, not at start: hashing loads the platform's crypto library, which a game
+    // whose operator never looks should not pay for.
+    private readonly Lazy<(byte[] KeyDigest, byte[] Signing)> _secrets;
     private readonly TimeProvider _clock;
     private readonly ConcurrentDictionary<string, DateTimeOffset> _links = new(StringComparer.Ordinal);
 
@@ -36,8 +37,7 @@ public sealed class OperatorAccess
     public OperatorAccess(string key, TimeProvider clock)
     {
         if (string.IsNullOrEmpty(key)) throw new ArgumentException("the operator key is empty", nameof(key));
-        _keyDigest = SHA256.HashData(Encoding.UTF8.GetBytes(key));
-        _signing = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), "darvolinek operator session"u8);
+        _secrets = new(() => (SHA256.HashData(Encoding.UTF8.GetBytes(key)), HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), "darvolinek operator session"u8)));
         _clock = clock;
     }
 
@@ -70,7 +70,7 @@ public sealed class OperatorAccess
 
     /// <summary>Whether <paramref name="sent"/> is the key, compared in fixed time.</summary>
     public bool IsKey(string? sent) =>
-        sent != null && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(sent)), _keyDigest);
+        sent != null && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(sent)), _secrets.Value.KeyDigest);
 
     /// <summary>A session token valid for <see cref="SESSION"/> from now.</summary>
     public string NewSession()
@@ -149,7 +149,7 @@ public sealed class OperatorAccess
         return ReadOrCreateKey(dataFolder);
     }
 
-    private string Sign(string text) => Base64Url(HMACSHA256.HashData(_signing, Encoding.UTF8.GetBytes(text)));
+    private string Sign(string text) => Base64Url(HMACSHA256.HashData(_secrets.Value.Signing, Encoding.UTF8.GetBytes(text)));
 
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }
