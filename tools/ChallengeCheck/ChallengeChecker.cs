@@ -27,6 +27,9 @@ public sealed class ChallengeChecker
     /// <summary>Enough challenges for both tutorials (the second runs at number 14) and a little beyond.</summary>
     public const int MinChallenges = 16;
     public const int MaxBlanks = 4;
+    /// <summary>The challenge whose lesson is tapping another blank: with one blank there is none to tap, and the
+    /// lesson would hold the clock for good.</summary>
+    public const int SwitchingLesson = 14;
     /// <summary>The widest blank the board's row of cells holds.</summary>
     public const int MaxAnswerLetters = 7;
     /// <summary>Letters a wheel holds beside its answer's: at least one, so the answer is not handed over, at most two.</summary>
@@ -150,6 +153,8 @@ public sealed class ChallengeChecker
 
             int? Get(string name) => values.TryGetValue(name, out var v) ? v : null;
             var line = challenge.Line;
+            if (k + 1 == SwitchingLesson && text is { Blanks: < 2 })
+                faults.Add(new Fault(Shown(expected), 1, $"challenge {SwitchingLesson} teaches tapping another blank: it needs two blanks at least"));
             if (Get("ChalangeNumber") is { } number && number != k + 1)
                 faults.Add(new Fault(file, challenge["ChalangeNumber"]!.Line, $"{where}: \"ChalangeNumber\" is {number}, its place {k + 1} wanted"));
             if (Get("MyCharecter") is { } owner && owner != c)

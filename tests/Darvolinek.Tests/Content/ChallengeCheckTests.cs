@@ -19,6 +19,7 @@ public class ChallengeCheckTests
     private static string Words => Path.Combine(Repository(), "tools", "LevelMaker", "words");
 
     private const string GoodText = "کاروان در کویر راه می‌رود.\n-\nاچین\nچای\nداغ است.";
+    private const string TwoBlanks = "کاروان در کویر راه می‌رود.\n-\nاچین\nچای\nداغ است.\n-\nاچین\nچای";
 
     /// <summary>One character with the fewest challenges allowed, each the same good text of one three-letter
     /// blank. characters.json holds one challenge a line: challenge k is on line k + 2.</summary>
@@ -34,11 +35,12 @@ public class ChallengeCheckTests
             for (var k = 1; k <= ChallengeChecker.MinChallenges; k++)
             {
                 var cost = 10 + 10 * k;
+                var letters = k == ChallengeChecker.SwitchingLesson ? 6 : 3;
                 Challenges.Add([
                     new("TextAsset", $"challenges/1/{k:00}.txt"), new("ChalangeNumber", k), new("MyCharecter", 0),
-                    new("OneStar", 20), new("TwoStar", 27), new("_enterCost", cost), new("_twoStar", cost * 3 / 2),
+                    new("OneStar", 13 * letters / 2), new("TwoStar", 9 * letters), new("_enterCost", cost), new("_twoStar", cost * 3 / 2),
                     new("_twoStarByAd", cost * 3), new("_threeStarBy", cost * 5 / 2), new("_threeStarByAd", cost * 5)]);
-                Files[$"challenges/1/{k:00}.txt"] = Encoding.UTF8.GetBytes(GoodText);
+                Files[$"challenges/1/{k:00}.txt"] = Encoding.UTF8.GetBytes(k == ChallengeChecker.SwitchingLesson ? TwoBlanks : GoodText);
             }
         }
 
@@ -101,6 +103,7 @@ public class ChallengeCheckTests
         { "not UTF-8", f => f.Files[$"challenges/1/01.txt"] = [0xC0, 0xFF, 0x41], T1, 1, "not UTF-8" },
         { "no blank", f => f.Text(1, "کاروان در کویر راه می‌رود."), T1, 1, "0 blanks" },
         { "five blanks", f => f.Text(1, "کاروان\n" + string.Join("\n", Enumerable.Repeat("-\nاچین\nچای", 5))), T1, 1, "5 blanks" },
+        { "switching lesson with one blank", f => f.Text(14, GoodText), "content/challenges/1/14.txt", 1, "needs two blanks" },
         // the blanks
         { "one-letter wheel", f => f.Text(1, "کاروان در کویر\n-\nچ\nچای"), T1, 3, "fewer than two letters" },
         { "letter outside the wheel's alphabet", f => f.Text(1, "کاروان در کویر\n-\nاچینك\nچای"), T1, 3, "'ك' (U+0643)" },
