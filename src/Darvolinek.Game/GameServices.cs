@@ -58,8 +58,10 @@ public sealed class GameServices
 
     /// <summary>The back-end client; one with no server (every exchange 417) unless the host names one.</summary>
     public IOnlineService OnlineService { get; set; } = Services.OnlineService.Offline();
-    /// <summary>The back end's configuration.</summary>
-    public IRemoteConfig RemoteConfig { get; set; } = NoRemoteConfig.Instance;
+    /// <summary>The back end's configuration: the one kept in the data folder (made on first use, read when first
+    /// asked), unless the host sets another (<see cref="NoRemoteConfig"/> keeps nothing).</summary>
+    public IRemoteConfig RemoteConfig { get => _remoteConfig ??= new RemoteConfigController(); set => _remoteConfig = value; }
+    private IRemoteConfig? _remoteConfig;
 
     // ---- what the game manager starts and drives ----
 
@@ -102,4 +104,6 @@ public sealed class GameServices
     public ITutorials Tutorials { get; set; } = StandInServices.Instance;
     /// <summary>Addresses outside the game (pages, mail, the store).</summary>
     public ILinkOpener Links { get; set; } = StandInServices.Instance;
+    /// <summary>The clipboard the invitations are copied to.</summary>
+    public IClipboard Clipboard { get; set; } = StandInServices.Instance;
 }

@@ -11,7 +11,9 @@ namespace Darvolinek.Server;
 /// device's A/B tag. An edited file is taken in at the next request; one that does not read leaves the last good
 /// one in force. The A/B tests are the file's "ab_tests": [{"tag": "...", "share": percent of new devices}];
 /// a new device falls into a test with that chance, into none with what the shares leave. A missing file is an
-/// empty configuration: the reply is then an empty object and the game plays on its built-in values.
+/// empty configuration: the reply is then an empty object and the game plays on its built-in values. Replacement
+/// levels written in plain words ("replacement_levels", see <see cref="ReplacementLevels"/>) go out enciphered
+/// inside the game data.
 /// </summary>
 public sealed class InitReplySource
 {
@@ -28,6 +30,7 @@ public sealed class InitReplySource
     private readonly object _gate = new();
     private Snapshot _current;
     private (DateTime Written, long Length)? _readAt;
+    private string? _readFailure;
 
     /// <summary>The configuration read from <paramref name="dataFolder"/>, read again whenever the file changes.</summary>
     public InitReplySource(string dataFolder, ILogger logger)
@@ -69,14 +72,15 @@ public sealed class InitReplySource
             }
             if (stamp == _readAt) return _current;
             _readAt = stamp;
+            _readFailure = null;
             if (stamp == null)
             {
                 if (!ReferenceEquals(_current, Snapshot.Empty)) _logger.LogInformation("{File} is gone; serving an empty configuration", _path);
                 return _current = Snapshot.Empty;
             }
-            if (Load(_path, _logger) is { } configuration)
+            if (Load(_path, _logger, out _readFailure) is { } configuration)
             {
-                _current = Snapshot.Of(configuration, _logger);
+                _current = Snapshot.Of(ReplacementLevels.Fold(configuration, _logger), _logger);
                 _logger.LogInformation("Configuration read from {File}", _path);
             }
             return _current;
@@ -164,8 +168,23 @@ public sealed class InitReplySource
         return [.. tests];
     }
 
-    private static JsonObject? Load(string path, ILogger logger)
+    /// <summary>A copy of the member <paramref name="name"/> of the configuration in force, or null.</summary>
+    public JsonNode? Member(string name) => Refresh().Configuration[name]?.DeepClone();
+
+    /// <summary>The configuration in force, as a copy, and why the file's last edit was not taken (null when it
+    /// was).</summary>
+    public (JsonObject Configuration, string? ReadFailure) Current
     {
+        get
+        {
+            var now = Refresh();
+            lock (_gate) return ((JsonObject)now.Configuration.DeepClone(), _readFailure);
+        }
+    }
+
+    private static JsonObject? Load(string path, ILogger logger, out string? failure)
+    {
+        failure = null;
         try
         {
             return JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("the file is not a JSON object");
@@ -174,6 +193,7 @@ public sealed class InitReplySource
         {
             // A broken file must not take the server down: the last good configuration stays.
             logger.LogError("{File} could not be read ({Reason}); the configuration read before stays", path, ex.Message);
+            failure = ex.Message;
             return null;
         }
     }

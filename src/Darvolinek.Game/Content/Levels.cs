@@ -1,10 +1,9 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Services;
+using Darvolinek.Shared;
 
 namespace Darvolinek.Game.Content;
 
@@ -49,7 +48,8 @@ public sealed class Levels
     private string HintBackupKey => HINT_BACKUP_KEY + GetID;
 
     /// <summary>
-    /// Chooses the level's text (built-in or the back end's replacement, settled on the first load and kept),
+    /// Chooses the level's text (built-in or the back end's replacement, settled on the first load and kept; a
+    /// won level takes a replacement that came later),
     /// deciphers and parses it. Null when the text cannot be read or holds nothing to play (no letters, no
     /// answers, an empty answer); the reason is logged and kept in <see cref="LastError"/>.
     /// </summary>
@@ -89,10 +89,22 @@ public sealed class Levels
 
     private string ChooseText()
     {
+        var underWay = IsUnderWay();
+        // New words held back while the player was on this level wait no longer once the level is done with.
+        if (!underWay) Replacements.ReleaseHeldLevel(LevelKey);
         var state = PlayerProfile.GetLevelDataState(LevelKey);
         if (state is { } stored)
         {
-            if (stored != 1) return levelData;
+            if (stored != 1)
+            {
+                // A won level is played from a clean board: nothing the player did hangs on its old words, so a
+                // replacement that came after its first start is taken on its next one.
+                if (!GetWin() || Replacements.GetLevelRemoteData(LevelKey) is not { Length: > 0 } newer) return levelData;
+                PlayerPrefs.SetString(TrueAnswerKey, "[]");
+                PlayerPrefs.SetString(HintBackupKey, "[]");
+                PlayerProfile.SetLevelDataState(LevelKey, 1);
+                return newer;
+            }
             var replacement = Replacements.GetLevelRemoteData(LevelKey);
             if (!string.IsNullOrEmpty(replacement)) return replacement;
             // The replacement is gone: back to the built-in words, from a clean board.
@@ -111,32 +123,15 @@ public sealed class Levels
         return fresh;
     }
 
+    // The level the player is on and has not won: its words never change under them.
+    private bool IsUnderWay() => !GetWin() && GameManager.Instance?.GetCurrentLevelKey() == LevelKey;
+
     /// <summary>Deciphers a level text: Base64, then TripleDES (ECB, PKCS#7) keyed by the UTF-8 bytes of
     /// <paramref name="key"/>, then UTF-8. Throws on any failure.</summary>
-    public static string Decrypt(string input, string key)
-    {
-        var bytes = Convert.FromBase64String(input);
-        using var des = TripleDES.Create();
-        des.Key = CipherKey(key);
-        var plain = des.DecryptEcb(bytes, PaddingMode.PKCS7);
-        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(plain);
-    }
+    public static string Decrypt(string input, string key) => LevelCipher.Decipher(input, key);
 
-    /// <summary>The reverse of <see cref="Decrypt"/>; what the level tool does.</summary>
-    public static string Encrypt(string json, string key)
-    {
-        using var des = TripleDES.Create();
-        des.Key = CipherKey(key);
-        return Convert.ToBase64String(des.EncryptEcb(Encoding.UTF8.GetBytes(json), PaddingMode.PKCS7));
-    }
-
-    // A 16-byte key is two-key TripleDES (K1, K2, K1). Some cipher libraries only take the three-key form, so
-    // the key is spelled out in full; the cipher is the same.
-    private static byte[] CipherKey(string key)
-    {
-        var bytes = Encoding.UTF8.GetBytes(key);
-        return bytes.Length == 16 ? [.. bytes, .. bytes.AsSpan(0, 8)] : bytes;
-    }
+    /// <summary>The reverse of <see cref="Decrypt"/>; what the level tool and the back end do.</summary>
+    public static string Encrypt(string json, string key) => LevelCipher.Encipher(json, key);
 
     public void SetWin() => PlayerPrefs.SetString(WinKey, "win");
     public bool GetWin() => PlayerPrefs.GetString(WinKey, "null") == "win";

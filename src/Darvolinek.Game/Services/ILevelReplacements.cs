@@ -6,4 +6,8 @@ public interface ILevelReplacements
 {
     /// <summary>The replacement text, or null when there is none.</summary>
     string? GetLevelRemoteData(string levelKey);
+
+    /// <summary>A replacement held back while its level was under way joins the table now: the level asks as it
+    /// starts once it is no longer under way. A lookup that holds nothing back has nothing to do.</summary>
+    void ReleaseHeldLevel(string levelKey) { }
 }

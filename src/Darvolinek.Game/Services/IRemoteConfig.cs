@@ -3,8 +3,8 @@ namespace Darvolinek.Game.Services;
 /// <summary>
 /// The configuration the back end sends in its start-up reply, as the game manager reads it. It only ever
 /// overrides: every lookup answers null ("no value") when the configuration lacks the item, and the caller then
-/// uses its built-in value. Character, season and challenge numbers are 1-based here, as the back end counts.
-/// The lookups of the mini-games and the shop's extras join this interface as those screens arrive.
+/// uses its built-in value. Character, season, challenge and slot numbers are 1-based here, as the back end
+/// counts. No lookup throws: a configuration that cannot be read answers as if it lacked the item.
 /// </summary>
 public interface IRemoteConfig : ILevelReplacements
 {
@@ -65,4 +65,39 @@ public interface IRemoteConfig : ILevelReplacements
 
     /// <summary>The JSON text of one shop package (looked up by its "dev_name"), or null.</summary>
     string? GetIapPackage(string key);
+
+    /// <summary>The limited offer's duration in hours and the JSON text of its package; each null when absent.</summary>
+    (int? Hours, string? Data) GetLimitOfferTimeAndData();
+
+    /// <summary>Overwrites entry n − 1 of the chance machine's weights with the remote weight of slot n, for every
+    /// slot the configuration names within the array; returns the sum of the weights as they then stand.</summary>
+    int GetChanceMachineTotalWeight(ref int[] chanceArray);
+
+    /// <summary>What a slot of the chance machine pays, or null.</summary>
+    (int Coin, int YLantern, int BLantern)? GetChanceMachineReward(int slatId);
+
+    /// <summary>As <see cref="GetChanceMachineTotalWeight"/>, for the stages of the prize wheel.</summary>
+    int GetZoduvereTotalWieght(ref int[] chanceArray);
+
+    /// <summary>Coins of a prize-wheel stage, with or without the video, or null.</summary>
+    int? GetZoduvereCoinReward(int stageId, bool isUseAd);
+
+    /// <summary>Lanterns of a prize-wheel stage: blue ones when <paramref name="level"/> is above 5, yellow ones
+    /// otherwise; or null.</summary>
+    int? GetZoduvereHintReward(int stageId, int level);
+
+    /// <summary>Coins for the shop's rewarded video, or null.</summary>
+    int? GetShopAdReward();
+
+    /// <summary>Coins for following the game on Instagram, or null.</summary>
+    int? GetInstagramReward();
+
+    /// <summary>Coins for joining the game's Telegram channel, or null.</summary>
+    int? GetTelegramReward();
+
+    /// <summary>Coins per invited friend, or null.</summary>
+    int? GetFriendsReward();
+
+    /// <summary>Items a game event's ad offer grants, or null.</summary>
+    int? GetAdOffer();
 }

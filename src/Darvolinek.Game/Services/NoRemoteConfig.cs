@@ -56,4 +56,26 @@ public sealed class NoRemoteConfig : IRemoteConfig
     public int? GetCharacterSeasonShareReward(int characterId, int seasonId) => null;
     /// <inheritdoc />
     public string? GetIapPackage(string key) => null;
+    /// <inheritdoc />
+    public (int? Hours, string? Data) GetLimitOfferTimeAndData() => (null, null);
+    /// <inheritdoc />
+    public int GetChanceMachineTotalWeight(ref int[] chanceArray) => chanceArray.Sum();
+    /// <inheritdoc />
+    public (int Coin, int YLantern, int BLantern)? GetChanceMachineReward(int slatId) => null;
+    /// <inheritdoc />
+    public int GetZoduvereTotalWieght(ref int[] chanceArray) => chanceArray.Sum();
+    /// <inheritdoc />
+    public int? GetZoduvereCoinReward(int stageId, bool isUseAd) => null;
+    /// <inheritdoc />
+    public int? GetZoduvereHintReward(int stageId, int level) => null;
+    /// <inheritdoc />
+    public int? GetShopAdReward() => null;
+    /// <inheritdoc />
+    public int? GetInstagramReward() => null;
+    /// <inheritdoc />
+    public int? GetTelegramReward() => null;
+    /// <inheritdoc />
+    public int? GetFriendsReward() => null;
+    /// <inheritdoc />
+    public int? GetAdOffer() => null;
 }

@@ -17,7 +17,8 @@ public sealed class OnlineSettings
     /// <summary>The invitation-code service; the back end's address when not set.</summary>
     public ServerAddress? InviteCodes { get; init; }
 
-    /// <summary>The payment gateway, reached over HTTPS.</summary>
+    /// <summary>The payment gateway: HTTPS for a real one; the back end's own (plain HTTP on loopback) when the
+    /// build names none.</summary>
     public ServerAddress PaymentGateway { get; init; } = ServerAddress.None;
 
     /// <summary>The value of the invitation check's "x-api-key" header.</summary>
@@ -43,7 +44,8 @@ public sealed class OnlineSettings
         {
             Backend = chosen,
             InviteCodes = ServerAddress.FromSetting(BuildSettings.InviteCodeAddress, chosen),
-            PaymentGateway = ServerAddress.FromSetting(BuildSettings.PaymentGatewayAddress, ServerAddress.None),
+            // Our back end is a gateway too: wherever it runs, it verifies payments unless the build names another.
+            PaymentGateway = ServerAddress.FromSetting(BuildSettings.PaymentGatewayAddress, chosen),
         };
     }
 

@@ -53,7 +53,33 @@ public sealed class PostgresBackendStore : IBackendStore
         """
         ALTER TABLE devices ADD COLUMN ab_tag TEXT NULL;
         """,
+        """
+        CREATE INDEX devices_by_first_seen ON devices (first_seen_ms);
+        CREATE INDEX invitations_by_accepted ON invitations (accepted_ms);
+        CREATE INDEX transactions_by_recorded ON transactions (recorded_ms);
+        """,
+        """
+        CREATE TABLE payments (
+            authority TEXT PRIMARY KEY,
+            merchant_id TEXT NOT NULL,
+            amount BIGINT NOT NULL,
+            description TEXT NOT NULL,
+            callback_url TEXT NOT NULL,
+            created_ms BIGINT NOT NULL,
+            paid_ms BIGINT NULL,
+            verified_ms BIGINT NULL,
+            ref_id BIGINT NULL UNIQUE
+        );
+        CREATE INDEX payments_by_created ON payments (created_ms);
+        """,
     ];
+
+    // Reference ids look like a bank's: twelve digits, drawn at random so that one tells nothing of how many
+    // payments there were.
+    private const long MIN_REF_ID = 100_000_000_000, MAX_REF_ID = 1_000_000_000_000;
+
+    /// <summary>The schema version a migrated database is at.</summary>
+    internal static int SchemaVersion => MIGRATIONS.Length;
 
     private readonly NpgsqlDataSource _source;
 
@@ -192,6 +218,141 @@ public sealed class PostgresBackendStore : IBackendStore
         var same = row.GetString(1) == t.PackId && row.GetString(2) == price && row.GetString(3) == t.MarketId;
         return same ? TransactionOutcome.Valid : TransactionOutcome.Invalid;
     }
+
+    /// <inheritdoc />
+    public async Task CreatePaymentAsync(NewPayment p, CancellationToken cancel = default)
+    {
+        await using var db = await _source.OpenConnectionAsync(cancel);
+        await ExecuteAsync(db, null, """
+            INSERT INTO payments (authority, merchant_id, amount, description, callback_url, created_ms)
+            VALUES (@authority, @merchant, @amount, @description, @callback, @at);
+            """, cancel, ("authority", p.Authority), ("merchant", p.MerchantId), ("amount", p.Amount),
+            ("description", p.Description), ("callback", p.CallbackUrl), ("at", p.At.ToUnixTimeMilliseconds()));
+    }
+
+    /// <inheritdoc />
+    public async Task<bool> MarkPaymentPaidAsync(string authority, DateTimeOffset at, CancellationToken cancel = default)
+    {
+        await using var db = await _source.OpenConnectionAsync(cancel);
+        var changed = await ExecuteAsync(db, null,
+            "UPDATE payments SET paid_ms = COALESCE(paid_ms, @at) WHERE authority = @authority;", cancel,
+            ("authority", authority), ("at", at.ToUnixTimeMilliseconds()));
+        return changed > 0;
+    }
+
+    /// <inheritdoc />
+    public async Task<PaymentVerification> VerifyPaymentAsync(string authority, string merchantId, long amount, DateTimeOffset at,
+        CancellationToken cancel = default)
+    {
+        await using var db = await _source.OpenConnectionAsync(cancel);
+        for (var attempt = 0; ; attempt++)
+        {
+            await using (var find = Command(db, null, "SELECT merchant_id, amount, paid_ms, ref_id FROM payments WHERE authority = @authority;",
+                ("authority", authority)))
+            await using (var row = await find.ExecuteReaderAsync(cancel))
+            {
+                if (!await row.ReadAsync(cancel)) return new PaymentVerification(VerificationOutcome.UnknownAuthority);
+                // The merchant first: another merchant learns nothing of the payment, not even its amount.
+                if (row.GetString(0) != merchantId) return new PaymentVerification(VerificationOutcome.WrongMerchant);
+                if (row.GetInt64(1) != amount) return new PaymentVerification(VerificationOutcome.WrongAmount);
+                if (row.IsDBNull(2)) return new PaymentVerification(VerificationOutcome.NotPaid);
+                if (!row.IsDBNull(3)) return new PaymentVerification(VerificationOutcome.AlreadyVerified, row.GetInt64(3));
+            }
+            // Only a payment still without a reference takes one: of two verifications at once, the second waits
+            // for the first's row lock, finds the reference set, and reads it back on its next turn of the loop.
+            var refId = Random.Shared.NextInt64(MIN_REF_ID, MAX_REF_ID);
+            try
+            {
+                var set = await ExecuteAsync(db, null,
+                    "UPDATE payments SET ref_id = @ref, verified_ms = @at WHERE authority = @authority AND ref_id IS NULL;", cancel,
+                    ("authority", authority), ("ref", refId), ("at", at.ToUnixTimeMilliseconds()));
+                if (set == 1) return new PaymentVerification(VerificationOutcome.Verified, refId);
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && attempt < 20)
+            {
+                // Another payment holds that reference: draw again.
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public Task<Page<PlayerRow>> ListPlayersAsync(int offset, int limit, CancellationToken cancel = default) =>
+        PageAsync("devices", """
+            SELECT d.device_id, d.version, d.level, d.ab_state, d.ab_tag, d.first_seen_ms, d.last_seen_ms, d.init_done_ms, r.code,
+                (SELECT COUNT(*) FROM invitations i WHERE i.code = r.code)
+            FROM devices d LEFT JOIN referral_codes r ON r.device_id = d.device_id
+            ORDER BY d.first_seen_ms DESC, d.device_id COLLATE "C" DESC
+            LIMIT @limit OFFSET @offset;
+            """, row => new PlayerRow(row.GetString(0), row.GetString(1), row.GetString(2), row.GetInt32(3), NullableText(row, 4),
+                Time(row.GetInt64(5)), Time(row.GetInt64(6)), NullableTime(row, 7), NullableText(row, 8), (int)row.GetInt64(9)),
+            offset, limit, cancel);
+
+    /// <inheritdoc />
+    public Task<Page<InvitationRow>> ListInvitationsAsync(int offset, int limit, CancellationToken cancel = default) =>
+        PageAsync("invitations", """
+            SELECT i.invitee_device_id, i.code, r.device_id, i.accepted_ms, i.reported
+            FROM invitations i LEFT JOIN referral_codes r ON r.code = i.code
+            ORDER BY i.accepted_ms DESC, i.invitee_device_id COLLATE "C" DESC
+            LIMIT @limit OFFSET @offset;
+            """, row => new InvitationRow(row.GetString(0), row.GetString(1), NullableText(row, 2), Time(row.GetInt64(3)), row.GetInt32(4) != 0),
+            offset, limit, cancel);
+
+    /// <inheritdoc />
+    public Task<Page<TransactionRow>> ListTransactionsAsync(int offset, int limit, CancellationToken cancel = default) =>
+        PageAsync("transactions", """
+            SELECT token, device_id, pack_id, purchase_date, price, market_id, level, recorded_ms
+            FROM transactions
+            ORDER BY recorded_ms DESC, token COLLATE "C" DESC
+            LIMIT @limit OFFSET @offset;
+            """, row => new TransactionRow(row.GetString(0), row.GetString(1), row.GetString(2), row.GetInt64(3), row.GetString(4),
+                row.GetString(5), row.GetString(6), Time(row.GetInt64(7))),
+            offset, limit, cancel);
+
+    /// <inheritdoc />
+    public Task<Page<PaymentRow>> ListPaymentsAsync(int offset, int limit, CancellationToken cancel = default) =>
+        PageAsync("payments", """
+            SELECT authority, merchant_id, amount, description, callback_url, created_ms, paid_ms, verified_ms, ref_id
+            FROM payments
+            ORDER BY created_ms DESC, authority COLLATE "C" DESC
+            LIMIT @limit OFFSET @offset;
+            """, row => new PaymentRow(row.GetString(0), row.GetString(1), row.GetInt64(2), row.GetString(3), row.GetString(4),
+                Time(row.GetInt64(5)), NullableTime(row, 6), NullableTime(row, 7), row.IsDBNull(8) ? null : row.GetInt64(8)),
+            offset, limit, cancel);
+
+    /// <inheritdoc />
+    public async Task<IReadOnlyList<AbGroupRow>> CountAbGroupsAsync(CancellationToken cancel = default)
+    {
+        await using var db = await _source.OpenConnectionAsync(cancel);
+        await using var command = Command(db, null, "SELECT ab_tag, COUNT(*), COUNT(init_done_ms) FROM devices GROUP BY ab_tag;");
+        await using var row = await command.ExecuteReaderAsync(cancel);
+        var groups = new List<AbGroupRow>();
+        while (await row.ReadAsync(cancel)) groups.Add(new AbGroupRow(NullableText(row, 0), (int)row.GetInt64(1), (int)row.GetInt64(2)));
+        // Ordered here, as the SQLite store orders them: databases disagree on where a null tag sorts.
+        return [.. groups.OrderByDescending(g => g.Devices).ThenBy(g => g.Tag == null).ThenBy(g => g.Tag, StringComparer.Ordinal)];
+    }
+
+    // One page and the list's length from one snapshot, so that the two agree.
+    private async Task<Page<T>> PageAsync<T>(string table, string sql, Func<NpgsqlDataReader, T> read, int offset, int limit,
+        CancellationToken cancel)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(limit);
+        await using var db = await _source.OpenConnectionAsync(cancel);
+        await using var tx = await db.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancel);
+        var total = Convert.ToInt32(await ScalarAsync(db, tx, $"SELECT COUNT(*) FROM {table};", cancel), CultureInfo.InvariantCulture);
+        var rows = new List<T>();
+        await using (var command = Command(db, tx, sql, ("limit", limit), ("offset", offset)))
+        await using (var reader = await command.ExecuteReaderAsync(cancel))
+            while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
+        await tx.CommitAsync(cancel);
+        return new Page<T>(rows, total);
+    }
+
+    private static DateTimeOffset Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+
+    private static DateTimeOffset? NullableTime(NpgsqlDataReader row, int column) => row.IsDBNull(column) ? null : Time(row.GetInt64(column));
+
+    private static string? NullableText(NpgsqlDataReader row, int column) => row.IsDBNull(column) ? null : row.GetString(column);
 
     /// <inheritdoc />
     public ValueTask DisposeAsync() => _source.DisposeAsync();

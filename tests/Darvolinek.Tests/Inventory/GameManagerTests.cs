@@ -575,9 +575,21 @@ internal sealed class FakeRemoteConfig : IRemoteConfig
     public (int Coins, string Caption) GetChallengeModeRewardWithAd(int characterId, int levelId, int starCount) =>
         WithAd.TryGetValue((characterId, levelId, starCount), out var v) ? v : (-1, "");
     public int? GetCharacterReward(int characterId) => CharacterRewards.TryGetValue(characterId, out var v) ? v : null;
+    public int? FriendsReward { get; set; }
+    public int? GetFriendsReward() => FriendsReward;
     public int? GetCharacterSeasonReward(int characterId, int seasonId) =>
         SeasonRewards.TryGetValue((characterId, seasonId), out var v) ? v : null;
     public int? GetCharacterSeasonShareReward(int characterId, int seasonId) =>
         ShareRewards.TryGetValue((characterId, seasonId), out var v) ? v : null;
     public string? GetIapPackage(string key) => Packages.GetValueOrDefault(key);
+    public (int? Hours, string? Data) GetLimitOfferTimeAndData() => (null, null);
+    public int GetChanceMachineTotalWeight(ref int[] chanceArray) => chanceArray.Sum();
+    public (int Coin, int YLantern, int BLantern)? GetChanceMachineReward(int slatId) => null;
+    public int GetZoduvereTotalWieght(ref int[] chanceArray) => chanceArray.Sum();
+    public int? GetZoduvereCoinReward(int stageId, bool isUseAd) => null;
+    public int? GetZoduvereHintReward(int stageId, int level) => null;
+    public int? GetShopAdReward() => null;
+    public int? GetInstagramReward() => null;
+    public int? GetTelegramReward() => null;
+    public int? GetAdOffer() => null;
 }

@@ -263,8 +263,10 @@ public sealed class BackendRestartTests
         Assert.Equal(before, await Ask(second, "/server/public/api/check-player-invites", "device_unique_id=a"));
         Assert.StartsWith("208", await Ask(second, "/server/public/api/transaction/add", bill.Replace("device_unique_id=a", "device_unique_id=b")));
 
+        // Every store's schema keeps pace with the SQLite one's.
         var versions = await database.QueryAsync("SELECT version FROM schema_version ORDER BY version");
-        Assert.Equal([1L, 2L], versions.Select(row => Convert.ToInt64(row[0], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(Enumerable.Range(1, SqliteBackendStore.SchemaVersion).Select(v => (long)v),
+            versions.Select(row => Convert.ToInt64(row[0], System.Globalization.CultureInfo.InvariantCulture)));
     }
 }
 

@@ -23,6 +23,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
     public string Folder => Database.Folder;
 
     public Uri Address => _server.Address;
+    public RunningServer Running => _server;
     public string ApiKey => ServerOptions.BuildApiKey;
 
     /// <summary>Starts a server; <paramref name="configuration"/>, when given, is its operator file. Its request
@@ -30,11 +31,12 @@ internal sealed class LoopbackServer : IAsyncDisposable
     /// <param name="store">The store of a fresh database that goes with the server (see <see cref="TestStores"/>).</param>
     /// <param name="database">A database the caller keeps (and disposes), in place of a fresh one: two servers
     /// started on one share their state.</param>
+    /// <param name="folder">A data folder the caller keeps (and removes), for a server on SQLite there.</param>
     public static async Task<LoopbackServer> StartAsync(string? configuration = null, int perDevice = ServerOptions.UNBOUNDED,
-        int perAddress = ServerOptions.UNBOUNDED, string store = TestStores.SQLITE, TestDatabase? database = null)
+        int perAddress = ServerOptions.UNBOUNDED, string store = TestStores.SQLITE, TestDatabase? database = null, string? folder = null)
     {
         var owns = database == null;
-        database ??= await TestDatabase.CreateAsync(store);
+        database ??= folder != null ? TestDatabase.InFolder(folder) : await TestDatabase.CreateAsync(store);
         try
         {
             if (configuration != null) await File.WriteAllTextAsync(Path.Combine(database.Folder, InitReplySource.FILE_NAME), configuration);

@@ -43,7 +43,8 @@ public sealed class SharedDatabaseTests
             return (json.RootElement.GetProperty("unique_id").GetString()!, json.RootElement.GetProperty("new_invites").GetInt32());
         }
 
-        Assert.Equal([1L, 2L], (await database.QueryAsync("SELECT version FROM schema_version ORDER BY version"))
+        Assert.Equal(Enumerable.Range(1, SqliteBackendStore.SchemaVersion).Select(v => (long)v),
+            (await database.QueryAsync("SELECT version FROM schema_version ORDER BY version"))
             .Select(row => Convert.ToInt64(row[0], System.Globalization.CultureInfo.InvariantCulture)));
 
         // One device asking for its code on both servers at once gets one code.

@@ -21,28 +21,40 @@ public static class TestStores
 
     internal static bool Required => Environment.GetEnvironmentVariable(REQUIRE_VARIABLE) is "1" or "true";
 
+    private static IEnumerable<string> Names => Connection != null || Required ? [SQLITE, POSTGRES] : [SQLITE];
+
     /// <summary>Each store a store-facing theory runs on.</summary>
-    public static TheoryData<string> All
-    {
-        get
-        {
-            var stores = new TheoryData<string> { SQLITE };
-            if (Connection != null || Required) stores.Add(POSTGRES);
-            return stores;
-        }
-    }
+    public static TheoryData<string> All => [.. Names];
+
+    /// <summary>Each of <paramref name="cases"/> on each store, the store first.</summary>
+    public static IEnumerable<object[]> Each(params object[][] cases) =>
+        from store in Names from row in cases select (object[])[store, .. row];
 }
 
 /// <summary>One test's database: a fresh data folder, and on PostgreSQL a fresh database of its own, both gone
 /// when the test ends. Two servers given the same one share their state, as servers behind a load balancer do.</summary>
 internal sealed class TestDatabase : IAsyncDisposable
 {
-    private TestDatabase(string store, string folder, string? postgres)
+    private readonly bool _ownsFolder;
+
+    private TestDatabase(string store, string folder, string? postgres, bool ownsFolder = true)
     {
         Store = store;
         Folder = folder;
         PostgresConnection = postgres;
+        _ownsFolder = ownsFolder;
     }
+
+    /// <summary>SQLite in a folder the caller keeps (and removes).</summary>
+    public static TestDatabase InFolder(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        return new TestDatabase(TestStores.SQLITE, folder, null, ownsFolder: false);
+    }
+
+    /// <summary>The store itself, as a server on this database would open it, not yet migrated.</summary>
+    public IBackendStore OpenStore() =>
+        PostgresConnection != null ? new PostgresBackendStore(PostgresConnection) : new SqliteBackendStore(Folder);
 
     public string Store { get; }
 
@@ -134,6 +146,7 @@ internal sealed class TestDatabase : IAsyncDisposable
         {
             SqliteConnection.ClearAllPools();
         }
+        if (!_ownsFolder) return;
         try
         {
             Directory.Delete(Folder, recursive: true);

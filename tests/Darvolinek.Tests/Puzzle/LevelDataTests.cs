@@ -122,6 +122,21 @@ public class LevelDataTests : IDisposable
     }
 
     [Fact]
+    public void A_won_level_takes_a_replacement_that_came_after_its_first_start_on_a_clean_board()
+    {
+        var level = MakeLevel();
+        Assert.Equal("کتاب", level.GetLevel()!.OrangeList[0].OrangeWord);
+        level.AddTrueAnswer(new[] { "x" });
+        level.AddHintBackUp(new[] { new HintBackup(0, 1) });
+        _remote["1_1_1"] = Levels.Encrypt(RemoteJson, BuildSettings.LevelKey);
+        Assert.Equal("کتاب", level.GetLevel()!.OrangeList[0].OrangeWord); // begun: its words stay
+
+        level.SetWin();
+        Assert.Equal("سبز", level.GetLevel()!.OrangeList[0].OrangeWord);
+        Assert.Equal((1, "[]", "[]"), (PlayerPrefs.GetInt("RDLS1_1_1"), PlayerPrefs.GetString("trueAnswer00_00_00"), level.HintBackUp()));
+    }
+
+    [Fact]
     public void Won_and_first_start_entries()
     {
         var level = MakeLevel();
