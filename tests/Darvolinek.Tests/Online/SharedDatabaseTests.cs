@@ -94,6 +94,36 @@ public sealed class SharedDatabaseTests
 /// <summary>A PostgreSQL connection string's password goes nowhere but the connection.</summary>
 public sealed class PostgresSecretTests
 {
+    [Fact]
+    public async Task A_server_run_alone_on_a_database_it_cannot_reach_stops_with_one_line_that_names_it_without_the_password()
+    {
+        var data = Directory.CreateTempSubdirectory("darvolinek-server-").FullName;
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Darvolinek.Server.dll"), "--data-dir", data, "--urls", "http://127.0.0.1:0" },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.Environment["DARVOLINEK_POSTGRES"] = $"Host=127.0.0.1;Port={OnlineDriver.Unreachable().Port};Database=game;Username=svc;Password=hunter2";
+            using var server = System.Diagnostics.Process.Start(info)!;
+            var output = server.StandardOutput.ReadToEndAsync();
+            var errors = server.StandardError.ReadToEndAsync();
+            using (var limit = new System.Threading.CancellationTokenSource(TimeSpan.FromSeconds(60))) await server.WaitForExitAsync(limit.Token);
+
+            Assert.Equal(1, server.ExitCode);
+            var line = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("Darvolinek.Server: cannot open PostgreSQL svc@127.0.0.1:", line);
+            Assert.DoesNotContain("hunter2", await output + line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("Host=127.0.0.1;Port=1;Database=game;Username=svc;Password=hunter2", "PostgreSQL svc@127.0.0.1:1/game")]
     [InlineData("host=127.0.0.1;port=1;user id=svc;pwd='hun;ter2'", "PostgreSQL svc@127.0.0.1:1/svc")]
