@@ -91,13 +91,10 @@ public sealed class PostgresBackendStore : IBackendStore
         builder.PersistSecurityInfo = false;
         builder.IncludeErrorDetail = false;
         _source = NpgsqlDataSource.Create(builder);
-        Description = Describe(connectionString);
     }
 
-    /// <summary>Where the store is, for a log line: host, port, database and user, never the password.</summary>
-    public string Description { get; }
-
-    /// <summary>The parts of <paramref name="connectionString"/> that are safe to show.</summary>
+    /// <summary>Where <paramref name="connectionString"/> leads, for a log line: user, host, port and database,
+    /// never the password.</summary>
     public static string Describe(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
