@@ -5,8 +5,8 @@ using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Content;
 
-/// <summary>The challenge checker on a small content folder of its own: clean as built, and each kind of fault
-/// the board would trip over, made once, is reported at its file and line.</summary>
+/// <summary>The challenge checker over the shipped content, and on a small content folder of its own: clean as
+/// built, and each kind of fault the board would trip over, made once, is reported at its file and line.</summary>
 public class ChallengeCheckTests
 {
     private static string Repository()
@@ -78,6 +78,13 @@ public class ChallengeCheckTests
                 Directory.Delete(root, recursive: true);
             }
         }
+    }
+
+    [Fact]
+    public void The_shipped_challenges_have_no_fault()
+    {
+        var faults = new ChallengeChecker(Path.Combine(Repository(), "content"), Words).CheckAll();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Fact]
