@@ -125,6 +125,7 @@ public class ChallengeCheckTests
         { "blocked word in a sentence", f => f.Text(1, "کاروان از کنار گورستان گذشت.\n-\nاچین\nچای"), T1, 1, "blocked word 'گورستان'" },
         { "blocked part of a joined word", f => f.Text(1, "بهرام گه‌گاه چای می‌نوشد.\n-\nاچین\nچای"), T1, 1, "blocked word 'گه'" },
         { "sentence wider than the column", f => f.Text(1, "کاروان آرام آرام از دل کویر به سوی کاروان‌سرای کهنه‌ی کنار چشمه‌ی آب شیرین می‌رود.\n-\nاچین\nچای"), T1, 1, "px wide" },
+        { "verb prefix written apart", f => f.Text(1, "کاروان در کویر راه می رود.\n-\nاچین\nچای"), T1, 1, "'می' stands apart" },
         { "Arabic kaf", f => f.Text(1, "كاروان در کویر\n-\nاچین\nچای"), T1, 1, "Arabic kaf" },
         { "straight quotes", f => f.Text(1, "بهرام گفت: \"بیا\"\n-\nاچین\nچای"), T1, 1, "quote with « »" },
         // the list
