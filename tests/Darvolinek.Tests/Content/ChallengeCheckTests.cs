@@ -136,6 +136,7 @@ public class ChallengeCheckTests
         { "wrong owner", f => f.Set(2, "MyCharecter", 1), J, 4, "its owner 0 wanted" },
         { "missing field", f => f.Set(2, "_twoStar", null), J, 4, "no \"_twoStar\"" },
         { "field of the wrong kind", f => f.Set(2, "OneStar", "20"), J, 4, "\"OneStar\" is not a whole number" },
+        { "whole number written with a point", f => f.Set(2, "OneStar", 20.5), J, 4, "\"OneStar\" is not a whole number" },
         { "misspelt field", f => f.Challenges[1].Add(new("OneSatr", 20)), J, 4, "unknown field \"OneSatr\"" },
         { "first star burning after the second", f => { f.Set(2, "OneStar", 30); f.Set(2, "TwoStar", 27); }, J, 4, "below \"TwoStar\"" },
         { "times far from a player's pace", f => f.Set(2, "TwoStar", 90), J, 4, "\"TwoStar\" 90 s for 3 letters" },
