@@ -34,13 +34,16 @@ internal sealed class GameHost : IDisposable
 
     private readonly PlatformSandbox _sandbox = new();
     private readonly int _seed;
+    // The sound backend the game is built on, kept across restarts; silent when null.
+    private readonly IAudioBackend? _audio;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
-    public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null)
+    public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, IAudioBackend? audio = null)
     {
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
+        _audio = audio;
         GameRoot.ResetStatics();
         Start();
     }
@@ -83,7 +86,7 @@ internal sealed class GameHost : IDisposable
 
     private void Start()
     {
-        World = new World();
+        World = new World(_audio);
         var assets = Assets.Value;
         Services = new GameServices
         {
