@@ -37,6 +37,7 @@ public static class Program
             using var host = DesktopHost.Open(options, replay, audio, artCache, online);
             host.FirstFrameShown += audio.OpenDevice;
             if (backend != null) host.FirstFrameShown += backend.Start;
+            if (!options.TestScene) host.FirstFrameShown += () => Darvolinek.Game.GameServices.Of(host.World).Art.ReleaseAhead();
             // Pictures of drawings or window sizes no start has used for a while are let go, once the game shows.
             if (artCache != null) host.FirstFrameShown += () => Task.Run(() => artCache.Prune(Darvolinek.Game.Art.ArtCache.KEPT_UNUSED));
             host.Run();
