@@ -91,9 +91,10 @@ public sealed class Music : Component
         currentType = type;
         // A track that comes in silent is made when it is first turned up, not before.
         if (volume > 0 && ClipOf(type) is { } next) World.Audio.Prepare(next);
-        if (!player.IsPlaying)
+        if (!player.IsPlaying || player.Time <= 0)
         {
-            // Nothing to hear fade out: change at once.
+            // Nothing to hear fade out (stopped, or not yet played a moment, as the track the player woke up with
+            // when a screen chooses another as the game is built): change at once.
             Cancel(0);
             Switch(type, volume);
             return;
