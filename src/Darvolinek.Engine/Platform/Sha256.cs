@@ -32,7 +32,7 @@ public static class Sha256
     public static byte[] HashData(ReadOnlySpan<byte> data)
     {
         var digest = new byte[HASH_SIZE];
-        var state = new State();
+        var state = State.Fresh();
         state.Append(data);
         state.Finish(digest);
         return digest;
@@ -46,7 +46,7 @@ public static class Sha256
         block.Clear();
         if (key.Length > BLOCK)
         {
-            var k = new State();
+            var k = State.Fresh();
             k.Append(key);
             k.Finish(block);
         }
@@ -54,14 +54,14 @@ public static class Sha256
 
         Span<byte> pad = stackalloc byte[BLOCK];
         for (var i = 0; i < BLOCK; i++) pad[i] = (byte)(block[i] ^ 0x36);
-        var inner = new State();
+        var inner = State.Fresh();
         inner.Append(pad);
         inner.Append(data);
         Span<byte> innerDigest = stackalloc byte[HASH_SIZE];
         inner.Finish(innerDigest);
 
         for (var i = 0; i < BLOCK; i++) pad[i] = (byte)(block[i] ^ 0x5c);
-        var outer = new State();
+        var outer = State.Fresh();
         outer.Append(pad);
         outer.Append(innerDigest);
         var mac = new byte[HASH_SIZE];
@@ -81,13 +81,28 @@ public static class Sha256
         return diff == 0;
     }
 
+    // One running hash per thread, begun again for every use: a save's MAC costs no garbage but its result.
     private sealed class State
     {
-        private readonly uint[] _h = { 0x6a09e667, 0xbb67ae85, 0x3c6ef372, 0xa54ff53a, 0x510e527f, 0x9b05688c, 0x1f83d9ab, 0x5be0cd19 };
+        [ThreadStatic]
+        private static State? _mine;
+
+        private readonly uint[] _h = new uint[8];
         private readonly byte[] _pending = new byte[BLOCK];
         private readonly uint[] _w = new uint[64];
         private int _pendingLength;
         private long _total;
+
+        /// <summary>This thread's state, begun afresh (whatever used it before has finished with it).</summary>
+        public static State Fresh()
+        {
+            var state = _mine ??= new State();
+            ReadOnlySpan<uint> start = [0x6a09e667, 0xbb67ae85, 0x3c6ef372, 0xa54ff53a, 0x510e527f, 0x9b05688c, 0x1f83d9ab, 0x5be0cd19];
+            start.CopyTo(state._h);
+            state._pendingLength = 0;
+            state._total = 0;
+            return state;
+        }
 
         public void Append(ReadOnlySpan<byte> data)
         {
