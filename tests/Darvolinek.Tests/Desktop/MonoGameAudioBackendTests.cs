@@ -6,7 +6,9 @@ using Darvolinek.Engine;
 namespace Darvolinek.Tests.Desktop;
 
 /// <summary>The device backend on OpenAL's null output (a device that plays to nowhere), so that it takes the
-/// path it takes on a player's machine.</summary>
+/// path it takes on a player's machine. The device is one for the process, so these run apart from the journeys
+/// that play on it too.</summary>
+[Collection("Statics")]
 public class MonoGameAudioBackendTests
 {
     [DllImport("libc", CharSet = CharSet.Ansi)]

@@ -35,17 +35,20 @@ public class SoundAfterFirstFrameTests
         g.StartNewPlayer(followLessons: false);
         MonoGameAudioBackendTests.Until(() => Heard(backend, "Game"), () => g.Wait(1 / 30f), "the level's music on the device");
         g.FollowTutorial();
-        // A letter's sound is made when first played (that one comes too late to be heard); the next drag is heard.
+        // A letter's sound is made when first played (that one comes too late to be heard); each letter reached
+        // plays one of six, so a later drag meets one already made and is heard.
         var ear = new GameObject(g.World, "Ear").AddComponent<Ear>();
         ear.Backend = backend;
-        foreach (var row in g.Board.lines.Where(r => !r.isShown).Take(2).ToList())
+        bool LetterHeard() => ear.Heard.Any(c => c.StartsWith("Letter", StringComparison.Ordinal));
+        foreach (var row in g.Board.lines.Where(r => !r.isShown).ToList())
         {
+            if (LetterHeard() || !g.IsPlaying) break;
             g.Spell(row.View);
             // Wall time for the workers to make what the drag asked for.
             System.Threading.Thread.Sleep(300);
             g.Wait(0.5f).FollowTutorial();
         }
-        Assert.Contains(ear.Heard, c => c.StartsWith("Letter", StringComparison.Ordinal));
+        Assert.True(LetterHeard(), "no letter was heard on the device");
     }
 
     /// <summary>Notes at the end of every frame which clips sound on the device.</summary>
