@@ -316,6 +316,11 @@ public sealed class ChallengeChecker
 
         foreach (var word in BlockedWords(line))
             faults.Add(new Fault(file, n, $"blocked word '{word}'"));
+
+        // Prefixes and endings that are written with a non-joiner, never apart: می‌رود، درخت‌ها.
+        foreach (var word in line.Split([' ', '،', '.', '؛', ':', '!', '؟', '«', '»'], StringSplitOptions.RemoveEmptyEntries).Distinct())
+            if (word is "می" or "نمی" or "ها" or "های")
+                faults.Add(new Fault(file, n, $"'{word}' stands apart: join it to its word with a non-joiner (می‌رود، درخت‌ها)"));
     }
 
     /// <summary>Width in pixels of a sentence line as the board draws it: trimmed, shaped, in the labels' face and size.</summary>

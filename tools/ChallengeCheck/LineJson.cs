@@ -11,14 +11,14 @@ public sealed class LineJson
     public JsonValueKind Kind { get; private init; }
     public int Line { get; private init; }
     public string? Text { get; private init; }
-    public double? Number { get; private init; }
     public IReadOnlyList<LineJson> Items { get; private init; } = [];
     public IReadOnlyList<KeyValuePair<string, LineJson>> Members { get; private init; } = [];
 
     public LineJson? this[string name] => Members.FirstOrDefault(m => m.Key == name).Value;
 
-    /// <summary>The value as a whole number, or null when it is not one.</summary>
-    public int? Int => Number is { } n && n == Math.Floor(n) && n is >= int.MinValue and <= int.MaxValue ? (int)n : null;
+    /// <summary>The value when it is written as a 32-bit whole number (20, not 20.0: the game's reader takes no
+    /// other form for an int field), else null.</summary>
+    public int? Int { get; private init; }
 
     public static LineJson Parse(byte[] utf8)
     {
@@ -61,7 +61,7 @@ public sealed class LineJson
             case JsonTokenType.String:
                 return new LineJson { Kind = JsonValueKind.String, Line = line, Text = reader.GetString() };
             case JsonTokenType.Number:
-                return new LineJson { Kind = JsonValueKind.Number, Line = line, Number = reader.GetDouble() };
+                return new LineJson { Kind = JsonValueKind.Number, Line = line, Int = reader.TryGetInt32(out var i) ? i : null };
             case JsonTokenType.True:
                 return new LineJson { Kind = JsonValueKind.True, Line = line };
             case JsonTokenType.False:

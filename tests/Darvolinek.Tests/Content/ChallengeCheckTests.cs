@@ -5,8 +5,8 @@ using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Content;
 
-/// <summary>The challenge checker on a small content folder of its own: clean as built, and each kind of fault
-/// the board would trip over, made once, is reported at its file and line.</summary>
+/// <summary>The challenge checker over the shipped content, and on a small content folder of its own: clean as
+/// built, and each kind of fault the board would trip over, made once, is reported at its file and line.</summary>
 public class ChallengeCheckTests
 {
     private static string Repository()
@@ -81,6 +81,13 @@ public class ChallengeCheckTests
     }
 
     [Fact]
+    public void The_shipped_challenges_have_no_fault()
+    {
+        var faults = new ChallengeChecker(Path.Combine(Repository(), "content"), Words).CheckAll();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void The_fixture_as_built_is_clean()
     {
         Assert.Empty(new Fixture().Check());
@@ -118,6 +125,7 @@ public class ChallengeCheckTests
         { "blocked word in a sentence", f => f.Text(1, "کاروان از کنار گورستان گذشت.\n-\nاچین\nچای"), T1, 1, "blocked word 'گورستان'" },
         { "blocked part of a joined word", f => f.Text(1, "بهرام گه‌گاه چای می‌نوشد.\n-\nاچین\nچای"), T1, 1, "blocked word 'گه'" },
         { "sentence wider than the column", f => f.Text(1, "کاروان آرام آرام از دل کویر به سوی کاروان‌سرای کهنه‌ی کنار چشمه‌ی آب شیرین می‌رود.\n-\nاچین\nچای"), T1, 1, "px wide" },
+        { "verb prefix written apart", f => f.Text(1, "کاروان در کویر راه می رود.\n-\nاچین\nچای"), T1, 1, "'می' stands apart" },
         { "Arabic kaf", f => f.Text(1, "كاروان در کویر\n-\nاچین\nچای"), T1, 1, "Arabic kaf" },
         { "straight quotes", f => f.Text(1, "بهرام گفت: \"بیا\"\n-\nاچین\nچای"), T1, 1, "quote with « »" },
         // the list
@@ -128,6 +136,7 @@ public class ChallengeCheckTests
         { "wrong owner", f => f.Set(2, "MyCharecter", 1), J, 4, "its owner 0 wanted" },
         { "missing field", f => f.Set(2, "_twoStar", null), J, 4, "no \"_twoStar\"" },
         { "field of the wrong kind", f => f.Set(2, "OneStar", "20"), J, 4, "\"OneStar\" is not a whole number" },
+        { "whole number written with a point", f => f.Set(2, "OneStar", 20.5), J, 4, "\"OneStar\" is not a whole number" },
         { "misspelt field", f => f.Challenges[1].Add(new("OneSatr", 20)), J, 4, "unknown field \"OneSatr\"" },
         { "first star burning after the second", f => { f.Set(2, "OneStar", 30); f.Set(2, "TwoStar", 27); }, J, 4, "below \"TwoStar\"" },
         { "times far from a player's pace", f => f.Set(2, "TwoStar", 90), J, 4, "\"TwoStar\" 90 s for 3 letters" },
