@@ -35,16 +35,19 @@ internal sealed class GameHost : IDisposable
     private readonly PlatformSandbox _sandbox = new();
     private readonly int _seed;
     private readonly bool _referrals;
+    private readonly bool _offers;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
     /// <param name="referrals">The game's own referral manager (over <paramref name="online"/>) in place of the
     /// recorder.</param>
-    public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false)
+    /// <param name="offers">The game's own calendar, offers and end-event popups in place of the recorder.</param>
+    public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false, bool offers = false)
     {
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
         _referrals = referrals;
+        _offers = offers;
         GameRoot.ResetStatics();
         Start();
     }
@@ -98,6 +101,7 @@ internal sealed class GameHost : IDisposable
         };
         if (!_referrals) Services.ReferralManager = Sdks;
         Flows.Into(Services);
+        if (_offers) Services.Offers = StandInServices.Instance; // the game root builds its own
         if (OnlineService != null) Services.OnlineService = OnlineService;
         GameRoot.Build(World, Services);
         Touch = new TouchDriver(World).Step(2);
