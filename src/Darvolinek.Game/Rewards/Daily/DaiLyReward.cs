@@ -108,6 +108,12 @@ public sealed class DaiLyReward : Component
         var i = Day - 1;
         if (i < DaysText.Length) DaysText[i].Color = CurrentColor;
         if (i < particles.Length) particles[i]?.Burst(40);
+        // The taken paper gives a little hop as its mark lands.
+        if (7 - Day < Papers.Length && Papers[7 - Day] is { } paper)
+        {
+            paper.Transform.LocalScale = new System.Numerics.Vector2(1.15f);
+            paper.Transform.ScaleTo(1, 0.35f).SetEase(Ease.OutBack);
+        }
         if (i < MarkImaes.Length) MarkImaes[i].SetActive(true);
         if (i < Lables.Length) Lables[i].GameObject.SetActive(false);
         if (_todayButton != null)

@@ -54,58 +54,55 @@ public static class OffersBuilder
 
     private static DaiLyReward BuildDaily(GameObject canvas, GameServices s, PopUpCanvas popUps)
     {
-        var card = PresentationBuilder.NewPopUp(popUps, canvas, "DailyReward", s, new Vector2(960, 1180));
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "DailyReward", s, new Vector2(940, 1200));
         HeaderBand(card, s, DAILY_TITLE);
         var close = MenuDialogsBuilder.CloseCross(card, s, popUps, "CloseButton");
         var papers = new Button[7];
         var marks = new GameObject[7];
         var coins = new Label[7];
         var days = new Label[7];
-        var glows = new ParticleEmitter?[7];
         var inOrder = new List<GameObject>();
         for (var d = 1; d <= 7; d++)
         {
             // The last day is the big one: a wider paper on a row of its own.
             var paper = Child(card, "Paper" + d);
             var image = paper.AddComponent<Image>();
-            image.Sprite = s.Art.Get("offers/daily-paper", d == 7 ? 420 : 200, 240);
+            image.Sprite = s.Art.Get("offers/daily-paper", d == 7 ? 440 : 220, 264);
             image.Color = image.Sprite == null ? Cream : Color.White;
-            if (d == 7) { image.Type = ImageType.Sliced; image.Sprite = s.Art.Get("offers/daily-paper", 200, 240, new Border(40, 40, 70, 70)); }
+            if (d == 7) { image.Type = ImageType.Sliced; image.Sprite = s.Art.Get("offers/daily-paper", 220, 264, new Border(40, 40, 70, 70)); }
             var button = paper.AddComponent<Button>();
             button.TargetGraphic = image;
             button.PressScale = 0.94f;
+            // Days that are not today's stay bright, only out of reach: the marks say which were taken.
+            button.DisabledColor = Color.White;
             papers[7 - d] = button;
-            var caption = Caption(paper, "Day", s.Fonts.Bold, 40, Ink, CPersianConverter.ToPersian(string.Format(DAY_CAPTION, PersianNumber.Of(d))));
-            Place(caption.Transform, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(190, 50));
-            caption.Color = Cream;
+            var caption = Caption(paper, "Day", s.Fonts.Bold, 38, Ink, CPersianConverter.ToPersian(string.Format(DAY_CAPTION, PersianNumber.Of(d))));
+            Place(caption.Transform, new Vector2(0.5f, 1), new Vector2(0, -94), new Vector2(200, 50));
             days[d - 1] = caption;
-            var coin = Child(paper, "Coin");
-            Place(coin.Transform, new Vector2(0.5f), new Vector2(0, 10), new Vector2(d == 7 ? 110 : 80, d == 7 ? 110 : 80));
+            // The coin sits with its amount, so that a taken day loses both under its mark.
+            var amount = Caption(paper, "Coins", s.Fonts.Bold, 46, Ink);
+            Place(amount.Transform, new Vector2(0.5f, 0), new Vector2(-8, 44), new Vector2(180, 56));
+            var coin = Child(amount.GameObject, "Coin");
+            Place(coin.Transform, new Vector2(0.5f), new Vector2(8, 78), new Vector2(d == 7 ? 84 : 68, d == 7 ? 84 : 68));
             var coinImage = coin.AddComponent<Image>();
             coinImage.Sprite = s.Art.Get("coin", 110, 110);
             coinImage.RaycastTarget = false;
-            var amount = Caption(paper, "Coins", s.Fonts.Bold, 46, Ink);
-            Place(amount.Transform, new Vector2(0.5f, 0), new Vector2(-10, 52), new Vector2(180, 60));
             coins[d - 1] = amount;
             var mark = Child(paper, "Mark");
-            Place(mark.Transform, new Vector2(0.5f), new Vector2(0, -10), new Vector2(130, 130));
+            Place(mark.Transform, new Vector2(0.5f), new Vector2(0, -38), new Vector2(104, 104));
             var markImage = mark.AddComponent<Image>();
             markImage.Sprite = s.Art.Get("offers/daily-mark", 130, 130);
             markImage.RaycastTarget = false;
             mark.SetActive(false);
             marks[d - 1] = mark;
-            var glow = Child(paper, "Glow").AddComponent<ParticleEmitter>();
-            glow.Transform.Stretch();
-            glow.RaycastTarget = false;
-            glows[d - 1] = glow;
             inOrder.Add(paper);
         }
-        Grid(inOrder.Take(3).ToList(), 3, new Vector2(200, 240), new Vector2(50, 40), new Vector2(0, 250));
-        Grid(inOrder.Skip(3).Take(3).ToList(), 3, new Vector2(200, 240), new Vector2(50, 40), new Vector2(0, -30));
-        Place(inOrder[6].Transform, new Vector2(0.5f), new Vector2(0, -320), new Vector2(420, 240));
+        Grid(inOrder.Take(3).ToList(), 3, new Vector2(220, 264), new Vector2(46, 36), new Vector2(0, 262));
+        Grid(inOrder.Skip(3).Take(3).ToList(), 3, new Vector2(220, 264), new Vector2(46, 36), new Vector2(0, -38));
+        Place(inOrder[6].Transform, new Vector2(0.5f), new Vector2(0, -338), new Vector2(440, 264));
         return card.AddComponent(new DaiLyReward
         {
-            Papers = papers, MarkImaes = marks, Lables = coins, DaysText = days, particles = glows,
+            Papers = papers, MarkImaes = marks, Lables = coins, DaysText = days,
             BackButton = close.GameObject, PopUps = popUps,
         });
     }
