@@ -5,6 +5,7 @@ using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Rewards.Offers;
+using Darvolinek.Game.Services;
 using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Rewards;
@@ -103,6 +104,59 @@ public class OffersTests
     {
         Assert.Equal(menu, OfferTimers.ShortText(seconds));
         Assert.Equal(popup, OfferTimers.ClockText(seconds));
+    }
+
+    [Fact]
+    public void The_shop_video_cools_down_for_six_hours_counted_on_the_engine_s_seconds()
+    {
+        using var host = new GameHost(offers: true);
+        var timers = OffersOf(host).Timers;
+        Assert.False(timers.ShopVideoOferCheck());
+
+        timers.StartShopVideo();
+        Assert.True(timers.ShopVideoOferCheck());
+        Assert.Equal(6 * 3600, timers.GetShopTime());
+        host.Wait(2.05f);
+        Assert.Equal(6 * 3600 - 2, timers.GetShopTime());
+        host.Clock.Advance(TimeSpan.FromHours(6));
+        Assert.False(timers.ShopVideoOferCheck());
+    }
+
+    [Fact]
+    public void A_pack_level_without_the_store_s_package_goes_straight_on()
+    {
+        using var host = new GameHost(offers: true);
+        var level = host.Level(0, 2, 3);
+        Assert.Equal(GameEvent.StarterPack, level.EndEvent);
+        host.ResumeAt(level).WinLevel();
+        Assert.False(host.IsShown("StarterPackInfo"));
+        Assert.Equal(host.Level(0, 2, 4), host.CurrentLevel);
+    }
+
+    [Fact]
+    public void A_pack_level_with_the_store_s_package_shows_it_and_goes_on_once_it_is_closed()
+    {
+        using var host = new GameHost(offers: true);
+        var level = host.Level(0, 2, 3);
+        host.ResumeAt(level);
+        var remote = new Inventory.FakeRemoteConfig();
+        remote.Packages["StarterPack"] = """{"product_id": "sp", "price": "19000", "coin": 500, "y_lantern": 3, "b_lantern": 0,""" +
+                                         """ "y_lantern_des": "۳ فانوس زرد", "b_lantern_des": "", "percent_des": "٪۴۰", "active": "1"}""";
+        host.Services.RemoteConfig = remote;
+
+        host.SolveLevel().LeaveWinDialog();
+        host.StepUntil(() => host.IsShown("StarterPackInfo"), GameHost.PATIENCE, "the starter pack");
+        var pack = host.World.FindComponent<InstantPackPopup>()!;
+        Assert.Equal(Game.Text.PersianNumber.Of(500), pack._coinLable!.Text);
+        host.TapWhenReady("BuyButton").Wait(0.5f); // the store is not open yet: it says so, and the offer stays
+        Assert.True(host.IsShown("StarterPackInfo"));
+        Assert.False(host.IsPlaying);
+        Assert.Equal(StandInServices.PURCHASE_SOON, PopUpManager.Instance!._popUp!.Information!.Text);
+        host.TapWhenReady("OkButton").Wait(0.5f); // the message goes; the offer is still there to close
+
+        host.TapWhenReady(host.Shown("StarterPackInfo")!.Find("CloseButton")!.GetComponent<Button>()!);
+        host.StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "the next level");
+        Assert.Equal(host.Level(0, 2, 4), host.CurrentLevel);
     }
 
     [Fact]

@@ -119,9 +119,15 @@ public sealed class Offers : IOffers
         popup.VideoDone();
     }
 
-    /// <inheritdoc />
-    public bool CheckInstantPack(GameEvent gameEvent, GameObject? popup) =>
-        _packs.TryGetValue(gameEvent, out var pack) && _s.Manager?.CheckInstantPack(pack.GameObject) == true;
+    /// <summary>Whether the store has the pack for that event's popup: its package read (an empty card with a
+    /// buy button would sell nobody knows what) and not switched off; the popup is filled from it.</summary>
+    public bool CheckInstantPack(GameEvent gameEvent, GameObject? popup)
+    {
+        if (!_packs.TryGetValue(gameEvent, out var pack) || _s.Manager is not { } manager) return false;
+        var itemId = pack.GetComponent<InstantPackPopup>()?.ItemId ?? "";
+        if (!manager.GetVendorProduct(itemId, out _, out _, out _, out _, out _, out _)) return false;
+        return manager.CheckInstantPack(pack.GameObject);
+    }
 
     /// <inheritdoc />
     public void ShowPackPopUp(GameEvent gameEvent, GameObject? popup, Action then)
