@@ -232,7 +232,7 @@ public static class OffersBuilder
     private static void BuildLimitedButton(GameObject mainMenu, GameServices s, Offers offers)
     {
         var button = RoundButton(mainMenu, s, "LimitedOfferButton", ButtonTint.Red, 170, "offers/icon-clock");
-        Place(button.Transform, new Vector2(0, 1), new Vector2(130, -330), new Vector2(170, 170));
+        Place(button.Transform, new Vector2(0, 1), new Vector2(120, -480), new Vector2(170, 170));
         var left = Caption(button.GameObject, "TimeLeft", s.Fonts.Bold, 38, Cream);
         Place(left.Transform, new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(260, 56));
         left.Outline = Ink;
