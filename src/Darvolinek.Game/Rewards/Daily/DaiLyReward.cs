@@ -72,7 +72,11 @@ public sealed class DaiLyReward : Component
     private void Prepare(int day, Action action)
     {
         day = Math.Clamp(day, 1, DailyCalendar.DAYS);
-        if (_todayButton != null) _todayButton.OnClick -= GetReward;
+        if (_todayButton != null)
+        {
+            _todayButton.OnClick -= GetReward;
+            _todayButton.Transform.LocalScale = System.Numerics.Vector2.One;
+        }
         Day = day;
         _action = action;
         Claimed = false;
@@ -93,6 +97,16 @@ public sealed class DaiLyReward : Component
         _todayButton = 7 - day < Papers.Length ? Papers[7 - day] : null;
         if (_todayButton != null) _todayButton.OnClick += GetReward;
     }
+
+    // Today's paper breathes until it is taken, so the eye finds it among the seven.
+    protected override void Update()
+    {
+        if (Claimed || _todayButton == null) return;
+        _beat += Clock.DeltaTime;
+        _todayButton.Transform.LocalScale = new System.Numerics.Vector2(1 + 0.045f * MathF.Sin(_beat * 4f));
+    }
+
+    private float _beat;
 
     /// <summary>Today's paper was tapped: the coins are paid, the paper is marked, and the window closes.</summary>
     public void GetReward()

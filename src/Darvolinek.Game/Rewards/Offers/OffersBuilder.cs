@@ -15,6 +15,8 @@ public static class OffersBuilder
 {
     /// <summary>"هدیه‌ی روزانه"</summary>
     public const string DAILY_TITLE = "هدیه‌ی روزانه";
+    /// <summary>"هر روز سر بزن و هدیه‌ی آن روز را بگیر!"</summary>
+    public const string DAILY_TIP = "هر روز سر بزن و هدیه‌ی آن روز را بگیر!";
     /// <summary>"روز {0}"</summary>
     public const string DAY_CAPTION = "روز {0}";
     /// <summary>"پیشنهاد ویژه"</summary>
@@ -100,6 +102,8 @@ public static class OffersBuilder
         Grid(inOrder.Take(3).ToList(), 3, new Vector2(220, 264), new Vector2(46, 36), new Vector2(0, 262));
         Grid(inOrder.Skip(3).Take(3).ToList(), 3, new Vector2(220, 264), new Vector2(46, 36), new Vector2(0, -38));
         Place(inOrder[6].Transform, new Vector2(0.5f), new Vector2(0, -338), new Vector2(440, 264));
+        var tip = Caption(card, "Tip", s.Fonts.Regular, 42, Ink.WithAlpha(0.8f), CPersianConverter.ToPersian(DAILY_TIP));
+        Place(tip.Transform, new Vector2(0.5f), new Vector2(0, -530), new Vector2(800, 60));
         return card.AddComponent(new DaiLyReward
         {
             Papers = papers, MarkImaes = marks, Lables = coins, DaysText = days,
