@@ -21,7 +21,7 @@ public static class ZoduvereBuilder
     public const string BUY_CAPTION = "خرید";
 
     /// <summary>The wheel's size on the card.</summary>
-    public const float WHEEL_SIZE = 780;
+    public const float WHEEL_SIZE = 720;
 
     private static readonly Color Ink = Color.FromHex("#4a2333");
     private static readonly Color Cream = Color.FromHex("#fff4e0");
@@ -29,7 +29,7 @@ public static class ZoduvereBuilder
     /// <summary>The window, hidden, with its special packs (also hidden) on the same canvas.</summary>
     public static Zoduvere Build(GameObject canvas, GameServices s, PopUpCanvas popUps)
     {
-        var card = PresentationBuilder.NewPopUp(popUps, canvas, "Zoduvere", s, new Vector2(960, 1500));
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "Zoduvere", s, new Vector2(960, 1400));
         HeaderBand(card, s, TITLE);
         var close = MenuDialogsBuilder.CloseCross(card, s, popUps, "Exit");
         var exitGroup = close.GameObject.AddComponent<CanvasGroup>();
@@ -43,7 +43,7 @@ public static class ZoduvereBuilder
 
         // The wheel turns under a fixed pointer; its sectors carry their prizes.
         var stand = Child(card, "WheelStand");
-        Place(stand.Transform, new Vector2(0.5f), new Vector2(0, 150), new Vector2(WHEEL_SIZE + 60, WHEEL_SIZE + 60));
+        Place(stand.Transform, new Vector2(0.5f), new Vector2(0, 40), new Vector2(WHEEL_SIZE + 60, WHEEL_SIZE + 60));
         Picture(stand, s, "zoduvere/stand", (int)WHEEL_SIZE + 60);
         var wheel = Child(stand, "Wheel");
         Place(wheel.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(WHEEL_SIZE, WHEEL_SIZE));
@@ -62,7 +62,7 @@ public static class ZoduvereBuilder
         var coin3 = SectorLabel(wheel, s, "Coin3Text", 2);
         var pack5 = SectorLabel(wheel, s, "Pack5Reward", 4);
         var packText = SectorLabel(wheel, s, "PackText", 5);
-        packText.FontSize = 40;
+        packText.FontSize = 36;
         var effect1 = SectorMark(wheel, s, "Pack5Effect1", 4, "lantern-yellow");
         var effect2 = SectorMark(wheel, s, "Pack5Effect2", 4, "lantern-blue");
 
@@ -71,13 +71,13 @@ public static class ZoduvereBuilder
         Picture(pointer, s, "zoduvere/pointer", 130, 160);
 
         var start = Button(card, s, "StartButton", START_CAPTION, ButtonTint.Orange, new Vector2(520, 140), 60);
-        Place(start.Transform, new Vector2(0.5f), new Vector2(0, -420), new Vector2(520, 140));
+        Place(start.Transform, new Vector2(0.5f), new Vector2(0, -475), new Vector2(520, 140));
         var stop = Button(card, s, "StopButton", STOP_CAPTION, ButtonTint.Red, new Vector2(520, 140), 60);
-        Place(stop.Transform, new Vector2(0.5f), new Vector2(0, -420), new Vector2(520, 140));
+        Place(stop.Transform, new Vector2(0.5f), new Vector2(0, -475), new Vector2(520, 140));
 
         // The prize's buttons: the plain prize, and beside it the bigger one for a video.
         var group = Child(card, "RewardGroup");
-        Place(group.Transform, new Vector2(0.5f), new Vector2(0, -420), new Vector2(900, 160));
+        Place(group.Transform, new Vector2(0.5f), new Vector2(0, -475), new Vector2(900, 160));
         var rewardGroup = group.AddComponent<CanvasGroup>();
         var reward = Button(group, s, "RewardButton", "", ButtonTint.Green, new Vector2(380, 140));
         Place(reward.Transform, new Vector2(0.5f), new Vector2(200, 0), new Vector2(380, 140));
@@ -91,11 +91,11 @@ public static class ZoduvereBuilder
         adAnimation.AddClip(new AnimationClip(WinDialog.DOBBLE_HIDE_CLIP).AddScale("", (0f, 1f), (0.1f, 1.08f), (0.3f, 0f)));
 
         var force = Button(card, s, "ForceAdRewardButton", FORCE_CAPTION, ButtonTint.Plum, new Vector2(640, 140), 50);
-        Place(force.Transform, new Vector2(0.5f), new Vector2(0, -420), new Vector2(640, 140));
+        Place(force.Transform, new Vector2(0.5f), new Vector2(0, -475), new Vector2(640, 140));
         var forceGroup = force.GameObject.AddComponent<CanvasGroup>();
 
         var message = Caption(card, "VideoMessage", s.Fonts.Regular, 42, Ink);
-        Place(message.Transform, new Vector2(0.5f), new Vector2(0, -560), new Vector2(880, 80));
+        Place(message.Transform, new Vector2(0.5f), new Vector2(0, -610), new Vector2(880, 70));
         message.BestFit = true;
 
         var prize = Child(card, "PrizeSound").AddComponent<AudioSource>();
@@ -159,18 +159,18 @@ public static class ZoduvereBuilder
 
     private static Label SectorLabel(GameObject wheel, GameServices s, string name, int k)
     {
-        var label = Caption(wheel, name, s.Fonts.Bold, 64, Cream);
+        var label = Caption(wheel, name, s.Fonts.Bold, 58, Cream);
         label.Outline = Color.FromHex("#4a1c2e");
         label.OutlineWidth = 5;
-        OnSector(label.Transform, k, WHEEL_SIZE * 0.3f, new Vector2(200, 110));
+        OnSector(label.Transform, k, WHEEL_SIZE * 0.255f, new Vector2(200, 100));
         return label;
     }
 
     private static GameObject SectorMark(GameObject wheel, GameServices s, string name, int k, string art)
     {
         var obj = Child(wheel, name);
-        OnSector(obj.Transform, k, WHEEL_SIZE * 0.19f, new Vector2(84, 84));
-        Picture(obj, s, art, 84);
+        OnSector(obj.Transform, k, WHEEL_SIZE * 0.16f, new Vector2(76, 76));
+        Picture(obj, s, art, 76);
         return obj;
     }
 
