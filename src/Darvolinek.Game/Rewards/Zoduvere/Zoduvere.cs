@@ -187,12 +187,16 @@ public sealed class Zoduvere : Component
         spinnerTovan.StopRotaionAt(offset + _rotationValues[k]);
     }
 
-    private int WeightedDraw(int[] weights)
+    private int WeightedDraw(int[] weights) => DrawSector(weights, Services.Random);
+
+    /// <summary>The weighted draw: r uniform in 0 … sum − 1, and the first sector whose running weight sum exceeds
+    /// it. A negative weight counts as 0; sector 0 when the weights add up to nothing.</summary>
+    public static int DrawSector(int[] weights, Random random)
     {
-        var total = weights.Sum(w => Math.Max(0, w));
+        var total = weights.Sum(w => (long)Math.Max(0, w));
         if (total <= 0) return 0;
-        var r = Services.Random.Next(total);
-        var sum = 0;
+        var r = random.NextInt64(total);
+        long sum = 0;
         for (var k = 0; k < weights.Length; k++)
         {
             sum += Math.Max(0, weights[k]);
