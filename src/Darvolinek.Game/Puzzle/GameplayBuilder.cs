@@ -483,6 +483,8 @@ public static class GameplayBuilder
         image.Color = image.Sprite == null ? Color.FromHex("#f7c948") : Color.White;
         var button = obj.AddComponent<Button>();
         button.PressScale = 0.9f;
+        var popIn = obj.AddComponent<Animation>(); // each appearance springs in
+        popIn.Clip = new AnimationClip("ZoduvereButtonIn").AddScale("", (0f, 0.2f), (0.22f, 1.15f), (0.36f, 1f));
         // The button stays while the wheel is open: only a finished game takes it away, so a player who
         // closes the wheel unspun can come back to it.
         button.OnClick += () => s.RewardGames.OpenZoduvere();

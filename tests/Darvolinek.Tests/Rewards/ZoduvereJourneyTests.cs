@@ -135,6 +135,13 @@ public class ZoduvereJourneyTests
         AssertGameEnded(host);
         Assert.Equal((210, 2, 1), host.Purse);
         Assert.True(host.Board.HaveZoduvere, "the next appearance is armed");
+
+        // Leaving the bundle by the cross forgoes it too: this appearance cannot be spun again.
+        panel = OpenWheel(host);
+        SpinOnto(host, panel, 4);
+        host.TapWhenReady("Exit");
+        AssertGameEnded(host);
+        Assert.Equal((210, 2, 1), host.Purse);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
+using Darvolinek.Game.Text;
 
 namespace Darvolinek.Game.Rewards.Zoduvere;
 
@@ -20,6 +21,8 @@ public sealed class Spinner_pack_6 : Component, IPackPopUp
     public Label? _percentLable { get; set; }
     public Label? _YLanternLable { get; set; }
     public Label? _BLanternLable { get; set; }
+    /// <summary>The coin row, shown only when the pack has coins to show.</summary>
+    public GameObject? CoinRow { get; set; }
 
     /// <summary>Times the buy button started a purchase (tests and the log read it).</summary>
     public int PurchasesStarted { get; private set; }
@@ -35,6 +38,7 @@ public sealed class Spinner_pack_6 : Component, IPackPopUp
     public void SetPopupData(string coinText, string priceText, string yLanternText, string bLanternText, string percentText)
     {
         if (_coinLable != null) _coinLable.Text = coinText;
+        CoinRow?.SetActive(!string.IsNullOrEmpty(coinText) && coinText != PersianNumber.Of(0));
         if (_priceLable != null) _priceLable.Text = priceText;
         if (_YLanternLable != null) _YLanternLable.Text = yLanternText;
         if (_BLanternLable != null) _BLanternLable.Text = bLanternText;

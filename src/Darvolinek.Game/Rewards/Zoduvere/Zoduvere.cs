@@ -33,7 +33,7 @@ public sealed class Zoduvere : Component
     public static readonly int[] DefaultChances = { 266, 217, 67, 84, 249, 117 };
 
     private Action? _rewardClick, _adRewardClick, _forceClick;
-    private bool _wired;
+    private bool _wired, _ended;
 
     // ---- scene parts ----
     public RectTransform? root { get; set; }
@@ -144,6 +144,7 @@ public sealed class Zoduvere : Component
         if (RewardGroup != null) { RewardGroup.Interactable = true; RewardGroup.Alpha = 1; }
         if (spinnerTovan != null) spinnerTovan.Angle = PlayerPrefs.GetInt(OTZ_KEY, 0);
         LandedSector = -1;
+        _ended = false;
 
         StartButton?.GameObject.SetActive(true);
         StopButton?.GameObject.SetActive(false);
@@ -154,7 +155,7 @@ public sealed class Zoduvere : Component
         VideoMessage?.GameObject.SetActive(false);
         SpinerIcone?.SetActive(true);
         Exit?.SetActive(true);
-        if (ExitBuutonimage != null) ExitBuutonimage.Alpha = 1;
+        if (ExitBuutonimage != null) { ExitBuutonimage.Alpha = 1; ExitBuutonimage.Interactable = true; }
         AllowLeaving(true);
     }
 
@@ -166,6 +167,7 @@ public sealed class Zoduvere : Component
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         spinnerTovan.Initialization(() => StopButton?.GameObject.SetActive(true), OnStop);
         StartButton?.GameObject.SetActive(false);
+        if (ExitBuutonimage != null) ExitBuutonimage.Interactable = false;
         if (ExitBuutonimage != null) ExitBuutonimage.FadeTo(0, 0.25f).OnComplete(() =>
         {
             AllowLeaving(false);
@@ -242,9 +244,18 @@ public sealed class Zoduvere : Component
                 OfferReward(Services.RemoteConfig.GetZoduvereHintReward(4, 0) ?? 1, TakeHint);
                 break;
             case 4:
-                if (ExitBuutonimage != null) ExitBuutonimage.FadeTo(1, 0.25f).OnComplete(() => { AllowLeaving(true); Exit?.SetActive(true); });
-                else { AllowLeaving(true); Exit?.SetActive(true); }
                 Exit?.SetActive(true);
+                if (ExitBuutonimage != null)
+                {
+                    // The cross takes a touch only once it may really close the window.
+                    ExitBuutonimage.Interactable = false;
+                    ExitBuutonimage.FadeTo(1, 0.25f).OnComplete(() =>
+                    {
+                        AllowLeaving(true);
+                        ExitBuutonimage.Interactable = true;
+                    });
+                }
+                else AllowLeaving(true);
                 if (ForceAdRewardButton != null)
                 {
                     ForceAdRewardButton.Interactable = false;
@@ -404,8 +415,16 @@ public sealed class Zoduvere : Component
         EndAppearance();
     }
 
-    private static void EndAppearance()
+    // Leaving a landed wheel by its cross (only the bundle's sector allows it) forgoes the prize: the game of
+    // this appearance is over, so the same appearance cannot be spun again.
+    protected override void OnDisable()
     {
+        if (LandedSector >= 0 && !_ended) EndAppearance();
+    }
+
+    private void EndAppearance()
+    {
+        _ended = true;
         var board = WordRegion.instance;
         board?.ZoduvereButton?.SetActive(false);
         board?.CheckZoduvere();

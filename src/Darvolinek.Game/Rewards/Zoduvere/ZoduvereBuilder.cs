@@ -19,6 +19,7 @@ public static class ZoduvereBuilder
     public const string FORCE_CAPTION = "با دیدن ویدیو بگیر";
     public const string PACK_TITLE = "بسته‌ی ویژه";
     public const string BUY_CAPTION = "خرید";
+    public const string PACK_ABOUT = "سکه و فانوس، با تخفیف ویژه‌ی چرخ";
 
     /// <summary>The wheel's size on the card.</summary>
     public const float WHEEL_SIZE = 720;
@@ -212,30 +213,33 @@ public static class ZoduvereBuilder
     /// <summary>One of the three special packs: its contents, price, discount and buy button.</summary>
     private static GameObject BuildSpecialPack(GameObject canvas, GameServices s, PopUpCanvas popUps, int index)
     {
-        var card = PresentationBuilder.NewPopUp(popUps, canvas, $"Pack6_{index + 1}", s, new Vector2(860, 1000));
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, $"Pack6_{index + 1}", s, new Vector2(860, 1100));
         HeaderBand(card, s, $"{PACK_TITLE} {index + 1}");
         MenuDialogsBuilder.CloseCross(card, s, popUps, "ExitButton");
         popUps.BackPanel?.GetComponent<TapOutside>()?.Allow(card);
 
         var box = Child(card, "Gift");
-        Place(box.Transform, new Vector2(0.5f), new Vector2(0, 170), new Vector2(260, 260));
-        Picture(box, s, "zoduvere/pack", 260);
+        Place(box.Transform, new Vector2(0.5f), new Vector2(0, 165), new Vector2(200, 200));
+        Picture(box, s, "zoduvere/pack", 200);
 
         var row = Child(card, "Coins");
-        Place(row.Transform, new Vector2(0.5f), new Vector2(0, -20), new Vector2(520, 130));
+        Place(row.Transform, new Vector2(0.5f), new Vector2(0, -80), new Vector2(520, 130));
         var coins = CoinAmount(row, s, "Coin", "CoinLable", out _);
         coins.Text = "";
+        row.SetActive(false); // until the store says what the pack holds
+        var about = Caption(card, "About", s.Fonts.Regular, 44, Ink, CPersianConverter.ToPersian(PACK_ABOUT));
+        Place(about.Transform, new Vector2(0.5f), new Vector2(0, 20), new Vector2(720, 70));
         var yellow = Caption(card, "YLanternLable", s.Fonts.Bold, 46, Ink);
-        Place(yellow.Transform, new Vector2(0.5f), new Vector2(0, -120), new Vector2(700, 70));
+        Place(yellow.Transform, new Vector2(0.5f), new Vector2(0, -170), new Vector2(700, 70));
         var blue = index == 0 ? null : Caption(card, "BLanternLable", s.Fonts.Bold, 46, Ink);
-        if (blue != null) Place(blue.Transform, new Vector2(0.5f), new Vector2(0, -185), new Vector2(700, 70));
+        if (blue != null) Place(blue.Transform, new Vector2(0.5f), new Vector2(0, -230), new Vector2(700, 70));
         var percent = Caption(card, "PercentLable", s.Fonts.Bold, 44, Color.FromHex("#e0524a"));
-        Place(percent.Transform, new Vector2(0.5f), new Vector2(0, 330), new Vector2(700, 60));
+        Place(percent.Transform, new Vector2(0.5f), new Vector2(0, 300), new Vector2(700, 60));
 
         var buy = Button(card, s, "OP6", BUY_CAPTION, ButtonTint.Orange, new Vector2(520, 130), 54);
-        Place(buy.Transform, new Vector2(0.5f), new Vector2(0, -350), new Vector2(520, 130));
+        Place(buy.Transform, new Vector2(0.5f), new Vector2(0, -410), new Vector2(520, 130));
         var price = Caption(card, "PriceLable", s.Fonts.Bold, 48, Ink);
-        Place(price.Transform, new Vector2(0.5f), new Vector2(0, -255), new Vector2(700, 70));
+        Place(price.Transform, new Vector2(0.5f), new Vector2(0, -300), new Vector2(700, 70));
 
         var pack = card.AddComponent(new Spinner_pack_6
         {
@@ -246,6 +250,7 @@ public static class ZoduvereBuilder
             _percentLable = percent,
             _YLanternLable = yellow,
             _BLanternLable = blue,
+            CoinRow = row,
         });
         buy.OnClick += pack.OP6;
         return card;
