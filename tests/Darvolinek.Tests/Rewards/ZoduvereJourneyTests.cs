@@ -9,11 +9,12 @@ namespace Darvolinek.Tests.Rewards;
 [Collection("Statics")]
 public class ZoduvereJourneyTests
 {
-    /// <summary>A returning player on level 4 (not won yet) with a known purse.</summary>
-    private static GameHost Start()
+    /// <summary>A returning player on level 4 (not won yet), or on the first level of character
+    /// <paramref name="charecter"/>, with a known purse.</summary>
+    private static GameHost Start(int charecter = 0)
     {
         var host = new GameHost();
-        host.ResumeAt(host.Level(4)).Wait(1f);
+        host.ResumeAt(charecter == 0 ? host.Level(4) : host.Level(charecter, 0, 0)).Wait(1f);
         host.SetPurse(200, 2, 1);
         return host;
     }
@@ -114,6 +115,24 @@ public class ZoduvereJourneyTests
         host.TapWhenReady("OP6");
         Assert.Equal(1, host.World.FindObject("Pack6_1")!.GetComponent<Spinner_pack_6>()!.PurchasesStarted);
         Assert.Equal((200, 4, 1), host.Purse);
+    }
+
+    [Fact]
+    public void From_the_seventh_character_on_the_bundle_is_a_blue_lantern_and_the_pack_the_third()
+    {
+        using var host = Start(charecter: 6);
+        var panel = OpenWheel(host);
+        panel.ShowVideoAd = (done, _) => done(true, false);
+        SpinOnto(host, panel, 4);
+        host.TapWhenReady("ForceAdRewardButton");
+        AssertGameEnded(host);
+        Assert.Equal((200, 2, 2), host.Purse);
+
+        panel = OpenWheel(host);
+        SpinOnto(host, panel, 5);
+        AssertGameEnded(host);
+        host.StepUntil(() => host.IsShown("Pack6_3"), 2, "the third special pack");
+        Assert.False(host.IsShown("Pack6_1"));
     }
 
     [Fact]
