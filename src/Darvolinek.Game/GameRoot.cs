@@ -81,6 +81,8 @@ public static class GameRoot
         if (services.Offers is StandInServices) services.Offers = Rewards.Offers.OffersBuilder.Build(canvas, services, kit.PopUpCanvas, first.GameObject);
         first.Refresh(); // its gift button shows now that the calendar is real
         var referral = Referral.ReferralBuilder.Build(canvas, services, kit.PopUpCanvas, menus, menu.Panel);
+        var zoduvere = Rewards.Zoduvere.ZoduvereBuilder.Build(canvas, services, kit.PopUpCanvas);
+        services.RewardGames = new Rewards.Zoduvere.ZoduvereGames(zoduvere, services.RewardGames);
         winDialog.OpenCharacterRewardDialog = level =>
         {
             // The win dialog gives the coins back to the header before the reward dialog lifts them again.
