@@ -78,7 +78,11 @@ public static class GameRoot
         // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
+        if (services.Offers is StandInServices) services.Offers = Rewards.Offers.OffersBuilder.Build(canvas, services, kit.PopUpCanvas, first.GameObject);
+        first.Refresh(); // its gift button shows now that the calendar is real
         var referral = Referral.ReferralBuilder.Build(canvas, services, kit.PopUpCanvas, menus, menu.Panel);
+        var zoduvere = Rewards.Zoduvere.ZoduvereBuilder.Build(canvas, services, kit.PopUpCanvas);
+        services.RewardGames = new Rewards.Zoduvere.ZoduvereGames(zoduvere, services.RewardGames);
         winDialog.OpenCharacterRewardDialog = level =>
         {
             // The win dialog gives the coins back to the header before the reward dialog lifts them again.
@@ -168,6 +172,7 @@ public static class GameRoot
         MainMenuPanel.ResetStatic();
         StartPanel.ResetStatic();
         Music.ResetStatic();
+        Rewards.Offers.OfferTimers.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;
         PlayerProfile.Clock = new SystemClock();
     }
