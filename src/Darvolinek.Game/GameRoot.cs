@@ -32,6 +32,9 @@ public static class GameRoot
         if (services.OnlineService is OnlineService online) online.Attach(world); // its outcomes on this world's thread
         PlayerProfile.Clock = services.Clock;
         var tree = content.GetAwaiter().GetResult();
+        // The challenge mode is in place before the main menu asks which of its features exist.
+        var challengeMode = new Challenge.ChallengeMode();
+        if (services.Challenges is StandInServices) services.Challenges = challengeMode;
 
         // The manager first: it loads the found words and the profile that everything after reads.
         var managerObject = new GameObject(world, "GameManager");
@@ -59,6 +62,7 @@ public static class GameRoot
         var startPanel = MainMenuBuilder.BuildStartPanel(canvas, services, tree.Count);
         var panels = NavigationPanelsBuilder.Build(canvas, services, tree, gameplay);
         panels.CharecterPanel.PreviosPanel = startPanel.GameObject;
+        var challenges = Challenge.ChallengeBuilder.BuildPanels(canvas, services, tree, gameplay, panels.CharecterPanel);
         startPanel.GameCharectersPanel = panels.CharecterPanel.GameObject;
         var firstSeason = tree.FirstOrDefault()?.Seasons.FirstOrDefault()?.level ?? (IReadOnlyList<Levels>)Array.Empty<Levels>();
         var menu = MainMenuBuilder.Build(canvas, services, first, startPanel, firstSeason);
@@ -73,6 +77,7 @@ public static class GameRoot
         // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
+        Challenge.ChallengeBuilder.BuildPopUps(canvas, services, kit.PopUpCanvas, challenges, challengeMode, gameplay.Panel);
         winDialog.OpenCharacterRewardDialog = level =>
         {
             // The win dialog gives the coins back to the header before the reward dialog lifts them again.
@@ -161,6 +166,7 @@ public static class GameRoot
         MainMenuPanel.ResetStatic();
         StartPanel.ResetStatic();
         Music.ResetStatic();
+        Challenge.ChallengeStatics.Reset();
         Levels.Replacements = NoLevelReplacements.Instance;
         PlayerProfile.Clock = new SystemClock();
     }

@@ -297,7 +297,7 @@ public static class MenuDialogsBuilder
     public static readonly Vector2 WideButton = new(560, 130), HalfButton = new(340, 130), ButtonGap = new(30, 30);
 
     // A window's close button: a red round cross in its top-left corner that closes it as the back key does.
-    private static Button CloseCross(GameObject card, GameServices s, PopUpCanvas popUps, string name)
+    internal static Button CloseCross(GameObject card, GameServices s, PopUpCanvas popUps, string name)
     {
         var close = Ui.RoundButton(card, s, name, ButtonTint.Red, 96, icon: CrossSprite);
         Place(close.Transform, new Vector2(0, 1), new Vector2(80, -80), new Vector2(96, 96));
@@ -306,7 +306,7 @@ public static class MenuDialogsBuilder
     }
 
     // The cross of a window's close button.
-    private static Sprite CrossSprite => new(Art.SvgArt.FromText(
+    internal static Sprite CrossSprite => new(Art.SvgArt.FromText(
         "<svg xmlns='http://www.w3.org/2000/svg' width='64' height='64' viewBox='0 0 64 64'>" +
         "<path d='M18 18 L46 46 M46 18 L18 46' stroke='#ffffff' stroke-width='10' stroke-linecap='round'/></svg>", 64, 64, "cross"), name: "cross");
 
