@@ -466,7 +466,7 @@ public static class ChallengeBuilder
         var enter = Row(main, s, "ورودی", new Vector2(0, 110), out var enterCoin);
         var reward = Row(main, s, "جایزه‌ی سه ستاره", new Vector2(0, -40), out var rewardCoin);
         var help = Ui.Button(main, s, "HelpButton", "جایزه‌ها", ButtonTint.Teal, MenuDialogsBuilder.HalfButton, 50);
-        var start = Ui.Button(main, s, "StartButton", "شروع", ButtonTint.Orange, MenuDialogsBuilder.HalfButton, 56);
+        var start = Ui.Button(main, s, "StartChalangeButton", "شروع", ButtonTint.Orange, MenuDialogsBuilder.HalfButton, 56);
         Grid(new[] { start.GameObject, help.GameObject }, 2, MenuDialogsBuilder.HalfButton, MenuDialogsBuilder.ButtonGap, new Vector2(0, -300));
         _ = enter;
         _ = reward;
