@@ -155,8 +155,12 @@ public sealed class ChalangePanel : Component
                     };
                 s = 0;
             }
-            else if (button.button != null)
-                button.button.OnClick += () => ChalangePlayedPopUp?.SetActive(true);
+            else
+            {
+                // Played, whatever the record says: a run whose record is missing shows the empty star row.
+                if (s == -1) s = -2;
+                if (button.button != null) button.button.OnClick += () => ChalangePlayedPopUp?.SetActive(true);
+            }
             LevelButtons.Add(button);
             button.Initialize(s, CPersianConverter.ToPersian(LEVEL_TEXT + challenge.ChalangeNumber));
         }

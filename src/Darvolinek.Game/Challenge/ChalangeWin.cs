@@ -37,6 +37,8 @@ public sealed class ChalangeWin : Component
     /// <summary>The challenge game panel and the challenge list panel.</summary>
     public GameObject? ChalangeGame { get; set; }
     public GameObject? ChalnagePanel { get; set; }
+    /// <summary>The list component on <see cref="ChalnagePanel"/> (its static is only set once it has been shown).</summary>
+    public ChalangePanel? List { get; set; }
 
     /// <summary>Asks for a rewarded video: the first callback gets (completed, rewarded), the second runs when
     /// none can be shown. The ad controller has no rewarded videos yet, so by default it asks for one to load
@@ -268,7 +270,7 @@ public sealed class ChalangeWin : Component
         _canClose = false;
         Timer.Schedule(this, time, () =>
         {
-            ChalangePanel.instance?.OpenLastChalange();
+            (List ?? ChalangePanel.instance)?.OpenLastChalange();
             Chalangeheader.Instance?.SetCoinCanvas(false);
             PopUpCanvas.Instance?.ClosePopUp(GameObject, true);
             BackPanel?.SetActive(false);

@@ -433,6 +433,7 @@ public static class ChallengeBuilder
         list.startChalange = BuildStart(canvas, s, popUps, moreCoin);
         screens.Game.ChalangeExist = BuildExit(canvas, s, popUps, screens);
         mode.Popup = BuildUnlocked(canvas, s, popUps, gamePanel);
+        mode.Popup.List = list;
         screens.Board.WinPopUp = BuildWin(canvas, s, popUps, screens);
         ChallengeTutorialsBuilder.Connect(screens, s);
     }
@@ -610,7 +611,7 @@ public static class ChallengeBuilder
             DontGoOutSide = outside.GameObject, RewardCoinsCanvasGroup = rewardGroup, Reward = reward, Rewad = take,
             HaventReward = haventReward.GameObject, _showAdButton = video, _adContext = videoCaption, bilakh = close,
             BackPanelButtton = backPanelButton.GameObject, magiaclParticle = Spray(card, Gold, 90), particleManager = sparkle,
-            BackPanel = popUps.BackPanel, ChalangeGame = screens.Game.GameObject, ChalnagePanel = screens.List.GameObject,
+            BackPanel = popUps.BackPanel, ChalangeGame = screens.Game.GameObject, ChalnagePanel = screens.List.GameObject, List = screens.List,
         });
     }
 

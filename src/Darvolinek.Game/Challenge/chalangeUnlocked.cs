@@ -18,6 +18,8 @@ public sealed class chalangeUnlocked : Component
     /// <summary>The gameplay panel the popup was opened over.</summary>
     public GameObject? Game { get; set; }
     public ParticleEmitter? sparkle { get; set; }
+    /// <summary>The challenge list (its static is only set once it has been shown).</summary>
+    public ChalangePanel? List { get; set; }
 
     private int _index;
 
@@ -55,7 +57,7 @@ public sealed class chalangeUnlocked : Component
         Game?.SetActive(false);
         PopUpCanvas.wait = false;
         PopUpCanvas.IsEndOfGame = false;
-        ChalangePanel.instance?.OpenThisChalange(_index);
+        (List ?? ChalangePanel.instance)?.OpenThisChalange(_index);
     }
 
     /// <summary>Allows the back key again and closes the popup.</summary>

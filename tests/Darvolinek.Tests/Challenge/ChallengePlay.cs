@@ -1,6 +1,7 @@
 using Darvolinek.Game.Challenge;
 using Darvolinek.Game.Content;
 using Darvolinek.Tests.Support;
+using Darvolinek.Game.Puzzle;
 
 namespace Darvolinek.Tests.Challenge;
 
@@ -34,6 +35,9 @@ internal static class ChallengePlay
         host.Manager.Charecters[charecter].Challenges = list;
         return list;
     }
+
+    /// <summary>The challenge list, shown or not.</summary>
+    public static ChalangePanel List(this GameHost host) => host.World.FindComponent<ChalangePanel>() ?? throw new InvalidOperationException("there is no challenge list");
 
     public static ChalangeWordRegin Board => ChalangeWordRegin.instance ?? throw new InvalidOperationException("there is no challenge board");
 
@@ -97,5 +101,21 @@ internal static class ChallengePlay
             host.TapWhenReady(next.GetComponent<Darvolinek.Engine.UI.Button>()!).Wait(0.4f);
         }
         return host;
+    }
+}
+
+/// <summary>Runs started straight on the board, for tests of one behaviour.</summary>
+internal static class ChallengeRuns
+{
+    /// <summary>Rewards of the lookups handed to the board: entry k for k + 1 stars.</summary>
+    public static readonly int[] Defaults = { 0, 40, 60 }, ByAd = { 20, 80, 120 };
+
+    /// <summary>Starts a run of <paramref name="challenge"/> as the list would, and waits until its wheel is ready.</summary>
+    public static GameHost StartRun(this GameHost host, Game.Content.Challenge challenge, int cost = 20)
+    {
+        host.Main.StartChalange(challenge, cost, k => k is >= 0 and < 3 ? Defaults[k] : -2, k => k is >= 0 and < 3 ? ByAd[k] : -2,
+            stars => stars is >= 1 and <= 3 ? "ویدیو " + stars : "");
+        return host.StepUntil(() => ChalangePan.instance is { numLetters: > 0 } pan && pan.letterTexts.All(l => l.ActiveSelf),
+            GameHost.PATIENCE, "the challenge wheel");
     }
 }
