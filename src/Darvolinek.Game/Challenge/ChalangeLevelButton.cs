@@ -7,7 +7,7 @@ namespace Darvolinek.Game.Challenge;
 public sealed class ChalangeLevelButton : Component
 {
     public Label LevelName { get; set; } = null!;
-    public Color LuckColor { get; set; } = Color.FromHex("#8c7a80");
+    public Color LuckColor { get; set; } = Color.FromHex("#5e4450");
     public Color CurrentColor { get; set; } = Color.FromHex("#4a2333");
     public Color PlayedColor { get; set; } = Color.FromHex("#4a2333");
     /// <summary>The lock mark, the current mark and the star row.</summary>

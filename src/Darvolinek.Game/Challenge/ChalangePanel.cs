@@ -129,6 +129,7 @@ public sealed class ChalangePanel : Component
         {
             var challenge = character.Challenges[i];
             var button = Template != null ? Template(Root) : new GameObject("ChalangeLevelButton", Root).AddComponent<ChalangeLevelButton>();
+            button.GameObject.Name = "ChalangeLevelButton" + (i + 1);
             var s = challenge.StarsGeted();
             var playable = challenge.IsPlayable;
             if (i >= stage || (i + 1 == stage && !playable))

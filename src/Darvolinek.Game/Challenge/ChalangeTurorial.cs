@@ -66,7 +66,7 @@ public abstract class ChalangeTutorialBase : Component
     /// <summary>The board over the shade, the shade dark, the header shaded.</summary>
     public void SetHigher()
     {
-        if (Board?.Root is { } root) Lift(root, LIFTED_ORDER, true);
+        Board?.SetRootHigher();
         Background.Alpha = 0.75f;
         Header?.SetDark(true);
     }
@@ -120,7 +120,7 @@ public sealed class ChalangeTurorial : ChalangeTutorialBase
     public void SetTimer()
     {
         Header?.SetDark(false);
-        if (Board?.Root is { } root) Drop(root);
+        Board?.SetRootNormal();
         Background.Alpha = 0.75f;
         Lift(ChalangeGame.Instance?.TargetTutorialTimer, LIFTED_ORDER, false);
     }
@@ -195,7 +195,7 @@ public sealed class ChalangeTurorialStep2 : ChalangeTutorialBase
     {
         ChalangeGame.tutorialStop = false;
         ChalangeButton.TutorialActionStep2 -= end;
-        if (Board?.Root is { } root) Drop(root);
+        Board?.SetRootNormal();
         SetDrawing(true);
         Finish();
     }

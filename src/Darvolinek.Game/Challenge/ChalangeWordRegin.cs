@@ -248,7 +248,7 @@ public sealed class ChalangeWordRegin : Component
         var free = Manager?.Help1counter ?? 0;
         if (HintCounter != null)
         {
-            HintCounter.GameObject.SetActive(free > 0);
+            (HintCounter.GameObject.Parent ?? HintCounter.GameObject).SetActive(free > 0);
             HintCounter.Text = PersianNumber.Of(free);
         }
         HintCost?.SetActive(free <= 0);
@@ -285,8 +285,10 @@ public sealed class ChalangeWordRegin : Component
 
     private void Lift(bool up)
     {
-        var sorting = Root.GetComponent<OverrideSorting>() ?? Root.AddComponent<OverrideSorting>();
-        sorting.SortingOrder = 10;
+        // The card behind the column goes up with it, so the text stays on its own ground above the shade.
+        var target = Root.Parent ?? Root;
+        var sorting = target.GetComponent<OverrideSorting>() ?? target.AddComponent<OverrideSorting>();
+        sorting.SortingOrder = ChalangeTutorialBase.LIFTED_ORDER;
         sorting.ReceivesTouches = true;
         sorting.Enabled = up;
     }

@@ -230,14 +230,15 @@ public static class ChallengeBuilder
         var button = obj.AddComponent<Button>();
         button.PressScale = 0.9f;
         button.OnClick += board.HintClick;
-        var counter = Caption(obj, "HintCounter", s.Fonts.Bold, 44, Color.White);
-        Place(counter.Transform, new Vector2(0.15f, 0.85f), Vector2.Zero, new Vector2(70, 70));
-        var counterBack = Child(counter.GameObject, "Back").AddComponent<Image>();
-        counterBack.Transform.Stretch();
-        counterBack.Transform.SetSiblingIndex(0);
-        counterBack.Sprite = s.Art.Get("round-button", 70, 70);
-        counterBack.Color = Color.FromHex("#e0524a");
-        counterBack.RaycastTarget = false;
+        var badge = Child(obj, "HintCounter");
+        Place(badge.Transform, new Vector2(0.15f, 0.85f), Vector2.Zero, new Vector2(70, 70));
+        var badgeImage = badge.AddComponent<Image>();
+        badgeImage.Sprite = s.Art.Get("round-button", 70, 70);
+        badgeImage.Color = Color.FromHex("#e0524a");
+        badgeImage.RaycastTarget = false;
+        var counter = Caption(badge, "Count", s.Fonts.Bold, 44, Color.White);
+        counter.Transform.Stretch();
+        counter.Transform.AnchoredPosition = new Vector2(0, 3);
         var cost = Child(obj, "HintCost");
         Place(cost.Transform, new Vector2(0.5f, 0), new Vector2(0, -10), new Vector2(150, 56));
         var costBack = cost.AddComponent<Image>();
@@ -295,8 +296,7 @@ public static class ChallengeBuilder
         Place(title.Transform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 130));
         title.Outline = Color.FromHex("#3a1626");
         title.OutlineWidth = 5;
-        var back = RoundButton(root, s, "BackButton", ButtonTint.Cream, 130, icon: MenuDialogsBuilder.CrossSprite);
-        back.GetComponent<Image>()!.Color = ColorOf(ButtonTint.Red);
+        var back = RoundButton(root, s, "BackButton", ButtonTint.Cream, 130, icon: Arrow(true, "#8e3b2a"));
         Place(back.Transform, new Vector2(1, 1), new Vector2(-100, -150), new Vector2(130, 130));
         back.OnClick += () => PopUpCanvas.Instance?.Back();
 
@@ -455,7 +455,7 @@ public static class ChallengeBuilder
 
     private static StartChalange BuildStart(GameObject canvas, GameServices s, PopUpCanvas popUps, GameObject moreCoin)
     {
-        var card = PresentationBuilder.NewPopUp(popUps, canvas, "StartChalange", s, new Vector2(900, 1100));
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "StartChalange", s, new Vector2(900, 980));
         HeaderBand(card, s, "شروع چالش");
         MenuDialogsBuilder.CloseCross(card, s, popUps, "CloseButton");
 
@@ -463,12 +463,12 @@ public static class ChallengeBuilder
         main.Transform.Stretch();
         var mainGroup = main.AddComponent<CanvasGroup>();
         var info = Caption(main, "Info", s.Fonts.Bold, 58, Ink);
-        Place(info.Transform, new Vector2(0.5f), new Vector2(0, 250), new Vector2(780, 100));
-        var enter = Row(main, s, "ورودی", new Vector2(0, 110), out var enterCoin);
-        var reward = Row(main, s, "جایزه‌ی سه ستاره", new Vector2(0, -40), out var rewardCoin);
+        Place(info.Transform, new Vector2(0.5f), new Vector2(0, 190), new Vector2(780, 100));
+        var enter = Row(main, s, "ورودی", new Vector2(0, 50), out var enterCoin);
+        var reward = Row(main, s, "جایزه‌ی سه ستاره", new Vector2(0, -100), out var rewardCoin);
         var help = Ui.Button(main, s, "HelpButton", "جایزه‌ها", ButtonTint.Teal, MenuDialogsBuilder.HalfButton, 50);
         var start = Ui.Button(main, s, "StartChalangeButton", "شروع", ButtonTint.Orange, MenuDialogsBuilder.HalfButton, 56);
-        Grid(new[] { start.GameObject, help.GameObject }, 2, MenuDialogsBuilder.HalfButton, MenuDialogsBuilder.ButtonGap, new Vector2(0, -300));
+        Grid(new[] { start.GameObject, help.GameObject }, 2, MenuDialogsBuilder.HalfButton, MenuDialogsBuilder.ButtonGap, new Vector2(0, -310));
         _ = enter;
         _ = reward;
 
@@ -476,9 +476,9 @@ public static class ChallengeBuilder
         rewardPage.Transform.Stretch();
         var rewardGroup = rewardPage.AddComponent<CanvasGroup>();
         var helpText = Paragraph(rewardPage, s, "HelpText", "", 46);
-        Place(helpText.Transform, new Vector2(0.5f), new Vector2(0, 60), new Vector2(780, 560));
+        Place(helpText.Transform, new Vector2(0.5f), new Vector2(0, -20), new Vector2(780, 480));
         var backToMain = Ui.Button(rewardPage, s, "BackToMainButton", "بازگشت", ButtonTint.Teal, MenuDialogsBuilder.WideButton, 52);
-        Place(backToMain.Transform, new Vector2(0.5f), new Vector2(0, -350), MenuDialogsBuilder.WideButton);
+        Place(backToMain.Transform, new Vector2(0.5f), new Vector2(0, -340), MenuDialogsBuilder.WideButton);
 
         var chalangeHelp = rewardPage.AddComponent(new ChalangeHelp { Text = helpText });
         var popup = card.AddComponent(new StartChalange
@@ -555,10 +555,10 @@ public static class ChallengeBuilder
 
     private static ChalangeWin BuildWin(GameObject canvas, GameServices s, PopUpCanvas popUps, ChallengeScreens screens)
     {
-        var card = PresentationBuilder.NewPopUp(popUps, canvas, "ChalangeWin ", s, new Vector2(900, 1150));
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "ChalangeWin ", s, new Vector2(900, 920));
         HeaderBand(card, s, "پایان چالش");
         var stars = Child(card, "Stars");
-        Place(stars.Transform, new Vector2(0.5f), new Vector2(0, 300), new Vector2(600, 200));
+        Place(stars.Transform, new Vector2(0.5f), new Vector2(0, 170), new Vector2(600, 200));
         var starObjects = new Image[3];
         for (var k = 0; k < 3; k++)
         {
@@ -576,14 +576,14 @@ public static class ChallengeBuilder
         var texts = REWARD_TEXTS.Select((t, i) =>
         {
             var label = Caption(card, "TextReward" + (i + 1), s.Fonts.Bold, 56, Ink, CPersianConverter.ToPersian(t));
-            Place(label.Transform, new Vector2(0.5f), new Vector2(0, 130), new Vector2(800, 90));
+            Place(label.Transform, new Vector2(0.5f), new Vector2(0, 10), new Vector2(800, 90));
             return label.GameObject;
         }).ToArray();
         var outside = Caption(card, "DontGoOutSide", s.Fonts.Bold, 48, Color.FromHex("#c0392b"), CPersianConverter.ToPersian(DONT_GO_OUTSIDE_TEXT));
-        Place(outside.Transform, new Vector2(0.5f), new Vector2(0, 130), new Vector2(800, 90));
+        Place(outside.Transform, new Vector2(0.5f), new Vector2(0, 10), new Vector2(800, 90));
 
         var rewardPlate = Child(card, "RewardCoins");
-        Place(rewardPlate.Transform, new Vector2(0.5f), new Vector2(0, -10), new Vector2(420, 140));
+        Place(rewardPlate.Transform, new Vector2(0.5f), new Vector2(0, -125), new Vector2(420, 140));
         var rewardBack = rewardPlate.AddComponent<Image>();
         rewardBack.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
         rewardBack.Type = ImageType.Sliced;
@@ -592,14 +592,14 @@ public static class ChallengeBuilder
         var rewardGroup = rewardPlate.AddComponent<CanvasGroup>();
         var reward = CoinAmount(rewardPlate, s, "Coin", "Reward", out _);
         var haventReward = Paragraph(card, s, "HaventReward", "با یک ستاره جایزه‌ای نیست؛ با دیدن یک ویدیو ورودی‌ات را پس بگیر.", 46);
-        Place(haventReward.Transform, new Vector2(0.5f), new Vector2(0, -10), new Vector2(760, 200));
+        Place(haventReward.Transform, new Vector2(0.5f), new Vector2(0, -130), new Vector2(760, 160));
 
         var take = Ui.Button(card, s, "Rewad", "بگیر", ButtonTint.Orange, MenuDialogsBuilder.HalfButton, 56);
         var video = Ui.Button(card, s, "ShowAdButton", "", ButtonTint.Plum, MenuDialogsBuilder.HalfButton, 40);
         var videoCaption = CaptionOf(video);
         var close = Ui.Button(card, s, "bilakh", "بی‌خیال", ButtonTint.Teal, MenuDialogsBuilder.HalfButton, 52);
-        Grid(new[] { take.GameObject, video.GameObject }, 2, MenuDialogsBuilder.HalfButton, MenuDialogsBuilder.ButtonGap, new Vector2(0, -250));
-        Place(close.Transform, new Vector2(0.5f), new Vector2(185, -250), MenuDialogsBuilder.HalfButton);
+        Grid(new[] { take.GameObject, video.GameObject }, 2, MenuDialogsBuilder.HalfButton, MenuDialogsBuilder.ButtonGap, new Vector2(0, -320));
+        Place(close.Transform, new Vector2(0.5f), new Vector2(185, -320), MenuDialogsBuilder.HalfButton);
         var backPanelButton = MenuDialogsBuilder.CloseCross(card, s, popUps, "BackPanelButtton");
         var sparkle = Spray(card, Gold, 90);
         sparkle.Emitting = false;
@@ -640,10 +640,10 @@ public static class ChallengeBuilder
         $"<path d='M32 5 L40 23 L59 24 L44 37 L49 57 L32 46 L15 57 L20 37 L5 24 L24 23 Z' fill='{fill}' stroke='{stroke}' stroke-width='4' stroke-linejoin='round'/></svg>",
         96, 96, name), name: name);
 
-    private static Sprite Arrow(bool right) => new(Art.SvgArt.FromText(
+    private static Sprite Arrow(bool right, string colour = "#ffffff") => new(Art.SvgArt.FromText(
         "<svg xmlns='http://www.w3.org/2000/svg' width='64' height='64' viewBox='0 0 64 64'>" +
         (right ? "<path d='M24 14 L44 32 L24 50' " : "<path d='M40 14 L20 32 L40 50' ") +
-        "fill='none' stroke='#ffffff' stroke-width='10' stroke-linecap='round' stroke-linejoin='round'/></svg>", 72, 72, right ? "arrow-right" : "arrow-left"),
+        $"fill='none' stroke='{colour}' stroke-width='10' stroke-linecap='round' stroke-linejoin='round'/></svg>", 72, 72, right ? "arrow-right" : "arrow-left"),
         name: right ? "arrow-right" : "arrow-left");
 
     private static ParticleEmitter Spray(GameObject parent, Color colour, float angle)

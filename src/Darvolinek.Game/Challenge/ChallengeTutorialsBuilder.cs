@@ -64,7 +64,9 @@ public static class ChallengeTutorialsBuilder
         {
             var card = Child(root, "Step" + (i + 1));
             var last = i == pages.Length - 1;
-            Place(card.Transform, new Vector2(0.5f, 1), new Vector2(0, last ? -420 : -1000), new Vector2(900, last ? 220 : 420));
+            // The explaining pages lie over the wheel, below the board; the last one, when the wheel is the
+            // player's, over the header.
+            Place(card.Transform, last ? new Vector2(0.5f, 1) : new Vector2(0.5f, 0), last ? new Vector2(0, -130) : new Vector2(0, 480), new Vector2(900, last ? 220 : 420));
             Ui.Card(card, s);
             var text = Child(card, "Text").AddComponent<RTL>();
             text.Font = s.Fonts.Bold;
@@ -96,6 +98,9 @@ public static class ChallengeTutorialsBuilder
         hand.RaycastTarget = false;
         hand.Transform.Pivot = new Vector2(0.3f, 0.9f);
         hand.Transform.SizeDelta = new Vector2(150, 195);
+        // Above the lifted wheel it points at.
+        var handSorting = hand.GameObject.AddComponent<OverrideSorting>();
+        handSorting.SortingOrder = ChalangeTutorialBase.WHEEL_ORDER + 1;
         hand.GameObject.SetActive(false);
         tutorial.Hand = hand.GameObject;
         first?.Invoke(tutorial);
