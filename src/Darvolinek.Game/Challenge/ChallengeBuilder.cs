@@ -605,7 +605,7 @@ public static class ChallengeBuilder
         sparkle.Emitting = false;
         sparkle.RatePerSecond = 6;
 
-        return card.AddComponent(new ChalangeWin
+        var win = card.AddComponent(new ChalangeWin
         {
             Star1 = starObjects[0].GameObject, images = new[] { starObjects[1], starObjects[2] }, TextReward = texts,
             DontGoOutSide = outside.GameObject, RewardCoinsCanvasGroup = rewardGroup, Reward = reward, Rewad = take,
@@ -613,6 +613,8 @@ public static class ChallengeBuilder
             BackPanelButtton = backPanelButton.GameObject, magiaclParticle = Spray(card, Gold, 90), particleManager = sparkle,
             BackPanel = popUps.BackPanel, ChalangeGame = screens.Game.GameObject, ChalnagePanel = screens.List.GameObject, List = screens.List,
         });
+        backPanelButton.OnClick += win.BTM; // the cross closes a one-star result as the back key does
+        return win;
     }
 
     private static RTL Paragraph(GameObject parent, GameServices s, string name, string text, float size)
