@@ -102,4 +102,31 @@ public class ChallengeJourneyTests
         Assert.Equal(1, host.Manager.ChalangeStars);
         Assert.Empty(PlatformSandbox.Errors);
     }
+
+    [Fact]
+    public void A_run_left_by_the_back_key_stays_unfinished_and_cannot_be_entered_again()
+    {
+        using var host = new GameHost();
+        var challenges = ChallengePlay.Install(host, 0, ChallengePlay.MARKET, ChallengePlay.MARKET);
+        host.Manager.SetLastChalange(0, 1);
+        host.TapWhenReady("ChalangesButton");
+        host.StepUntil(() => host.List().GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the challenge list");
+        host.TapWhenReady(host.List().LevelButtons[1].button!);
+        host.TapWhenReady("StartChalangeButton");
+        host.StepUntil(() => ChallengePlay.IsPlaying(challenges[1]), GameHost.PATIENCE, "the challenge to start");
+        var coins = host.Manager.GetCoin;
+
+        host.Back().Wait(0.5f);
+        Assert.True(host.IsShown("ChalangeExist"));
+        host.TapWhenReady("LeaveButton");
+        host.StepUntil(() => host.List().GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the list again");
+        Assert.Equal(-2, challenges[1].StarsGeted());
+        var left = host.List().LevelButtons[1];
+        Assert.True(left.Stars!.ActiveSelf);
+        Assert.All(left.StarsImage, s => Assert.False(s.ActiveSelf));
+        host.Wait(0.5f).TapWhenReady(left.button!).Wait(0.5f);
+        Assert.True(host.IsShown("ChalangePlayedPopUp"));
+        Assert.Equal(coins, host.Manager.GetCoin);
+        Assert.Equal(0, host.Manager.ChalangeStars);
+    }
 }
