@@ -13,7 +13,13 @@ public static class OnlineChoice
         if (options.Server is { } server)
         {
             var address = ServerAddress.Of(server);
-            return (new OnlineService(new OnlineSettings { Backend = address, InviteCodes = address }), null);
+            // That server is a gateway too, unless the build names another.
+            return (new OnlineService(new OnlineSettings
+            {
+                Backend = address,
+                InviteCodes = address,
+                PaymentGateway = ServerAddress.FromSetting(Game.BuildSettings.PaymentGatewayAddress, address),
+            }), null);
         }
         if (Game.BuildSettings.BackendAddress.Length > 0) return (new OnlineService(OnlineSettings.FromBuild(ServerAddress.None)), null);
         var embedded = new EmbeddedBackend();

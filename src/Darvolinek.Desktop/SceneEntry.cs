@@ -22,7 +22,7 @@ public static class SceneEntry
         {
             if (reach is { } level) ReturningPlayer.Prepare(level);
             // The pictures the scene asks for are rasterised on a worker while it is built.
-            var services = new GameServices { Links = new BrowserLinks(), Art = new ArtCatalogue { MakesAhead = true, Cache = artCache } };
+            var services = new GameServices { Links = new BrowserLinks(), Clipboard = new SystemClipboard(), Art = new ArtCatalogue { MakesAhead = true, Cache = artCache } };
             if (online != null) services.OnlineService = online;
             GameRoot.Build(world, services);
         }

@@ -21,6 +21,11 @@ public static class BuildSettings
     /// <summary>The invitation-code service's address; empty for the back end's.</summary>
     public static string InviteCodeAddress { get; } = Read("InviteCodeAddress", "");
 
+    /// <summary>The game's page in the store, sent with every invitation.</summary>
+    public static string StorePageAddress { get; } = Read("StorePageAddress", "") is { Length: > 0 } page
+        ? page
+        : Presentation.PopUpCanvas.STORE_PAGE_URL;
+
     /// <summary>The payment gateway's address (HTTPS); empty for the back end's own gateway.</summary>
     public static string PaymentGatewayAddress { get; } = Read("PaymentGatewayAddress", "");
 }

@@ -31,6 +31,11 @@ public static class GameRoot
         world.LineOrder = Text.ConvertedLineOrder.Instance; // marks beside Persian words fall on the reader's side
         if (services.OnlineService is OnlineService online) online.Attach(world); // its outcomes on this world's thread
         PlayerProfile.Clock = services.Clock;
+        if (services.ReferralManager is StandInServices)
+        {
+            var client = services.OnlineService as OnlineService ?? OnlineService.Offline();
+            services.ReferralManager = new ReferralManager(client, services.Clock, ReferralManager.Reachability(client));
+        }
         var tree = content.GetAwaiter().GetResult();
         // The challenge mode is in place before the main menu asks which of its features exist.
         var challengeMode = new Challenge.ChallengeMode();
@@ -78,6 +83,7 @@ public static class GameRoot
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
         Challenge.ChallengeBuilder.BuildPopUps(canvas, services, kit.PopUpCanvas, challenges, challengeMode, gameplay.Panel);
+        var referral = Referral.ReferralBuilder.Build(canvas, services, kit.PopUpCanvas, menus, menu.Panel);
         winDialog.OpenCharacterRewardDialog = level =>
         {
             // The win dialog gives the coins back to the header before the reward dialog lifts them again.
@@ -91,6 +97,7 @@ public static class GameRoot
         panels.CharecterPanel.EndGamePanel = MenuDialogsBuilder.BuildEndGamePanel(canvas, services, kit.PopUpCanvas);
         menu.Canvas.forceUpdate = MenuDialogsBuilder.BuildForceUpdate(canvas, services, kit.PopUpCanvas);
         AddSettingsButton(first.GameObject, services, menus);
+        Referral.ReferralBuilder.BuildToast(world, services, referral);
         kit.PopUpCanvas.SetCurrentPanel(first.GameObject);
         return services;
     }

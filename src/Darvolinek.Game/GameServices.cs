@@ -104,4 +104,6 @@ public sealed class GameServices
     public ITutorials Tutorials { get; set; } = StandInServices.Instance;
     /// <summary>Addresses outside the game (pages, mail, the store).</summary>
     public ILinkOpener Links { get; set; } = StandInServices.Instance;
+    /// <summary>The clipboard the invitations are copied to.</summary>
+    public IClipboard Clipboard { get; set; } = StandInServices.Instance;
 }

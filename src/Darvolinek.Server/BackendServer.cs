@@ -20,6 +20,7 @@ public static class BackendServer
         try
         {
             await app.Services.GetRequiredService<IBackendStore>().MigrateAsync(cancel);
+            app.Services.GetRequiredService<OperatorAccess>(); // the key file exists from the first start on
             await app.StartAsync(cancel);
         }
         catch
@@ -64,12 +65,32 @@ public static class BackendServer
         builder.Services.AddSingleton(services =>
             new InitReplySource(options.DataFolder, services.GetRequiredService<ILoggerFactory>().CreateLogger<InitReplySource>()));
 
+        builder.Services.AddSingleton(services => new OperatorAccess(OperatorKey(options, services.GetRequiredService<ILoggerFactory>()),
+            services.GetRequiredService<TimeProvider>()));
+
         var app = builder.Build();
         rates.UseIn(app);
         GameApi.Map(app, options);
         InviteCodeApi.Map(app, options);
         GatewayApi.Map(app, options);
+        OperatorApi.Map(app);
         return app;
+    }
+
+    // The game's back end must not go down over the operator page: when the key file cannot be read or made, the
+    // key is one no one holds, and only a sign-in link the server prints opens the page.
+    private static string OperatorKey(ServerOptions options, ILoggerFactory logs)
+    {
+        if (options.OperatorKey is { Length: > 0 } given) return given;
+        try
+        {
+            return OperatorAccess.ReadOrCreateKey(options.DataFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            logs.CreateLogger(typeof(OperatorAccess)).LogError("The operator key file could not be read or made ({Reason}): only a printed sign-in link opens the operator page", ex.Message);
+            return Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        }
     }
 }
 
@@ -78,6 +99,12 @@ public sealed class RunningServer(WebApplication app, Uri address) : IAsyncDispo
 {
     /// <summary>The address it listens on, with the port it was given.</summary>
     public Uri Address { get; } = address;
+
+    /// <summary>A link that signs the operator in once, within <see cref="OperatorAccess.LINK"/>, from this
+    /// machine: for the one who started the server, who sees it on the console. Adding "&amp;then=/players" (or
+    /// another section's path) opens that section instead of the overview.</summary>
+    public Uri NewOperatorSignInLink() =>
+        new(Address, $"{OperatorApi.PREFIX}/sign-in?once={app.Services.GetRequiredService<OperatorAccess>().NewSignInLink()}");
 
     /// <summary>Stops taking requests, finishes those under way, and closes the database.</summary>
     public async ValueTask DisposeAsync()

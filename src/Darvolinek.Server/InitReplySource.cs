@@ -168,6 +168,9 @@ public sealed class InitReplySource
         return [.. tests];
     }
 
+    /// <summary>A copy of the member <paramref name="name"/> of the configuration in force, or null.</summary>
+    public JsonNode? Member(string name) => Refresh().Configuration[name]?.DeepClone();
+
     /// <summary>The configuration in force, as a copy, and why the file's last edit was not taken (null when it
     /// was).</summary>
     public (JsonObject Configuration, string? ReadFailure) Current

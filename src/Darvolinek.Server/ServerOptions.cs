@@ -27,6 +27,10 @@ public sealed class ServerOptions
     /// <summary>The key a check-code request must carry in "x-api-key"; the build's key when not given.</summary>
     public string ApiKey { get; init; } = BuildApiKey;
 
+    /// <summary>The key that opens the operator page; when not given, the key in the data folder's
+    /// <see cref="Api.OperatorAccess.KEY_FILE"/>, made with a random key on first start.</summary>
+    public string? OperatorKey { get; init; }
+
     /// <summary>The merchants whose payments the gateway takes, beside those the operator's configuration lists
     /// in "merchant_ids". None are built in: a merchant id comes from the merchant's account.</summary>
     public IReadOnlyList<string> MerchantIds { get; init; } = [];

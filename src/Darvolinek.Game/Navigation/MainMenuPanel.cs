@@ -73,10 +73,13 @@ public sealed class MainMenuPanel : Component
     {
         if (!PlayerProfile.IsInitialized) return;
         var manager = Manager;
+        var firstOfRun = !_handledOnce;
         if ((manager?.LevelPass ?? 0) == 0 && !PlayerPrefs.HasKey(FIRST_PLAY_TEXT_KEY)) FirstPlay();
         else if (MassageShown || _handledOnce) LaterVisit();
         else WelcomeBack();
         _handledOnce = true;
+        // Where the opening film would hand over to the menu: the run's rewards, once its message is dealt with.
+        if (firstOfRun) ((Component?)MenuCanvas.Instance ?? this).StartRoutine(CheckRewardsPopUps());
 
         manager?.SetGameState(EGameState.MainMenu);
         if (S_CharecterPanel.Instance is { } charecters) charecters.lastIndexPlayed = -1;
@@ -231,6 +234,23 @@ public sealed class MainMenuPanel : Component
             if (!GameServices.Of(World).RemoteConfig.IsInitialized) PlayerProfile.SetABTestState(0);
         }, 3);
     }
+
+    /// <summary>The rewards the menu offers once the run's opening message is dealt with: the daily reward, or
+    /// else the coins waiting for friends who came with the player's code. Nothing opens over a menu the player
+    /// has left by then.</summary>
+    public IEnumerator CheckRewardsPopUps()
+    {
+        while (!MassageShown) yield return null;
+        yield return new WaitForSeconds(0.5f);
+        GameManager.Instance?.UpdateDailyRewardData();
+        if (Daily()) yield break;
+        if (PlayerProfile.ReferralReward > 0 && RefralRewardPanel != null && GameObject.ActiveInHierarchy &&
+            PopUpCanvas.Instance?.IsPopUpOpen() == null)
+            RefralRewardPanel.SetActive(true);
+    }
+
+    /// <summary>The daily reward's check; true when it opened its panel. It has no panel of its own yet.</summary>
+    public bool Daily() => false;
 
     /// <summary>Behind the black shade: the shop replaces the main menu. Until the shop exists, a message.</summary>
     public void OpenShop(GameObject? Shop)

@@ -162,17 +162,18 @@ public static class MenuDialogsBuilder
 
     private static More BuildMore(GameObject canvas, GameServices s, PopUpCanvas popUps)
     {
-        var card = PresentationBuilder.NewPopUp(popUps, canvas, "More", s, new Vector2(820, 1000));
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "More", s, new Vector2(820, 1160));
         Title(card, s, MORE_TITLE);
         // It closes with its cross, with the back key, or with a tap on the shade outside it.
         CloseCross(card, s, popUps, "CloseButton");
         popUps.BackPanel?.GetComponent<TapOutside>()?.Allow(card);
-        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 200);
-        var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 75);
+        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 280);
+        var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 155);
         var rate = MakeButton(card, s, "RateUsButton", "به بازی امتیاز بده", ButtonTint.Plum);
-        Grid(new[] { rate.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -50));
+        var invite = MakeButton(card, s, "InviteButton", "دعوت از دوستان", ButtonTint.Teal);
+        Grid(new[] { rate.GameObject, invite.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -50));
         var box = Child(card, "CodeBox");
-        Place(box.Transform, new Vector2(0.5f), new Vector2(0, -190), new Vector2(620, 110));
+        Place(box.Transform, new Vector2(0.5f), new Vector2(0, -270), new Vector2(620, 110));
         var boxImage = box.AddComponent<Image>();
         boxImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
         boxImage.Type = ImageType.Sliced;
@@ -187,11 +188,11 @@ public static class MenuDialogsBuilder
         field.Placeholder = placeholder;
         field.CharacterLimit = CODE_BOX_LIMIT;
         var submit = MakeButton(card, s, "CheckCodeButton", "ثبت کد", ButtonTint.Orange);
-        Grid(new[] { submit.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -345));
+        Grid(new[] { submit.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -425));
 
         var sparks = Child(card, "KodeParticle").AddComponent<ParticleEmitter>();
         sparks.Transform.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-        sparks.Transform.AnchoredPosition = new Vector2(0, -190);
+        sparks.Transform.AnchoredPosition = new Vector2(0, -270);
         sparks.Sprite = s.Art.Get("coin", 100, 100) ?? Art.SoftDot.Sprite;
         sparks.RatePerSecond = 0;
         sparks.Spread = 360;
@@ -210,6 +211,7 @@ public static class MenuDialogsBuilder
             KodeParticle = sparks,
         });
         rate.OnClick += more.RateUs;
+        invite.OnClick += more.InvideFriend;
         submit.OnClick += more.CheckCode;
         return more;
     }

@@ -60,10 +60,14 @@ public sealed class More : Component
         ComingSoon.Show(ComingSoon.RATE_US);
     }
 
+    /// <summary>The invitation panel, opened over this one; until it exists the button says it is coming.</summary>
+    public GameObject? InvideFriendPanel { get; set; }
+
     public void InvideFriend()
     {
         SoundEffect.Instance?.Play(SoundEffectType.Button);
-        ComingSoon.Show(ComingSoon.INVITE);
+        if (InvideFriendPanel != null) InvideFriendPanel.SetActive(true);
+        else ComingSoon.Show(ComingSoon.INVITE);
     }
 
     /// <summary>Checks the box's text against the game manager's gift codes.</summary>

@@ -132,7 +132,8 @@ public sealed class PopUpCanvas : Component
     {
         if (wait && !force) return;
 
-        var popUp = IsPopUpOpen();
+        // The one on top: a window opened from another (the invitation from the settings) closes first.
+        var popUp = TapOutside.TopPopUp(this);
         if (popUp != null)
         {
             ClosePopUp(popUp, force);

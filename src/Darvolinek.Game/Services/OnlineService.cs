@@ -233,10 +233,17 @@ public sealed class OnlineService : IOnlineService, IValidationService
     private async Task<Reply> Exchange(ServerAddress peer, string path, string body, string contentType, (string Name, string Value)[] headers)
     {
         if (peer.IsNone) return new Reply(IOnlineService.EXPECTATION_FAILED, null, null, "offline");
+        // One bound for everything, waiting for the address included: a back end that never comes up must not
+        // hold a caller that blocks on the answer (a payment's verification does).
+        using var deadline = new CancellationTokenSource(_settings.ExchangeTimeout);
         Uri? server;
         try
         {
-            server = await peer.Resolve().ConfigureAwait(false);
+            server = await peer.Resolve().WaitAsync(deadline.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            return Failed($"no server for {path} within {_settings.ExchangeTimeout.TotalSeconds:0.#} s", null);
         }
         catch (Exception ex)
         {
@@ -244,7 +251,6 @@ public sealed class OnlineService : IOnlineService, IValidationService
         }
         if (server == null) return new Reply(IOnlineService.EXPECTATION_FAILED, null, null, "offline");
 
-        using var deadline = new CancellationTokenSource(_settings.ExchangeTimeout);
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server, path));

@@ -16,7 +16,7 @@ namespace Darvolinek.Game.Services;
 /// </summary>
 public sealed class StandInServices : IContentManager, IDownloadContentManager, IVendorContorller, IMenuCanvas,
     IReferralManager, INotifications, IAdController, IBackendSdk, IGameAnalytics, IGameplayScreen, IStoreScreens,
-    IOffers, IStory, IRewardGames, IChallenges, IShop, ITutorials, ILinkOpener
+    IOffers, IStory, IRewardGames, IChallenges, IShop, ITutorials, ILinkOpener, IClipboard
 {
     /// <summary>The one instance; it keeps no state.</summary>
     public static readonly StandInServices Instance = new();
@@ -62,10 +62,16 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
     /// <summary>Never asks for an update.</summary>
     public bool CheckForUpdate(string? updateData) => false;
 
-    // ---- referrals: nothing to sync; an invitation counts as started, so its double reward pays ----
+    // ---- referrals: nothing to sync, no friend's code counts; an invitation counts as started, so its double
+    // reward pays ----
 
     /// <inheritdoc />
+    public void Initialization(Action<int>? onRewardReceived, Action<string>? onReferralCodeReceived) { }
+    /// <inheritdoc />
     public void TryToSyncReferral() { }
+    /// <summary>Refuses at once as a missing connection (417).</summary>
+    public void PromotePlayer(string playerCode, Action<string>? onSuccess, Action<long>? onFailed) =>
+        onFailed?.Invoke(IOnlineService.EXPECTATION_FAILED);
     /// <summary>Shares nothing, yet counts as started.</summary>
     public void InviteFriend(string text) { }
 
@@ -235,4 +241,9 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
         ErrorLog.Info($"not opening {url}: no link handler");
         return false;
     }
+
+    // ---- the clipboard: none, so a copy fails and the player is told ----
+
+    /// <summary>Refuses: this world has no clipboard.</summary>
+    public void SetText(string text) => throw new InvalidOperationException("no clipboard in this world");
 }

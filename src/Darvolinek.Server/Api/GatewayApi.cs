@@ -48,7 +48,7 @@ public static class GatewayApi
     public static HashSet<string> Merchants(ServerOptions options, InitReplySource configuration)
     {
         var merchants = new HashSet<string>(options.MerchantIds, StringComparer.OrdinalIgnoreCase);
-        if (configuration.Current.Configuration[MERCHANTS_MEMBER] is JsonArray listed)
+        if (configuration.Member(MERCHANTS_MEMBER) is JsonArray listed)
             foreach (var id in listed.OfType<JsonValue>())
                 if (id.TryGetValue<string>(out var text) && text.Length > 0) merchants.Add(text);
         return merchants;

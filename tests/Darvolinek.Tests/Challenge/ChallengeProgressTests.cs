@@ -51,7 +51,7 @@ public class ChallengeProgressTests
         Assert.Equal(120, tree[0].GetChallengeByAdReward(1, 3));
         Assert.Equal(10, tree[0].GetChallengeByAdReward(1, 1)); // one star's video gives the entrance back
         Assert.Equal(0, tree[0].GetChallengeDefaultReward(1, 1));
-        Assert.Empty(tree[1].Challenges);
+        Assert.NotEmpty(tree[1].Challenges); // the other characters keep the file's own
 
         Assert.False(list[0].IsPlayable);
         Assert.False(list[0].IsPlayable);

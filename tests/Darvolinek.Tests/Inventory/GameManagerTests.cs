@@ -575,6 +575,8 @@ internal sealed class FakeRemoteConfig : IRemoteConfig
     public (int Coins, string Caption) GetChallengeModeRewardWithAd(int characterId, int levelId, int starCount) =>
         WithAd.TryGetValue((characterId, levelId, starCount), out var v) ? v : (-1, "");
     public int? GetCharacterReward(int characterId) => CharacterRewards.TryGetValue(characterId, out var v) ? v : null;
+    public int? FriendsReward { get; set; }
+    public int? GetFriendsReward() => FriendsReward;
     public int? GetCharacterSeasonReward(int characterId, int seasonId) =>
         SeasonRewards.TryGetValue((characterId, seasonId), out var v) ? v : null;
     public int? GetCharacterSeasonShareReward(int characterId, int seasonId) =>
@@ -589,6 +591,5 @@ internal sealed class FakeRemoteConfig : IRemoteConfig
     public int? GetShopAdReward() => null;
     public int? GetInstagramReward() => null;
     public int? GetTelegramReward() => null;
-    public int? GetFriendsReward() => null;
     public int? GetAdOffer() => null;
 }

@@ -38,6 +38,8 @@ public sealed class EmbeddedBackendTests : IDisposable
         var chosen = online.Settings.Backend.IsNone ? "none" : embedded != null ? "embedded" : "given";
         Assert.Equal(expected, chosen);
         Assert.Equal(online.Settings.Backend.IsNone, online.Settings.InviteCodes?.IsNone ?? true);
+        // Whichever back end it is, it verifies payments too.
+        Assert.Equal(online.Settings.Backend.IsNone, online.Settings.PaymentGateway.IsNone);
     }
 
     [Theory]

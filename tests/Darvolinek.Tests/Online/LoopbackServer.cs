@@ -18,6 +18,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     public string Folder { get; }
     public Uri Address => _server.Address;
+    public RunningServer Running => _server;
     public string ApiKey => ServerOptions.BuildApiKey;
 
     /// <summary>Starts a server; <paramref name="configuration"/>, when given, is its operator file. Its request

@@ -232,6 +232,19 @@ public sealed class OnlineServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_back_end_whose_address_never_comes_bounds_a_blocking_verification_by_the_time_out()
+    {
+        var client = new OnlineService(new OnlineSettings
+        {
+            PaymentGateway = ServerAddress.Later(new TaskCompletionSource<Uri?>().Task),
+            ExchangeTimeout = TimeSpan.FromMilliseconds(300),
+        });
+        client.Attach(_world);
+        Assert.Equal((417, ""), client.TryToConsumeZarinpalPurchase("M", 1, "T"));
+        Assert.Contains(PostErrors, e => e.Contains("no server for", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Offline_every_exchange_is_417_and_nothing_is_logged()
     {
         var client = OnlineService.Offline();

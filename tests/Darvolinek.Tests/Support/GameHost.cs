@@ -34,13 +34,17 @@ internal sealed class GameHost : IDisposable
 
     private readonly PlatformSandbox _sandbox = new();
     private readonly int _seed;
+    private readonly bool _referrals;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
-    public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null)
+    /// <param name="referrals">The game's own referral manager (over <paramref name="online"/>) in place of the
+    /// recorder.</param>
+    public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false)
     {
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
+        _referrals = referrals;
         GameRoot.ResetStatics();
         Start();
     }
@@ -48,6 +52,8 @@ internal sealed class GameHost : IDisposable
     public ManualClock Clock { get; }
     /// <summary>What analytics, ads and referrals were asked, in order.</summary>
     public Recorder Sdks { get; } = new();
+    /// <summary>The clipboard the game copies to.</summary>
+    public MemoryClipboard Clipboard { get; } = new();
     /// <summary>What the shop, reward games, offers, story, challenges and links were asked, in order.</summary>
     public FlowRecorder Flows { get; } = new();
     public World World { get; private set; } = null!;
@@ -88,8 +94,9 @@ internal sealed class GameHost : IDisposable
         Services = new GameServices
         {
             Fonts = assets.Fonts, Art = assets.Art, Letters = assets.Letters,
-            Clock = Clock, Random = new Random(_seed), Analytics = Sdks, AdController = Sdks, ReferralManager = Sdks,
+            Clock = Clock, Random = new Random(_seed), Analytics = Sdks, AdController = Sdks, Clipboard = Clipboard,
         };
+        if (!_referrals) Services.ReferralManager = Sdks;
         Flows.Into(Services);
         if (OnlineService != null) Services.OnlineService = OnlineService;
         GameRoot.Build(World, Services);

@@ -77,6 +77,8 @@ internal sealed class Recorder : IContentManager, IDownloadContentManager, IVend
 
     // Referral syncs are told apart by when they come: at start-up, or on focus once something has opened.
     public void TryToSyncReferral() => Calls.Add(Calls.Contains("referral sync") ? "referral sync focus" : "referral sync");
+    public void Initialization(Action<int>? onRewardReceived, Action<string>? onReferralCodeReceived) => Calls.Add("referral callbacks");
+    public void PromotePlayer(string playerCode, Action<string>? onSuccess, Action<long>? onFailed) => Calls.Add("promote " + playerCode);
 
     public void Initialization(Func<string, string?> getParams)
     {
