@@ -271,6 +271,7 @@ public sealed class ChalangeWin : Component
         Timer.Schedule(this, time, () =>
         {
             (List ?? ChalangePanel.instance)?.OpenLastChalange();
+            Navigation.StartPanel.Instance?.SetMaterials();
             Chalangeheader.Instance?.SetCoinCanvas(false);
             PopUpCanvas.Instance?.ClosePopUp(GameObject, true);
             BackPanel?.SetActive(false);
