@@ -25,7 +25,8 @@ namespace Darvolinek.Bench;
 /// mark of the process's resident set, read twice: as its first-frame line arrives (everything it did up to its
 /// first frame), and just before it is closed, <see cref="Settle"/> later (what it does in the background as well). It needs a display: run the benchmark
 /// under <c>xvfb-run -a -s "-screen 0 1280x1024x24"</c>. Sound goes to OpenAL's null output, so the game takes
-/// its path with a sound device (with none it would play silently and make no clips at all); set
+/// its path with a sound device (with none it would play silently and make no clips at all: the game opens the
+/// device, and makes its first loops, once its first frame is shown, so they count in the later peak); set
 /// <c>DARVOLINEK_BENCH_SOUND=none</c> to measure that path instead.
 /// </remarks>
 [Config(typeof(StartupConfig))]

@@ -31,9 +31,13 @@ public static class Program
         var (online, backend) = options.TestScene ? (null, null) : OnlineChoice.For(options);
         try
         {
-            var audio = MonoGameAudioBackend.CreateOrSilent();
+            // The sound device opens, and the first loops are made, once the first frame shows: the player sees the
+            // game without waiting for them, and the music comes in a moment later.
+            var audio = MonoGameAudioBackend.OpenLater();
             using var host = DesktopHost.Open(options, replay, audio, artCache, online);
+            host.FirstFrameShown += audio.OpenDevice;
             if (backend != null) host.FirstFrameShown += backend.Start;
+            if (!options.TestScene) host.FirstFrameShown += () => Darvolinek.Game.GameServices.Of(host.World).Art.ReleaseAhead();
             // Pictures of drawings or window sizes no start has used for a while are let go, once the game shows.
             if (artCache != null) host.FirstFrameShown += () => Task.Run(() => artCache.Prune(Darvolinek.Game.Art.ArtCache.KEPT_UNUSED));
             host.Run();

@@ -21,8 +21,13 @@ public static class SceneEntry
         try
         {
             if (reach is { } level) ReturningPlayer.Prepare(level);
-            // The pictures the scene asks for are rasterised on a worker while it is built.
-            var services = new GameServices { Links = new BrowserLinks(), Clipboard = new SystemClipboard(), Art = new ArtCatalogue { MakesAhead = true, Cache = artCache } };
+            // The pictures the scene asks for as it is built are made on a worker once the first frame shows
+            // (the window calls ReleaseAhead), ready before the screens that show them are opened.
+            var services = new GameServices
+            {
+                Links = new BrowserLinks(), Clipboard = new SystemClipboard(),
+                Art = new ArtCatalogue { MakesAhead = true, HoldsAhead = true, Cache = artCache },
+            };
             if (online != null) services.OnlineService = online;
             GameRoot.Build(world, services);
         }

@@ -81,16 +81,21 @@ public sealed class Texture
     }
 
     /// <summary>Has the pixels made by a job handed to <paramref name="run"/> (a worker), so that the first draw
-    /// finds them ready; a draw that comes first makes them itself, and the job then does nothing.</summary>
+    /// finds them ready; a draw that comes first makes them itself, and the job then does nothing. A texture the
+    /// backend already holds is not made again.</summary>
     public void MakeAhead(Action<Action> run)
     {
-        if (_make == null || _pixels != null || _ahead != null) return;
+        if (_make == null || _pixels != null || _ahead != null || BackendHandle != null) return;
         var (width, height) = (Width, Height);
         var ahead = new Lazy<byte[]>(() => _make(width, height), LazyThreadSafetyMode.ExecutionAndPublication);
         _ahead = ahead;
         _aheadSize = (width, height);
         run(() => _ = ahead.Value);
     }
+
+    /// <summary>True once a job handed over by <see cref="MakeAhead"/> has made the pixels (and no draw has taken
+    /// them yet).</summary>
+    public bool IsMadeAhead => _ahead is { IsValueCreated: true };
 
     public void MarkChanged() => Version++;
 

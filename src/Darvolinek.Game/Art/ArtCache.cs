@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Security.Cryptography;
 using Darvolinek.Engine.Platform;
 
 namespace Darvolinek.Game.Art;
@@ -63,7 +62,7 @@ public sealed class ArtCache
     }
 
     /// <summary>The name a drawing's entries share: a hash of its file's bytes.</summary>
-    public static string KeyOf(ReadOnlySpan<byte> svg) => Convert.ToHexString(SHA256.HashData(svg), 0, 16).ToLowerInvariant();
+    public static string KeyOf(ReadOnlySpan<byte> svg) => Convert.ToHexString(Sha256.HashData(svg), 0, 16).ToLowerInvariant();
 
     /// <summary>The drawing's pixels at this size, or null when the cache has no sound entry for them.</summary>
     public byte[]? TryRead(string key, int width, int height)

@@ -33,6 +33,36 @@ public sealed class ArtCatalogue
     /// are asked for then), and <see cref="ArtScale"/> clears it at the first frame.</summary>
     public bool MakesAhead { get; set; }
 
+    /// <summary>With <see cref="MakesAhead"/>, the pictures are only noted until <see cref="ReleaseAhead"/>: the
+    /// pictures asked for while the scene is built are those of screens not shown yet (the first frame's own are
+    /// made as it draws them), so the desktop has them made once its first frame is shown, in the background,
+    /// rather than holding all of their pixels before it.</summary>
+    public bool HoldsAhead { get; init; }
+
+    private readonly List<Texture> _held = new();
+
+    /// <summary>Hands the pictures held back by <see cref="HoldsAhead"/> to the art worker (those drawn since
+    /// are not made again); later ones are made as they are asked for.</summary>
+    public void ReleaseAhead()
+    {
+        Texture[] held;
+        lock (_held)
+        {
+            held = _held.ToArray();
+            _held.Clear();
+        }
+        foreach (var texture in held) texture.MakeAhead(SvgArt.Worker.Run);
+    }
+
+    /// <summary>How many pictures wait for <see cref="ReleaseAhead"/>.</summary>
+    public int HeldAhead
+    {
+        get
+        {
+            lock (_held) return _held.Count;
+        }
+    }
+
     /// <summary>Where pictures drawn in earlier runs are kept (none in tests and tools: every picture is drawn).</summary>
     public ArtCache? Cache { get; init; }
 
@@ -45,6 +75,10 @@ public sealed class ArtCatalogue
         if (_missing.Contains(name)) return null; // told once is enough
         var sprite = Describe(name, width, height, border);
         if (sprite == null) _missing.Add(name);
+        else if (MakesAhead && HoldsAhead)
+        {
+            lock (_held) _held.Add(sprite.Texture);
+        }
         else if (MakesAhead) sprite.Texture.MakeAhead(SvgArt.Worker.Run);
         _sprites[key] = sprite;
         return sprite;

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -74,7 +73,7 @@ public static class FileSystem
     /// <param name="key">The MAC key; null counts as empty.</param>
     /// <returns>The 32 MAC bytes.</returns>
     public static byte[] HashInput(string? input, byte[]? key) =>
-        HMACSHA256.HashData(key ?? [], Encoding.Unicode.GetBytes(input ?? ""));
+        Sha256.Hmac(key ?? [], Encoding.Unicode.GetBytes(input ?? ""));
 
     /// <summary>The standard Base64 text (44 characters) of <see cref="HashInput"/>.</summary>
     /// <param name="input">The text; null counts as empty.</param>
@@ -90,7 +89,7 @@ public static class FileSystem
     /// <param name="input">The text; null counts as empty.</param>
     /// <param name="key">The caller's MAC key; null counts as empty.</param>
     public static string RecordMac(string name, string? input, byte[]? key) =>
-        Convert.ToBase64String(HMACSHA256.HashData(RecordKey(name, key ?? []), Encoding.Unicode.GetBytes(input ?? "")));
+        Convert.ToBase64String(Sha256.Hmac(RecordKey(name, key ?? []), Encoding.Unicode.GetBytes(input ?? "")));
 
     /// <summary>True when both arrays have the same length and the same bytes; false if either is null.</summary>
     public static bool IsSameBytes(byte[]? T1, byte[]? T2)
@@ -99,8 +98,7 @@ public static class FileSystem
         {
             return false;
         }
-        // Constant time, so that how long a comparison takes tells nothing about where a forged MAC goes wrong.
-        return CryptographicOperations.FixedTimeEquals(T1, T2);
+        return Sha256.FixedTimeEquals(T1, T2);
     }
 
     /// <summary>Writes <paramref name="data"/> as JSON to the protected file <paramref name="path"/>.</summary>
@@ -436,7 +434,7 @@ public static class FileSystem
                     return recordKey;
                 }
             }
-            var made = HMACSHA256.HashData(key, Encoding.Unicode.GetBytes(name));
+            var made = Sha256.Hmac(key, Encoding.Unicode.GetBytes(name));
             if (_recordKeys.Count >= RECORD_KEYS_KEPT)
             {
                 _recordKeys.RemoveAt(0);

@@ -62,11 +62,9 @@ public sealed class Music : Component
         audioSource[0].Clip = ClipOf(MusicType.Menu);
         audioSource[1].Clip = ClipOf(MusicType.Game);
         // The menu player plays from the start, like a source that plays on waking; a player who turned music
-        // off is not greeted by it, though.
+        // off is not greeted by it, though (nor is its loop made). Any other loop is made when it is chosen: during
+        // the half second its predecessor fades out, or while a level opens.
         if (IsEnabled) audioSource[0].Play();
-        // Any other loop is made when it is chosen: during the half second its predecessor fades out, or while a
-        // level opens.
-        if (audioSource[0].Clip is { } menu) World.Audio.Prepare(menu);
     }
 
     protected override void OnDestroy()
@@ -91,10 +89,12 @@ public sealed class Music : Component
             return;
         }
         currentType = type;
-        if (ClipOf(type) is { } next) World.Audio.Prepare(next);
-        if (!player.IsPlaying)
+        // A track that comes in silent is made when it is first turned up, not before.
+        if (volume > 0 && ClipOf(type) is { } next) World.Audio.Prepare(next);
+        if (!player.IsPlaying || player.Time <= 0)
         {
-            // Nothing to hear fade out: change at once.
+            // Nothing to hear fade out (stopped, or not yet played a moment, as the track the player woke up with
+            // when a screen chooses another as the game is built): change at once.
             Cancel(0);
             Switch(type, volume);
             return;

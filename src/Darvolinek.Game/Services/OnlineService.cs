@@ -335,6 +335,9 @@ public sealed class OnlineService : IOnlineService, IValidationService
     // The exchange on a worker of the task pool; the outcome on the game thread.
     private void Run<T>(Func<Task<T>> exchange, Action<T> onGameThread)
     {
+        // The outcome belongs to the world that asked: one that has been replaced since (the game built again on
+        // the same service) never runs the old game's callbacks, which would act on the new game's profile.
+        var asker = _world;
         Task.Run(exchange).ContinueWith(done =>
         {
             // The exchange turns its own failures into 417; this is only for a fault in the code around it.
@@ -343,11 +346,11 @@ public sealed class OnlineService : IOnlineService, IValidationService
                 ErrorLog.Exception(done.Exception!.GetBaseException(), "A back-end exchange");
                 return;
             }
-            Deliver(() => onGameThread(done.Result));
+            Deliver(asker, () => onGameThread(done.Result));
         }, TaskScheduler.Default);
     }
 
-    private void Deliver(Action outcome)
+    private static void Deliver(World? world, Action outcome)
     {
         void Guarded()
         {
@@ -360,7 +363,7 @@ public sealed class OnlineService : IOnlineService, IValidationService
                 ErrorLog.Exception(ex, "A back-end callback");
             }
         }
-        if (_world is { } world) world.Post(Guarded);
+        if (world != null) world.Post(Guarded);
         else Guarded();
     }
 }

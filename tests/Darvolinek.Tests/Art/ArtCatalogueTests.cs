@@ -35,6 +35,23 @@ public class ArtCatalogueTests
     }
 
     [Fact]
+    public async Task Pictures_held_back_are_made_on_the_worker_only_once_released()
+    {
+        var art = new ArtCatalogue { MakesAhead = true, HoldsAhead = true };
+        var panel = art.Get("panel", 200, 120)!;
+        art.Get("button", 120, 60);
+        Assert.Equal(2, art.HeldAhead);
+        await SvgArt.Worker.WhenIdle().WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False(panel.Texture.IsMadeAhead);
+
+        art.ReleaseAhead();
+        Assert.Equal(0, art.HeldAhead);
+        await SvgArt.Worker.WhenIdle().WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(panel.Texture.IsMadeAhead);
+        Assert.Equal(200 * 120 * 4, panel.Texture.Pixels.Length);
+    }
+
+    [Fact]
     public void The_scale_follows_a_resized_window_once_it_keeps_its_size_for_a_moment()
     {
         var world = new World();

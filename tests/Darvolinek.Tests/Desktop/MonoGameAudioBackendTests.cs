@@ -6,7 +6,9 @@ using Darvolinek.Engine;
 namespace Darvolinek.Tests.Desktop;
 
 /// <summary>The device backend on OpenAL's null output (a device that plays to nowhere), so that it takes the
-/// path it takes on a player's machine.</summary>
+/// path it takes on a player's machine. The device is one for the process, so these run apart from the journeys
+/// that play on it too.</summary>
+[Collection("Statics")]
 public class MonoGameAudioBackendTests
 {
     [DllImport("libc", CharSet = CharSet.Ansi)]
@@ -14,10 +16,78 @@ public class MonoGameAudioBackendTests
 
     private static readonly Lazy<IAudioBackend> Backend = new(() =>
     {
-        // OpenAL reads its driver from the process's own environment when it first opens.
-        if (OperatingSystem.IsLinux()) setenv("ALSOFT_DRIVERS", "null", 1);
+        UseNullOutput();
         return MonoGameAudioBackend.CreateOrSilent();
     });
+
+    /// <summary>OpenAL reads its driver from the process's own environment when it first opens.</summary>
+    internal static void UseNullOutput()
+    {
+        if (OperatingSystem.IsLinux()) setenv("ALSOFT_DRIVERS", "null", 1);
+    }
+
+    /// <summary>Steps the backend as frames of a game until <paramref name="done"/>, in wall time: the clips are
+    /// made by real workers.</summary>
+    internal static void Until(Func<bool> done, Action frame, string what, int limitMs = 10_000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.ElapsedMilliseconds > limitMs) Assert.Fail($"waited {limitMs} ms for {what}");
+            System.Threading.Thread.Sleep(5);
+            frame();
+        }
+    }
+
+    private static AudioClip Counted(string name, Func<float[]> make, int[] made, int index) =>
+        new(name, 22050, 22050, 1, () =>
+        {
+            System.Threading.Interlocked.Increment(ref made[index]);
+            return make();
+        });
+
+    // A second of a loop whose seam is far from zero, as a circular loop's is.
+    private static float[] Seam() => Enumerable.Range(0, 22050).Select(i => 0.5f * MathF.Cos(i * 2 * MathF.PI * 220 / 22050)).ToArray();
+
+    [Fact]
+    public void Opened_later_it_makes_nothing_until_the_device_opens_and_then_only_what_is_heard()
+    {
+        UseNullOutput();
+        var backend = MonoGameAudioBackend.OpenLater();
+        var made = new int[3];
+        var loop = backend.CreateVoice(Counted("loop", Seam, made, 0));
+        var quiet = backend.CreateVoice(Counted("quiet", Seam, made, 1));
+        var gone = backend.CreateVoice(Counted("gone", Seam, made, 2));
+        loop.Loop = quiet.Loop = gone.Loop = true;
+        loop.Play();
+        quiet.Volume = 0;
+        quiet.Play();
+        gone.Play();
+        for (var i = 0; i < 10; i++) backend.Update(1 / 30f);
+        gone.Dispose(); // left before the device opened: nobody will hear it
+        Assert.False(backend.IsDeviceOpen);
+        Assert.Equal(new[] { 0, 0, 0 }, made);
+        Assert.True(loop.IsPlaying); // the clock keeps it going meanwhile
+
+        backend.OpenDevice();
+        Until(() => MonoGameAudioBackend.IsHeard(loop), () => backend.Update(1 / 60f), "the loop on the device");
+        // It came in late on a loud sample: it rises from silence rather than clicking in, and reaches its volume.
+        Assert.True(MonoGameAudioBackend.DeviceVolume(loop) < 0.5f, $"started at {MonoGameAudioBackend.DeviceVolume(loop)}");
+        for (var i = 0; i < 10; i++) backend.Update(1 / 60f);
+        Assert.Equal(1f, MonoGameAudioBackend.DeviceVolume(loop));
+
+        System.Threading.Thread.Sleep(200);
+        backend.Update(1 / 60f);
+        Assert.Equal(new[] { 1, 0, 0 }, made);
+        Assert.False(MonoGameAudioBackend.IsHeard(quiet));
+
+        // Turned up, the silent one is made and heard.
+        quiet.Volume = 0.5f;
+        Until(() => MonoGameAudioBackend.IsHeard(quiet), () => backend.Update(1 / 60f), "the quiet loop once turned up");
+        Assert.Equal(new[] { 1, 1, 0 }, made);
+        loop.Dispose();
+        quiet.Dispose();
+    }
 
     [Fact]
     public void A_clip_asked_for_before_it_is_made_starts_on_the_device_once_it_is_and_the_game_never_waits()

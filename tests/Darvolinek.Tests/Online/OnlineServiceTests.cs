@@ -232,6 +232,26 @@ public sealed class OnlineServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void An_outcome_goes_to_the_game_that_asked_even_when_the_service_has_since_joined_another()
+    {
+        using var gate = new System.Threading.ManualResetEventSlim();
+        _peer.Answer = _ => { gate.Wait(TimeSpan.FromSeconds(5)); return (200, Gzip("{}")); };
+        var client = Client(_world, _peer.Address);
+        string? first = null;
+        client.TryToInitServerAPI(0, 0, "1_1_1", 0, (text, _) => first = text, (_, _) => first = "failed");
+
+        // The game is built again on the same service while the first game's request is still out.
+        var rebuilt = new World();
+        client.Attach(rebuilt);
+        gate.Set();
+        StepFor(rebuilt, TimeSpan.FromSeconds(1));
+        Assert.Null(first);
+
+        StepUntil(_world, () => first != null);
+        Assert.Equal("{}", first);
+    }
+
+    [Fact]
     public void A_back_end_whose_address_never_comes_bounds_a_blocking_verification_by_the_time_out()
     {
         var client = new OnlineService(new OnlineSettings

@@ -134,6 +134,21 @@ public class MusicTests
     }
 
     [Fact]
+    public void A_track_not_yet_played_a_moment_is_changed_at_once_rather_than_faded_out()
+    {
+        using var sandbox = new PlatformSandbox();
+        using var scene = new MusicScene();
+        // As a first main menu does while the game is built: the woken menu music has not played a frame.
+        scene.Music.Play(MusicType.Rain, 1, 0);
+        Assert.Same(scene.Clip(MusicType.Rain), scene.Menu.Clip);
+        Assert.True(scene.Menu.IsPlaying);
+        Assert.Equal(0f, scene.Menu.Volume);
+        scene.Run(1f);
+        Assert.Same(scene.Clip(MusicType.Rain), scene.Menu.Clip);
+        Assert.Equal(0f, scene.Menu.Volume);
+    }
+
+    [Fact]
     public void With_music_off_a_new_type_changes_the_clip_silently_and_turning_music_on_starts_it()
     {
         using var sandbox = new PlatformSandbox();

@@ -35,16 +35,20 @@ internal sealed class GameHost : IDisposable
     private readonly PlatformSandbox _sandbox = new();
     private readonly int _seed;
     private readonly bool _referrals;
+    // The sound backend the game is built on, kept across restarts; silent when null.
+    private readonly IAudioBackend? _audio;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
     /// <param name="referrals">The game's own referral manager (over <paramref name="online"/>) in place of the
     /// recorder.</param>
-    public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false)
+    public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false,
+        IAudioBackend? audio = null)
     {
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
         _referrals = referrals;
+        _audio = audio;
         GameRoot.ResetStatics();
         Start();
     }
@@ -89,7 +93,7 @@ internal sealed class GameHost : IDisposable
 
     private void Start()
     {
-        World = new World();
+        World = new World(_audio);
         var assets = Assets.Value;
         Services = new GameServices
         {

@@ -77,6 +77,20 @@ public class TextureTests
     }
 
     [Fact]
+    public void A_texture_the_backend_already_holds_is_not_made_ahead_again()
+    {
+        var made = 0;
+        var texture = new Texture(10, 10, 10, 10, (w, h) => { made++; return new byte[w * h * 4]; });
+        _ = texture.Pixels;
+        texture.BackendHandle = new object();
+        texture.ReleasePixels();
+        var jobs = new List<Action>();
+        texture.MakeAhead(jobs.Add);
+        Assert.Empty(jobs);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
     public void Given_pixels_are_kept_and_keep_their_size()
     {
         var pixels = new byte[4 * 4 * 4];
