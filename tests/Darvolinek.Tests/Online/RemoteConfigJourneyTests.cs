@@ -51,9 +51,6 @@ public sealed class RemoteConfigJourneyTests
 
         // A player comes to level 5 and finds one of its words; the level table already holds another level.
         using var a = new GameHost(online: Client(server.Address));
-        // The new player's own start-up exchange ends first: its late reply would otherwise land in the next
-        // start, change the A/B state there and have that start's reply dropped.
-        AwaitReply(a);
         a.ComeBackAt(a.Level(5));
         AwaitReply(a);
         a.Continue();
@@ -91,7 +88,6 @@ public sealed class RemoteConfigJourneyTests
         // A player who comes to level 5 later plays the new words from the start.
         a.Dispose();
         using var b = new GameHost(online: Client(server.Address));
-        AwaitReply(b);
         b.ComeBackAt(b.Level(5));
         AwaitReply(b);
         b.Continue();
