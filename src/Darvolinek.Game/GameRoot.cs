@@ -83,7 +83,11 @@ public static class GameRoot
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
         Challenge.ChallengeBuilder.BuildPopUps(canvas, services, kit.PopUpCanvas, challenges, challengeMode, gameplay.Panel);
+        if (services.Offers is StandInServices) services.Offers = Rewards.Offers.OffersBuilder.Build(canvas, services, kit.PopUpCanvas, first.GameObject);
+        first.Refresh(); // its gift button shows now that the calendar is real
         var referral = Referral.ReferralBuilder.Build(canvas, services, kit.PopUpCanvas, menus, menu.Panel);
+        var zoduvere = Rewards.Zoduvere.ZoduvereBuilder.Build(canvas, services, kit.PopUpCanvas);
+        services.RewardGames = new Rewards.Zoduvere.ZoduvereGames(zoduvere, services.RewardGames);
         winDialog.OpenCharacterRewardDialog = level =>
         {
             // The win dialog gives the coins back to the header before the reward dialog lifts them again.
@@ -174,6 +178,7 @@ public static class GameRoot
         StartPanel.ResetStatic();
         Music.ResetStatic();
         Challenge.ChallengeStatics.Reset();
+        Rewards.Offers.OfferTimers.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;
         PlayerProfile.Clock = new SystemClock();
     }

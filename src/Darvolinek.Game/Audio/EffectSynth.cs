@@ -8,7 +8,7 @@ namespace Darvolinek.Game.Audio;
 /// mono, then brought to the loudness every effect has (<see cref="Mix"/>), a tab or a swoosh a little under a
 /// fanfare.
 /// </summary>
-public static class EffectSynth
+public static partial class EffectSynth
 {
     private const int Rate = Synth.SampleRate;
 

@@ -40,10 +40,12 @@ public static class CharacterContent
         public List<Challenge?>? Challenges { get; set; }
     }
 
-    /// <summary>A season's entry: its built-in reward.</summary>
+    /// <summary>A season's entry: its built-in reward and the events its levels raise when won, by the level's
+    /// 1-based number in the season.</summary>
     public sealed class SeasonEntry
     {
         public int Reward { get; set; }
+        public Dictionary<int, GameEvent> EndEvents { get; set; } = new();
     }
 
     private sealed class FileShape
@@ -53,7 +55,7 @@ public static class CharacterContent
 
     private static readonly JsonSerializerOptions Options = new()
     {
-        Converters = { new JsonStringEnumConverter<MusicType>(allowIntegerValues: false) },
+        Converters = { new JsonStringEnumConverter<MusicType>(allowIntegerValues: false), new JsonStringEnumConverter<GameEvent>(allowIntegerValues: false) },
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
@@ -101,7 +103,16 @@ public static class CharacterContent
         ch._musicPitch = e._musicPitch;
         ch._volume = e._volume;
         ch.Reward = e.Reward;
-        for (var s = 0; s < Math.Min(ch.Seasons.Count, e.Seasons.Count); s++) ch.Seasons[s].Reward = e.Seasons[s].Reward;
+        for (var s = 0; s < Math.Min(ch.Seasons.Count, e.Seasons.Count); s++)
+        {
+            var season = ch.Seasons[s];
+            season.Reward = e.Seasons[s].Reward;
+            foreach (var (number, ev) in e.Seasons[s].EndEvents)
+            {
+                if (number >= 1 && number <= season.level.Count) season.level[number - 1].EndEvent = ev;
+                else ErrorLog.Warning($"{ch.Name}, season {s + 1}: no level {number} for its end event {ev}");
+            }
+        }
         ch.ZoduvereTimes1 = e.ZoduvereTimes1;
         ch.ZoduvereTimes2 = e.ZoduvereTimes2;
         ch.ZoduvereTimes3 = e.ZoduvereTimes3;
@@ -142,6 +153,8 @@ public static class CharacterContent
         if (string.IsNullOrWhiteSpace(e.Name)) throw new InvalidDataException($"character {n} has no name");
         if (!Enum.IsDefined(e._musicClip)) throw new InvalidDataException($"character {n} has an unknown music");
         if (e.Seasons == null || e.Seasons.Any(s => s == null)) throw new InvalidDataException($"character {n} has a broken season list");
+        if (e.Seasons.Any(s => s.EndEvents == null || s.EndEvents.Values.Any(v => !Enum.IsDefined(v))))
+            throw new InvalidDataException($"character {n} has an unknown end event");
         // Rewards are paid into a purse capped at MAX_COUNT, and a season's share reward doubles its reward.
         if (e.Reward is < 0 or > PlayerEquipmentsData.MAX_COUNT || e.Seasons.Any(s => s.Reward is < 0 or > PlayerEquipmentsData.MAX_COUNT))
             throw new InvalidDataException($"character {n} has a reward outside 0 to {PlayerEquipmentsData.MAX_COUNT}");

@@ -249,8 +249,8 @@ public sealed class MainMenuPanel : Component
             RefralRewardPanel.SetActive(true);
     }
 
-    /// <summary>The daily reward's check; true when it opened its panel. It has no panel of its own yet.</summary>
-    public bool Daily() => false;
+    /// <summary>The daily reward's check; true when it opened its panel.</summary>
+    public bool Daily() => GameServices.Of(World).Offers.CheckDaily();
 
     /// <summary>Behind the black shade: the shop replaces the main menu. Until the shop exists, a message.</summary>
     public void OpenShop(GameObject? Shop)

@@ -479,15 +479,15 @@ public static class GameplayBuilder
         obj.Transform.SetAnchors(new Vector2(0.88f, 0.86f), new Vector2(0.88f, 0.86f));
         obj.Transform.SizeDelta = new Vector2(150, 150);
         var image = obj.AddComponent<Image>();
-        image.Sprite = s.Art.Get("zoduvere", 150, 150);
+        image.Sprite = s.Art.Get("zoduvere/button", 150, 150);
         image.Color = image.Sprite == null ? Color.FromHex("#f7c948") : Color.White;
         var button = obj.AddComponent<Button>();
         button.PressScale = 0.9f;
-        button.OnClick += () =>
-        {
-            obj.SetActive(false);
-            s.RewardGames.OpenZoduvere();
-        };
+        var popIn = obj.AddComponent<Animation>(); // each appearance springs in
+        popIn.Clip = new AnimationClip("ZoduvereButtonIn").AddScale("", (0f, 0.2f), (0.22f, 1.15f), (0.36f, 1f));
+        // The button stays while the wheel is open: only a finished game takes it away, so a player who
+        // closes the wheel unspun can come back to it.
+        button.OnClick += () => s.RewardGames.OpenZoduvere();
         obj.SetActive(false);
         return obj;
     }

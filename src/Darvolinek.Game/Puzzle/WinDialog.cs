@@ -4,6 +4,7 @@ using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Content;
 using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Navigation;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Text;
 
@@ -378,9 +379,12 @@ public sealed class WinDialog : Component
                 if (Services.Offers.CheckInstantPack(ev, popup)) Services.Offers.ShowPackPopUp(ev, popup, StartNextLevelOnly);
                 else StartNextLevel();
                 break;
+            case GameEvent.RateUs:
+                // The rating request waits for the main menu; the player goes on playing.
+                MainMenuPanel.ShowTheRateUs = true;
+                StartNextLevel();
+                break;
             default:
-                // Nothing asks the player to rate the game yet; leaving them on an empty board would be worse
-                // than going on.
                 StartNextLevel();
                 break;
         }

@@ -26,4 +26,11 @@ public interface IOffers
 
     /// <summary>Shows a pack popup; <paramref name="then"/> runs when it closes.</summary>
     void ShowPackPopUp(GameEvent gameEvent, GameObject? popup, Action then);
+
+    /// <summary>The main menu's check for a due day of the calendar; true when it opened the calendar (the menu
+    /// then opens nothing else).</summary>
+    bool CheckDaily() => false;
+
+    /// <summary>The main menu's gift button.</summary>
+    void OpenDailyCalendar() { }
 }

@@ -79,7 +79,8 @@ public class MalformedContentTests
         { "cut short", Cut(CharacterContent.CHARACTERS_FILE), "JsonException" }, // wherever the cut falls
         { "null", Text("null"), "empty" },
         { "a null character", Text("{\"Characters\": [null]}"), "character 1" },
-        { "a season reward as text", ShippedCharacters("{ \"Reward\": 50 }", "{ \"Reward\": \"50\" }"), "Reward" },
+        { "a season reward as text", ShippedCharacters("{ \"Reward\": 50,", "{ \"Reward\": \"50\","), "Reward" },
+        { "an end event the game has not got", ShippedCharacters("\"DailyBonus\"", "\"Birthday\""), "GameEvent" },
         { "a reward past the purse's cap", ShippedCharacters("\"Reward\": 300", "\"Reward\": 2000000000"), "reward" },
         { "an endless music pitch", ShippedCharacters("\"_musicPitch\": 1.0", "\"_musicPitch\": 1e999"), "pitch" },
         { "a volume past full", ShippedCharacters("\"_volume\": 1.0", "\"_volume\": 7"), "volume" },

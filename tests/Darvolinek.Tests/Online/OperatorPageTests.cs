@@ -94,7 +94,7 @@ public sealed class OperatorAccessTests : IAsyncLifetime
         switch (holding)
         {
             case "the key": signedIn = await _browser.SignIn(key); break;
-            case "a wrong key": signedIn = await _browser.SignIn("x" + key[1..]); break;
+            case "a wrong key": signedIn = await _browser.SignIn((key[0] == 'x' ? "y" : "x") + key[1..]); break; // one letter off, never the key itself
             case "the key with a blank added": signedIn = await _browser.SignIn(key + " "); break;
             case "a session that ran out":
                 _browser.Cookie = new OperatorAccess(key, new FixedClock(DateTimeOffset.UtcNow - OperatorAccess.SESSION - TimeSpan.FromMinutes(1))).NewSession();

@@ -37,18 +37,21 @@ internal sealed class GameHost : IDisposable
     private readonly bool _referrals;
     // The sound backend the game is built on, kept across restarts; silent when null.
     private readonly IAudioBackend? _audio;
+    private readonly bool _offers;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
     /// <param name="referrals">The game's own referral manager (over <paramref name="online"/>) in place of the
     /// recorder.</param>
+    /// <param name="offers">The game's own calendar, offers and end-event popups in place of the recorder.</param>
     public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false,
-        IAudioBackend? audio = null)
+        IAudioBackend? audio = null, bool offers = false)
     {
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
         _referrals = referrals;
         _audio = audio;
+        _offers = offers;
         GameRoot.ResetStatics();
         Start();
     }
@@ -102,6 +105,7 @@ internal sealed class GameHost : IDisposable
         };
         if (!_referrals) Services.ReferralManager = Sdks;
         Flows.Into(Services);
+        if (_offers) Services.Offers = StandInServices.Instance; // the game root builds its own
         if (OnlineService != null) Services.OnlineService = OnlineService;
         GameRoot.Build(World, Services);
         Touch = new TouchDriver(World).Step(2);
