@@ -275,17 +275,21 @@ public sealed class ReplayScript
     /// null when there is no wheel or it lacks a letter.</summary>
     public static List<Vector2>? WheelPath(World world, string word)
     {
-        if (Game.Puzzle.Pan.instance is not { } pan) return null;
+        // The challenge's wheel while its panel is up, else the level's.
+        var (panWord, positions) = Game.Challenge.ChalangePan.instance is { GameObject.ActiveInHierarchy: true } challenge
+            ? (challenge.panWord, challenge.letterPositions)
+            : Game.Puzzle.Pan.instance is { } pan ? (pan.panWord, pan.letterPositions) : ("", null);
+        if (positions == null) return null;
         var used = new HashSet<int>();
         var path = new List<Vector2>();
         foreach (var letter in word)
         {
             var slot = -1;
-            for (var k = 0; k < pan.panWord.Length && k < pan.letterPositions.Count; k++)
-                if (pan.panWord[k] == letter && !used.Contains(k)) { slot = k; break; }
+            for (var k = 0; k < panWord.Length && k < positions.Count; k++)
+                if (panWord[k] == letter && !used.Contains(k)) { slot = k; break; }
             if (slot < 0) return null;
             used.Add(slot);
-            path.Add(world.Camera.WorldToScreen(pan.letterPositions[slot]));
+            path.Add(world.Camera.WorldToScreen(positions[slot]));
         }
         return path.Count == 0 ? null : path;
     }

@@ -37,6 +37,9 @@ public static class GameRoot
             services.ReferralManager = new ReferralManager(client, services.Clock, ReferralManager.Reachability(client));
         }
         var tree = content.GetAwaiter().GetResult();
+        // The challenge mode is in place before the main menu asks which of its features exist.
+        var challengeMode = new Challenge.ChallengeMode();
+        if (services.Challenges is StandInServices) services.Challenges = challengeMode;
 
         // The manager first: it loads the found words and the profile that everything after reads.
         var managerObject = new GameObject(world, "GameManager");
@@ -64,6 +67,7 @@ public static class GameRoot
         var startPanel = MainMenuBuilder.BuildStartPanel(canvas, services, tree.Count);
         var panels = NavigationPanelsBuilder.Build(canvas, services, tree, gameplay);
         panels.CharecterPanel.PreviosPanel = startPanel.GameObject;
+        var challenges = Challenge.ChallengeBuilder.BuildPanels(canvas, services, tree, gameplay, panels.CharecterPanel);
         startPanel.GameCharectersPanel = panels.CharecterPanel.GameObject;
         var firstSeason = tree.FirstOrDefault()?.Seasons.FirstOrDefault()?.level ?? (IReadOnlyList<Levels>)Array.Empty<Levels>();
         var menu = MainMenuBuilder.Build(canvas, services, first, startPanel, firstSeason);
@@ -78,6 +82,7 @@ public static class GameRoot
         // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
+        Challenge.ChallengeBuilder.BuildPopUps(canvas, services, kit.PopUpCanvas, challenges, challengeMode, gameplay.Panel);
         if (services.Offers is StandInServices) services.Offers = Rewards.Offers.OffersBuilder.Build(canvas, services, kit.PopUpCanvas, first.GameObject);
         first.Refresh(); // its gift button shows now that the calendar is real
         var referral = Referral.ReferralBuilder.Build(canvas, services, kit.PopUpCanvas, menus, menu.Panel);
@@ -172,6 +177,7 @@ public static class GameRoot
         MainMenuPanel.ResetStatic();
         StartPanel.ResetStatic();
         Music.ResetStatic();
+        Challenge.ChallengeStatics.Reset();
         Rewards.Offers.OfferTimers.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;
         PlayerProfile.Clock = new SystemClock();

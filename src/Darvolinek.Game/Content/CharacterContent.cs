@@ -37,6 +37,7 @@ public static class CharacterContent
         public int[] ZoduvereCounter { get; set; } = [];
         public string StoryClip { get; set; } = "";
         public string CustomCellSprite { get; set; } = "";
+        public List<Challenge?>? Challenges { get; set; }
     }
 
     /// <summary>A season's entry: its built-in reward and the events its levels raise when won, by the level's
@@ -118,6 +119,26 @@ public static class CharacterContent
         if (e.ZoduvereCounter.Length > 0) ch.ZoduvereCounter = e.ZoduvereCounter;
         ch.StoryClipName = e.StoryClip;
         ch.CustomCellSprite = e.CustomCellSprite;
+        ch.Challenges = TakeChallenges(e.Challenges, ch.Name);
+    }
+
+    // A broken challenge entry costs that challenge only, never the character's other content.
+    private static List<Challenge> TakeChallenges(List<Challenge?>? entries, string name)
+    {
+        var list = new List<Challenge>();
+        if (entries == null) return list;
+        foreach (var c in entries)
+        {
+            if (c == null)
+            {
+                ErrorLog.Warning($"{name}: a challenge entry is null and is left out");
+                continue;
+            }
+            if (c.ChalangeNumber != list.Count + 1)
+                ErrorLog.Warning($"{name}: challenge {list.Count + 1} carries the number {c.ChalangeNumber}");
+            list.Add(c);
+        }
+        return list;
     }
 
     // A name inside the narration folder on every system: no folders, drives, parent steps or control characters.

@@ -1,12 +1,13 @@
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
 
 namespace Darvolinek.Game.Content;
 
 /// <summary>A story character: its seasons and what the menus show of it.</summary>
 #pragma warning disable CS8981 // the game's own name for it, lower case and all
-public sealed class charecters
+public sealed class charecters : IChallengeDefaults
 {
     public string Name { get; set; } = "";
     public string HUDName { get; set; } = "";
@@ -67,6 +68,21 @@ public sealed class charecters
             return _storyClip;
         }
     }
+
+    /// <summary>The character's challenges, in play order.</summary>
+    public List<Challenge> Challenges { get; set; } = new();
+
+    /// <inheritdoc />
+    public int GetChallengeCost(int challengeId) => ChallengeAt(challengeId)?.GetEnterCost() ?? 0;
+
+    /// <inheritdoc />
+    public int GetChallengeDefaultReward(int challengeId, int starCount) => ChallengeAt(challengeId)?.GetDefualtReward(starCount) ?? 0;
+
+    /// <inheritdoc />
+    public int GetChallengeByAdReward(int challengeId, int starCount) => ChallengeAt(challengeId)?.GetByAdReward(starCount) ?? 0;
+
+    private Challenge? ChallengeAt(int challengeId) =>
+        challengeId >= 1 && challengeId <= Challenges.Count ? Challenges[challengeId - 1] : null;
 
     /// <summary>Art name of the board cell used in this character's levels; empty for the common one.</summary>
     public string CustomCellSprite { get; set; } = "";

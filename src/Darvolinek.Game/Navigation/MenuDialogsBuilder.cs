@@ -308,7 +308,7 @@ public static class MenuDialogsBuilder
     }
 
     // The cross of a window's close button.
-    private static Sprite CrossSprite => new(Art.SvgArt.FromText(
+    internal static Sprite CrossSprite => new(Art.SvgArt.FromText(
         "<svg xmlns='http://www.w3.org/2000/svg' width='64' height='64' viewBox='0 0 64 64'>" +
         "<path d='M18 18 L46 46 M46 18 L18 46' stroke='#ffffff' stroke-width='10' stroke-linecap='round'/></svg>", 64, 64, "cross"), name: "cross");
 

@@ -562,9 +562,17 @@ public static class GameplayBuilder
         return row;
     }
 
-    private static Cell MakeCell(LineWord row, Sprite? empty, Sprite? filled, Sprite? key, GameServices s)
+    /// <summary>A board cell under <paramref name="parent"/>, with the board's pictures (the challenge's blanks
+    /// are rows of these too).</summary>
+    public static Cell MakeCell(GameObject parent, GameServices s) =>
+        MakeCell(parent, s.Art.Get("cell-empty", 120, 120), s.Art.Get("cell-filled", 120, 120), s.Art.Get("cell-key", 120, 120), s);
+
+    private static Cell MakeCell(LineWord row, Sprite? empty, Sprite? filled, Sprite? key, GameServices s) =>
+        MakeCell(row.GameObject, empty, filled, key, s);
+
+    private static Cell MakeCell(GameObject parent, Sprite? empty, Sprite? filled, Sprite? key, GameServices s)
     {
-        var obj = new GameObject("Cell", row.GameObject);
+        var obj = new GameObject("Cell", parent);
         var image = obj.AddComponent<Image>();
         image.Sprite = empty;
         image.Color = empty == null ? Cream : Color.White;

@@ -10,7 +10,7 @@ namespace Darvolinek.Game.Puzzle;
 /// them (and on to the finger), and on release asks the board for the verdict on the preview's word. The line
 /// then fades out in the verdict's colour. Runs every frame.
 /// </summary>
-public sealed class LineDrawer : Component
+public class LineDrawer : Component
 {
     /// <summary>Samples of the smoothed line per control point.</summary>
     public const int SmoothSamples = 8;
@@ -52,12 +52,19 @@ public sealed class LineDrawer : Component
     /// Tests and the challenge twin put their own here.</summary>
     public Func<string, Color>? Verdict { get; set; }
 
-    protected override void Awake() => instance = this;
+    // A twin (the challenge's line) publishes itself under its own name, not as the main game's line.
+    protected override void Awake()
+    {
+        if (GetType() == typeof(LineDrawer)) instance = this;
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
+
+    /// <summary>The finger has just gone down: the preview starts empty.</summary>
+    protected virtual void OnPress(TextPreview? preview) => preview?.SetText("");
 
     protected override void Update()
     {
@@ -78,7 +85,7 @@ public sealed class LineDrawer : Component
 
         if (Input.PointerDown)
         {
-            preview?.SetText("");
+            OnPress(preview);
             HaveReturn = false;
             ClearLine();
             lineRenderer.Color = Color.White;

@@ -50,6 +50,14 @@ public sealed class MainController : Component
             LevelFailedToLoad?.Invoke(level, board.LoadError ?? "");
     }
 
+    /// <summary>Shows the challenge game panel (<see cref="ChalangePanel"/>) and starts a run of the challenge on
+    /// its board, with the list's price and reward lookups (0-based by stars - 1; the caption by stars).</summary>
+    public void StartChalange(Content.Challenge Data, int challengeCost, Func<int, int> getDefaultData, Func<int, int> getByAdReward, Func<int, string> getVideoAdContext)
+    {
+        ChalangePanel?.SetActive(true);
+        Game.Challenge.ChalangeWordRegin.instance?.Load(Data, challengeCost, getDefaultData, getByAdReward, getVideoAdContext);
+    }
+
     /// <summary>The board has faded out at the end of a level.</summary>
     public void OnComplete(Levels level)
     {

@@ -11,7 +11,7 @@ namespace Darvolinek.Game.Puzzle;
 /// verdict's colour (and, in the early levels, a short message) while the drag line fades out. Its label always
 /// holds the shaped form of the selection, and that text is what the board judges.
 /// </summary>
-public sealed class TextPreview : Component
+public class TextPreview : Component
 {
     /// <summary>Extra room beside the label on the coloured backing, in canvas units.</summary>
     public const float BackingPadding = 100;
@@ -83,7 +83,11 @@ public sealed class TextPreview : Component
     /// <summary>The drag line whose fade the preview follows.</summary>
     public LineDrawer? lineDrawer { get; set; }
 
-    protected override void Awake() => instance = this;
+    // A twin (the challenge's preview) publishes itself under its own name, not as the main game's preview.
+    protected override void Awake()
+    {
+        if (GetType() == typeof(TextPreview)) instance = this;
+    }
 
     protected override void OnDestroy()
     {

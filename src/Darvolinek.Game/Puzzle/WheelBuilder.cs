@@ -43,6 +43,52 @@ public static class WheelBuilder
     /// its three components to each other. Load a level with <see cref="Pan.Load"/>.</summary>
     public static Wheel Build(GameObject parent, GameServices services)
     {
+        var parts = BuildParts(parent, services);
+        var pan = parts.Root.AddComponent<Pan>();
+        var drawer = parts.Line.GameObject.AddComponent<LineDrawer>();
+        var preview = parts.Preview.AddComponent<TextPreview>();
+        parts.Root.AddComponent(new LetterLight { Pan = pan, Drawer = drawer });
+
+        pan.centerPoint = parts.CenterPoint;
+        pan.lineDrawer = drawer;
+        pan.textPreview = preview;
+        pan.SpriteDic = services.Letters;
+        pan.LetterTemplate = p => MakeLetter(p, services);
+        Wire(parts, drawer, preview, services);
+        return new Wheel(parts.Root, pan, drawer, preview);
+    }
+
+    /// <summary>The wheel's objects without its components: the challenge's twin puts its own on them.</summary>
+    public sealed record Parts(GameObject Root, RectTransform CenterPoint, LineRenderer Line, GameObject Preview,
+        GameObject Content, CanvasGroup Group, Image Backing, Label Label, GameObject FlyRoot,
+        (Image Image, Animation Animation)[] Massages);
+
+    /// <summary>Joins a drag line and a preview (of either game) to the wheel's objects.</summary>
+    public static void Wire(Parts parts, LineDrawer drawer, TextPreview preview, GameServices services)
+    {
+        drawer.lineRenderer = parts.Line;
+        drawer.textPreview = preview;
+        preview.text = parts.Label;
+        preview.content = parts.Content;
+        preview.BackgroundImage = parts.Backing;
+        preview.backgroundRT = parts.Backing.Transform;
+        preview.canvasGroup = parts.Group;
+        preview.lineDrawer = drawer;
+        preview.Massage1Image = parts.Massages[0].Image;
+        preview.Massage2Image = parts.Massages[1].Image;
+        preview.Massage3Image = parts.Massages[2].Image;
+        preview.Massage1Animation = parts.Massages[0].Animation;
+        preview.Massage2Animation = parts.Massages[1].Animation;
+        preview.Massage3Animation = parts.Massages[2].Animation;
+        preview.Fly = p => MakeFly(p, services, preview.validColor);
+        preview.FlyRoot = parts.FlyRoot;
+        parts.Backing.Color = preview.defaultColor;
+        parts.Content.SetActive(false);
+    }
+
+    /// <summary>Builds the wheel's objects under <paramref name="parent"/>.</summary>
+    public static Parts BuildParts(GameObject parent, GameServices services)
+    {
         var root = new GameObject("Wheel", parent);
         root.Transform.Stretch();
         var centre = new Vector2(0.5f, CenterHeight);
@@ -90,39 +136,7 @@ public static class WheelBuilder
         var flyRoot = Child(root, "FlyRoot");
         flyRoot.Transform.Stretch();
 
-        var pan = root.AddComponent<Pan>();
-        var drawer = lineObject.AddComponent<LineDrawer>();
-        var preview = previewObject.AddComponent<TextPreview>();
-        root.AddComponent(new LetterLight { Pan = pan, Drawer = drawer });
-
-        pan.centerPoint = centerPoint.Transform;
-        pan.lineDrawer = drawer;
-        pan.textPreview = preview;
-        pan.SpriteDic = services.Letters;
-        pan.LetterTemplate = p => MakeLetter(p, services);
-
-        drawer.lineRenderer = line;
-        drawer.textPreview = preview;
-        drawer.letterPositions = pan.letterPositions;
-
-        preview.text = label;
-        preview.content = content;
-        preview.BackgroundImage = backingImage;
-        preview.backgroundRT = backing.Transform;
-        preview.canvasGroup = group;
-        preview.lineDrawer = drawer;
-        preview.Massage1Image = massages[0].Image;
-        preview.Massage2Image = massages[1].Image;
-        preview.Massage3Image = massages[2].Image;
-        preview.Massage1Animation = massages[0].Animation;
-        preview.Massage2Animation = massages[1].Animation;
-        preview.Massage3Animation = massages[2].Animation;
-        preview.Fly = p => MakeFly(p, services, preview.validColor);
-        preview.FlyRoot = flyRoot;
-        backingImage.Color = preview.defaultColor;
-        content.SetActive(false);
-
-        return new Wheel(root, pan, drawer, preview);
+        return new Parts(root, centerPoint.Transform, line, previewObject, content, group, backingImage, label, flyRoot, massages);
     }
 
     /// <summary>A wheel letter: a light round tile with the letter's picture, tinted dark, in a child named
