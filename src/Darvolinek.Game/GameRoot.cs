@@ -79,6 +79,8 @@ public static class GameRoot
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
         var referral = Referral.ReferralBuilder.Build(canvas, services, kit.PopUpCanvas, menus, menu.Panel);
+        var vaze = Rewards.Vaze.VazeBuilder.Build(canvas, services, kit.PopUpCanvas, gameplay.Panel);
+        if (services.RewardGames is StandInServices) services.RewardGames = new Rewards.Vaze.VazeRewardGames(services.RewardGames, vaze);
         winDialog.OpenCharacterRewardDialog = level =>
         {
             // The win dialog gives the coins back to the header before the reward dialog lifts them again.
