@@ -53,6 +53,10 @@ public sealed class Vaze : Component
     /// <summary>Plays a rewarded video and reports (completed, rewarded); false when none can be played. The ad
     /// controller plays none yet, so by default there is none.</summary>
     public Func<Action<bool, bool>, bool> ShowVideo { get; set; } = _ => false;
+    /// <summary>The reels' step, a reel's latch and the prize (none in a world without sound).</summary>
+    public AudioClip? ReelClip { get; set; }
+    public AudioClip? ClackClip { get; set; }
+    public AudioClip? PrizeClip { get; set; }
     /// <summary>Says something to the player (the message popup by default).</summary>
     public Action<string> Say { get; set; } = ComingSoon.Show;
 
@@ -150,6 +154,7 @@ public sealed class Vaze : Component
     {
         if (!IsRunning || endOfVaze) return;
         SoundEffect.Instance?.Play(SoundEffectType.Button);
+        SoundEffect.Instance?.Play(SoundEffectType.VazeStop, 0.8f);
         StopButton?.SetActive(false);
         endOfVaze = true;
     }
@@ -161,7 +166,7 @@ public sealed class Vaze : Component
         {
             index++;
             ShowRow(index % VazeRows.vazeRewards.Count, amounts: false);
-            SoundEffect.Instance?.Play(SoundEffectType.ShopTab, 0.6f); // the reels' clack
+            Sound(ref _reel, ReelClip, 0.6f);
             currentTime = 0;
         }
         else
@@ -183,7 +188,13 @@ public sealed class Vaze : Component
         StopButton?.SetActive(false);
         var row = VazeRows.Draw(VazeRows.Weights(Services.RemoteConfig), Services.Random);
         PlayerPrefs.SetInt(VazePrize.VAZE_SAVE_KEY, row);
-        SoundEffect.Instance?.Play(SoundEffectType.VazeStop);
+        // Each reel latches in turn, then the prize rings out.
+        for (var i = 0; i < 3; i++)
+        {
+            var which = i;
+            Timer.Schedule(this, 0.12f * i, () => Sound(ref _clacks[which], ClackClip, 0.9f, 1f - 0.08f * which));
+        }
+        Timer.Schedule(this, 0.4f, () => Sound(ref _prize, PrizeClip, 1f));
         ShowRow(row, amounts: true);
         HasResult = true;
         GetRewardButton?.GameObject.SetActive(true);
@@ -288,6 +299,20 @@ public sealed class Vaze : Component
             vazeText[i].Text = amounts ? PersianNumber.Of(VazeRows.Amount(Services.RemoteConfig, row, items[i])) : "";
             vazeText[i].Color = items[i].vazeReward == EVazeReward.Coin ? keremi : Green;
         }
+    }
+
+    private AudioSource? _reel, _prize;
+    private readonly AudioSource?[] _clacks = new AudioSource?[3];
+
+    // Sounds of the machine's own, obeying the effects setting as every effect does.
+    private void Sound(ref AudioSource? player, AudioClip? clip, float volume, float pitch = 1f)
+    {
+        if (clip == null || SoundEffect.Instance is { IsEnabled: false }) return;
+        player ??= new GameObject(clip.Name, GameObject).AddComponent<AudioSource>();
+        player.Clip = clip;
+        player.Volume = volume;
+        player.Pitch = pitch;
+        player.Play();
     }
 
     private void SetLeaving(bool allowed)

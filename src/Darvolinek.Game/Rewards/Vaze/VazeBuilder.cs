@@ -25,6 +25,11 @@ public static class VazeBuilder
     public const string TAKE = "جایزه را بگیر";
     public const string VIDEO = "با ویدیو دوباره بچرخان";
 
+    // Scored once per process, when first played.
+    private static readonly Lazy<AudioClip> Reel = new(Audio.VazeSounds.Reel);
+    private static readonly Lazy<AudioClip> Clack = new(Audio.VazeSounds.Clack);
+    private static readonly Lazy<AudioClip> PrizeSound = new(Audio.VazeSounds.Prize);
+
     /// <summary>Reel picture size.</summary>
     private const float REEL = 190;
 
@@ -112,6 +117,9 @@ public static class VazeBuilder
             ExitButton = exit.GameObject,
             VideoButton = video.GameObject,
             GetRewardButton = take,
+            ReelClip = Reel.Value,
+            ClackClip = Clack.Value,
+            PrizeClip = PrizeSound.Value,
         });
         start.OnClick += vaze.StartRamll;
         stop.OnClick += vaze.Stop;
