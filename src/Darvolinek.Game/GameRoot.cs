@@ -79,6 +79,7 @@ public static class GameRoot
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
         var referral = Referral.ReferralBuilder.Build(canvas, services, kit.PopUpCanvas, menus, menu.Panel);
+        menu.Panel.FreeCoinPanel = Rewards.FreeCoins.FreeCoinsBuilder.Build(canvas, services, kit.PopUpCanvas, referral.InvideFriend.GameObject).GameObject;
         var vaze = Rewards.Vaze.VazeBuilder.Build(canvas, services, kit.PopUpCanvas, gameplay.Panel);
         if (services.RewardGames is StandInServices) services.RewardGames = new Rewards.Vaze.VazeRewardGames(services.RewardGames, vaze);
         winDialog.OpenCharacterRewardDialog = level =>
@@ -168,6 +169,7 @@ public static class GameRoot
         MenuDialogsBuilder.ResetStatics();
         MenuCanvas.ResetStatic();
         MainMenuPanel.ResetStatic();
+        Rewards.FreeCoins.Free_Coin_PanelScript.ResetStatic();
         StartPanel.ResetStatic();
         Music.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;

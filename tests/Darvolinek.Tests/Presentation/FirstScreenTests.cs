@@ -22,8 +22,9 @@ public class FirstScreenTests
         var touch = new TouchDriver(world).Step(2);
         var screen = world.FindComponent<FirstScreen>()!;
         var button = world.FindObject("StartButton")!;
-        // With every service a stand-in, the settings are the one feature the front offers: no "coming soon".
-        Assert.Equal(new[] { "SettingsButton" }, screen.Features.Select(b => b.GameObject.Name));
+        // With every service a stand-in, the settings and the free coins are the features the front offers: no
+        // "coming soon".
+        Assert.Equal(new[] { "SettingsButton", "FreeCoinButton" }, screen.Features.Select(b => b.GameObject.Name));
 
         touch.PressOn(button).Step();
         Assert.Equal(0, screen.Presses); // a press alone is not a click
