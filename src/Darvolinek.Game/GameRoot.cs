@@ -80,8 +80,9 @@ public static class GameRoot
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
         var referral = Referral.ReferralBuilder.Build(canvas, services, kit.PopUpCanvas, menus, menu.Panel);
         menu.Panel.FreeCoinPanel = Rewards.FreeCoins.FreeCoinsBuilder.Build(canvas, services, kit.PopUpCanvas, referral.InvideFriend.GameObject).GameObject;
+        var friendHelp = Rewards.FreeCoins.FreeCoinsBuilder.BuildFriendHelp(canvas, services);
         var vaze = Rewards.Vaze.VazeBuilder.Build(canvas, services, kit.PopUpCanvas, gameplay.Panel);
-        if (services.RewardGames is StandInServices) services.RewardGames = new Rewards.Vaze.VazeRewardGames(services.RewardGames, vaze);
+        if (services.RewardGames is StandInServices) services.RewardGames = new Rewards.Vaze.VazeRewardGames(services.RewardGames, vaze, friendHelp);
         winDialog.OpenCharacterRewardDialog = level =>
         {
             // The win dialog gives the coins back to the header before the reward dialog lifts them again.
@@ -170,6 +171,7 @@ public static class GameRoot
         MenuCanvas.ResetStatic();
         MainMenuPanel.ResetStatic();
         Rewards.FreeCoins.Free_Coin_PanelScript.ResetStatic();
+        Rewards.FreeCoins.FriendHelp.ResetStatic();
         StartPanel.ResetStatic();
         Music.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;

@@ -81,6 +81,24 @@ public static class FreeCoinsBuilder
         return panel;
     }
 
+    /// <summary>"در حال گرفتن عکس…"</summary>
+    public const string TAKING_PICTURE = "در حال گرفتن عکس…";
+
+    /// <summary>Friend help: hidden until asked, with the short dim screen shown before the picture.</summary>
+    public static FriendHelp BuildFriendHelp(GameObject canvas, GameServices s)
+    {
+        var root = Child(canvas, "FriendHelp");
+        root.Transform.Stretch();
+        root.SetActive(false);
+        var loading = Child(root, "LoadingScreen");
+        loading.Transform.Stretch();
+        var shade = loading.AddComponent<Image>();
+        shade.Color = Color.Black.WithAlpha(0.6f); // takes the touches meanwhile
+        var text = Caption(loading, "Text", s.Fonts.Bold, 64, Color.FromHex("#fff4e0"), CPersianConverter.ToPersian(TAKING_PICTURE));
+        text.Transform.Stretch();
+        return root.AddComponent(new FriendHelp { _loadingScreen = loading });
+    }
+
     // A wide button whose caption sits on the right; on its left a cream plate with the coins it gives, and a
     // tick in the plate's place once the gift is taken.
     private static Button Row(GameObject card, GameServices s, string name, string caption, ButtonTint tint, float y,
