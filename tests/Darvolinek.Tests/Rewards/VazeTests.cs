@@ -2,6 +2,7 @@ using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Rewards.Vaze;
 using Darvolinek.Game.Services;
+using Darvolinek.Game.Text;
 using Darvolinek.Tests.Engine.Platform;
 using Darvolinek.Tests.Support;
 
@@ -76,6 +77,7 @@ public sealed class VazeTests
         host.TapWhenReady("GetRewardButton");
         Assert.Equal(Plus(before, Prize(host, row)), host.Purse);
         Assert.Equal((left, next), (ExtraWord.instance!.ExtraProgress, ExtraWord.instance.ExtraTarget));
+        Assert.Equal(PersianNumber.Of(left) + "/" + PersianNumber.Of(next), host.Screen.VazeText!.Text); // the button's meter follows
         Assert.Equal(-1, VazePrize.Saved);
         Assert.Equal(row, PlayerPrefs.GetInt(VazePrize.VAZE_LAST_INDEX_KEY, -1));
         host.Wait(1.5f);
@@ -83,6 +85,16 @@ public sealed class VazeTests
         Assert.Equal(readyAgain, host.IsShown("StartButton"));
         Assert.Equal(word, host.Board.lines.Sum(l => l.cells.Count(c => c.isShown)));
     }
+
+    [Theory]
+    [InlineData(0, 10, 10)]
+    [InlineData(1, 10, 15)]
+    [InlineData(3, 15, 15)]
+    [InlineData(3, 18, 18)] // a larger target is never lowered
+    [InlineData(5, 25, 20)]
+    [InlineData(7, 5, 5)]
+    public void Later_characters_raise_the_meter_s_target_further(int character, int target, int next) =>
+        Assert.Equal(next, VazePrize.NextTarget(character, target));
 
     [Fact]
     public void A_prize_left_on_the_reels_is_offered_after_a_restart_without_a_re_spin_and_paid_once()
