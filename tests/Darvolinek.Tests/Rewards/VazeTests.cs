@@ -151,6 +151,12 @@ public sealed class VazeTests
         Machine(host).StartRamll();
         host.Wait(1);
         Assert.False(Machine(host).IsRunning);
+
+        // The list of the ten rows is there to read meanwhile, and leads back to the machine.
+        host.TapWhenReady("RewardsButton");
+        host.StepUntil(() => host.IsShown("Row10") && !host.IsShown("NotFillYet"), 2, "the list of prizes");
+        host.TapWhenReady("BackToVaze");
+        host.StepUntil(() => host.IsShown("NotFillYet") && !host.IsShown("Row10"), 2, "the machine again");
     }
 
     private static RemoteConfigController Remote(PlatformSandbox sandbox, string machines)

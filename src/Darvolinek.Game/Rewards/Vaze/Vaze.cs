@@ -50,6 +50,12 @@ public sealed class Vaze : Component
     public GameObject? ExitButton { get; set; }
     public GameObject? VideoButton { get; set; }
     public Button? GetRewardButton { get; set; }
+    /// <summary>The machine's page and the page that lists the ten rows, and the button between them.</summary>
+    public CanvasGroup? MainCanvasGroup { get; set; }
+    public CanvasGroup? RewardsCanvasGroup { get; set; }
+    public GameObject? RewardsButton { get; set; }
+    /// <summary>Seconds the pages take to fade into each other.</summary>
+    public const float PAGE_FADE = 0.3f;
     /// <summary>Plays a rewarded video and reports (completed, rewarded); false when none can be played. The ad
     /// controller plays none yet, so by default there is none.</summary>
     public Func<Action<bool, bool>, bool> ShowVideo { get; set; } = _ => false;
@@ -95,6 +101,8 @@ public sealed class Vaze : Component
     /// <summary>Prepares the machine: start only while the meter is full, reels on the last row shown.</summary>
     public void InitVaze()
     {
+        ShowPage(main: true);
+        RewardsButton?.SetActive(true);
         var (progress, target) = VazePrize.Meter;
         var full = VazePrize.IsFull;
         AzRalm?.SetActive(true);
@@ -137,6 +145,7 @@ public sealed class Vaze : Component
         if (StartVaze || !VazePrize.IsFull) return;
         AzRalm?.SetActive(false);
         SoundEffect.Instance?.Play(SoundEffectType.Button);
+        RewardsButton?.SetActive(false);
         ExitButton?.SetActive(false);
         StartButton?.SetActive(false);
         StopButton?.SetActive(false);
@@ -260,6 +269,8 @@ public sealed class Vaze : Component
         NotFillYet?.SetActive(false);
         isSaved = true;
         Watched = true;
+        ShowPage(main: true);
+        RewardsButton?.SetActive(false);
         StartVaze = endOfVaze = false;
         stop = true;
         StartButton?.SetActive(false);
@@ -274,6 +285,53 @@ public sealed class Vaze : Component
         {
             GetRewardButton.Interactable = true;
             GetRewardButton.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>Shows the list of the ten rows in place of the machine.</summary>
+    public void SetRewardCanvasGroup()
+    {
+        if (StartVaze && !stop) return;
+        SoundEffect.Instance?.Play(SoundEffectType.Button);
+        FadePages(RewardsCanvasGroup, MainCanvasGroup);
+    }
+
+    /// <summary>Back from the list to the machine.</summary>
+    public void SetVazeCanvasGroup()
+    {
+        SoundEffect.Instance?.Play(SoundEffectType.BackButton);
+        FadePages(MainCanvasGroup, RewardsCanvasGroup);
+    }
+
+    private static void FadePages(CanvasGroup? shown, CanvasGroup? hidden)
+    {
+        if (hidden != null)
+        {
+            hidden.Interactable = hidden.BlocksRaycasts = false;
+            hidden.FadeTo(0, PAGE_FADE).OnComplete(() => hidden.GameObject.SetActive(false));
+        }
+        if (shown != null)
+        {
+            shown.GameObject.SetActive(true);
+            shown.Alpha = 0;
+            shown.Interactable = shown.BlocksRaycasts = true;
+            shown.FadeTo(1, PAGE_FADE);
+        }
+    }
+
+    private void ShowPage(bool main)
+    {
+        if (MainCanvasGroup != null)
+        {
+            MainCanvasGroup.GameObject.SetActive(main);
+            MainCanvasGroup.Alpha = main ? 1 : 0;
+            MainCanvasGroup.Interactable = MainCanvasGroup.BlocksRaycasts = main;
+        }
+        if (RewardsCanvasGroup != null)
+        {
+            RewardsCanvasGroup.GameObject.SetActive(!main);
+            RewardsCanvasGroup.Alpha = main ? 0 : 1;
+            RewardsCanvasGroup.Interactable = RewardsCanvasGroup.BlocksRaycasts = !main;
         }
     }
 

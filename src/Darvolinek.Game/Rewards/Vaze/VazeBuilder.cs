@@ -24,6 +24,8 @@ public static class VazeBuilder
     public const string STOP = "بایست";
     public const string TAKE = "جایزه را بگیر";
     public const string VIDEO = "با ویدیو دوباره بچرخان";
+    public const string PRIZES = "جایزه‌ها";
+    public const string BACK = "برگرد";
 
     // Scored once per process, when first played.
     private static readonly Lazy<AudioClip> Reel = new(Audio.VazeSounds.Reel);
@@ -33,14 +35,57 @@ public static class VazeBuilder
     /// <summary>Reel picture size.</summary>
     private const float REEL = 190;
 
+    // The ten rows in two columns, row 1 at the top right, each with its three pictures and amounts.
+    private static Button BuildList(GameObject page, GameServices s)
+    {
+        var cells = new List<GameObject>();
+        for (var r = 0; r < VazeRows.vazeRewards.Count; r++)
+        {
+            var cell = Child(page, $"Row{r + 1}");
+            var plate = cell.AddComponent<Image>();
+            plate.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+            plate.Type = ImageType.Sliced;
+            plate.Color = Color.FromHex("#f3d9b5");
+            plate.RaycastTarget = false;
+            var items = VazeRows.vazeRewards[r]._vazeReward;
+            for (var i = 0; i < items.Length; i++)
+            {
+                var x = (1 - i) * 120f;
+                var picture = Child(cell, $"Picture{i + 1}").AddComponent<Image>();
+                Place(picture.Transform, new Vector2(0.5f), new Vector2(x, 18), new Vector2(70, 70));
+                picture.Sprite = s.Art.Get(items[i].sprite, 70, 70);
+                picture.PreserveAspect = true;
+                picture.RaycastTarget = false;
+                var amount = Caption(cell, $"Amount{i + 1}", s.Fonts.Bold, 40, Ink, PersianNumber.Of(VazeRows.Amount(s.RemoteConfig, r, items[i])));
+                Place(amount.Transform, new Vector2(0.5f), new Vector2(x, -42), new Vector2(110, 50));
+            }
+            cells.Add(cell);
+        }
+        // Reading order: the right column first.
+        var ordered = Enumerable.Range(0, cells.Count).Select(k => cells[(k % 2) * 5 + k / 2]).ToList();
+        Grid(ordered, 2, new Vector2(400, 170), new Vector2(20, 18), new Vector2(0, 20));
+        var back = Ui.Button(page, s, "BackToVaze", BACK, ButtonTint.Orange, new Vector2(420, 130), 56);
+        Place(back.Transform, new Vector2(0.5f), new Vector2(0, -560), new Vector2(420, 130));
+        return back;
+    }
+
     public static Vaze Build(GameObject canvas, GameServices s, PopUpCanvas popUps, GameObject gameplayPanel)
     {
         var card = PresentationBuilder.NewPopUp(popUps, canvas, "Vaze", s, new Vector2(940, 1420));
         HeaderBand(card, s, TITLE);
         var exit = MenuDialogsBuilder.CloseCross(card, s, popUps, "ExitButton");
+        var main = Child(card, "MainPage");
+        main.Transform.Stretch();
+        var mainGroup = main.AddComponent<CanvasGroup>();
+        var list = Child(card, "RewardsPage");
+        list.Transform.Stretch();
+        var listGroup = list.AddComponent<CanvasGroup>();
+        var back = BuildList(list, s);
+        var prizes = Ui.Button(main, s, "RewardsButton", PRIZES, ButtonTint.Teal, new Vector2(340, 110), 46);
+        Place(prizes.Transform, new Vector2(0.5f), new Vector2(0, -560), new Vector2(340, 110)); // where the video button shows after a spin
 
         // The meter: how many extra words of how many.
-        var meter = Child(card, "AzRalm");
+        var meter = Child(main, "AzRalm");
         Place(meter.Transform, new Vector2(0.5f), new Vector2(0, 470), new Vector2(800, 90));
         var caption = Caption(meter, "Caption", s.Fonts.Regular, 50, Ink, CPersianConverter.ToPersian(Vaze.METER_CAPTION));
         Place(caption.Transform, new Vector2(0.5f), new Vector2(130, 0), new Vector2(420, 90));
@@ -54,7 +99,7 @@ public static class VazeBuilder
         count.OutlineWidth = 3;
 
         // The machine: a tall vase whose belly holds the three reels.
-        var machine = Child(card, "Machine");
+        var machine = Child(main, "Machine");
         Place(machine.Transform, new Vector2(0.5f), new Vector2(0, 60), new Vector2(800, 700));
         var body = machine.AddComponent<Image>();
         body.Sprite = s.Art.Get("vaze/machine", 800, 700);
@@ -82,7 +127,7 @@ public static class VazeBuilder
             amounts[i] = amount;
         }
 
-        var notFull = Child(card, "NotFillYet").AddComponent<RTL>();
+        var notFull = Child(main, "NotFillYet").AddComponent<RTL>();
         notFull.Font = s.Fonts.Regular;
         notFull.FontSize = 48;
         notFull.Color = Ink;
@@ -92,13 +137,13 @@ public static class VazeBuilder
         Place(notFull.Transform, new Vector2(0.5f), new Vector2(0, -410), new Vector2(780, 170));
 
         var wide = new Vector2(560, 150);
-        var start = Ui.Button(card, s, "StartButton", START, ButtonTint.Orange, wide, 64);
+        var start = Ui.Button(main, s, "StartButton", START, ButtonTint.Orange, wide, 64);
         Place(start.Transform, new Vector2(0.5f), new Vector2(0, -400), wide);
-        var stop = Ui.Button(card, s, "StopButton", STOP, ButtonTint.Red, wide, 64);
+        var stop = Ui.Button(main, s, "StopButton", STOP, ButtonTint.Red, wide, 64);
         Place(stop.Transform, new Vector2(0.5f), new Vector2(0, -400), wide);
-        var take = Ui.Button(card, s, "GetRewardButton", TAKE, ButtonTint.Green, wide, 60);
+        var take = Ui.Button(main, s, "GetRewardButton", TAKE, ButtonTint.Green, wide, 60);
         Place(take.Transform, new Vector2(0.5f), new Vector2(0, -370), wide);
-        var video = Ui.Button(card, s, "VideoButton", VIDEO, ButtonTint.Plum, new Vector2(640, 120), 48);
+        var video = Ui.Button(main, s, "VideoButton", VIDEO, ButtonTint.Plum, new Vector2(640, 120), 48);
         Place(video.Transform, new Vector2(0.5f), new Vector2(0, -540), new Vector2(640, 120));
 
         var vaze = card.AddComponent(new Vaze
@@ -117,6 +162,9 @@ public static class VazeBuilder
             ExitButton = exit.GameObject,
             VideoButton = video.GameObject,
             GetRewardButton = take,
+            MainCanvasGroup = mainGroup,
+            RewardsCanvasGroup = listGroup,
+            RewardsButton = prizes.GameObject,
             ReelClip = Reel.Value,
             ClackClip = Clack.Value,
             PrizeClip = PrizeSound.Value,
@@ -125,6 +173,9 @@ public static class VazeBuilder
         stop.OnClick += vaze.Stop;
         take.OnClick += vaze.GetReward;
         video.OnClick += vaze.WatchVideo;
+        prizes.OnClick += vaze.SetRewardCanvasGroup;
+        back.OnClick += vaze.SetVazeCanvasGroup;
+        list.SetActive(false);
 
         // A prize spun and not taken in an earlier run is offered when the gameplay screen next shows.
         gameplayPanel.AddComponent(new VazeRestore { Vaze = vaze });
