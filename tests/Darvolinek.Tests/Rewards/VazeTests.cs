@@ -1,4 +1,6 @@
 using Darvolinek.Engine.Platform;
+using Darvolinek.Game;
+using Darvolinek.Game.Content;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Rewards.Vaze;
 using Darvolinek.Game.Services;
@@ -72,7 +74,12 @@ public sealed class VazeTests
         var row = Spin(host);
         Assert.InRange(row, 0, 9);
         var before = host.Purse;
-        var word = host.Board.lines.Sum(l => l.cells.Count(c => c.isShown));
+        var shown = host.Board.lines.Sum(l => l.cells.Count(c => c.isShown));
+        // The wheel takes no word while the machine is open over it.
+        var answer = WordsArrayPurple.Parse(Levels.Decrypt(host.CurrentLevel!.levelData, BuildSettings.LevelKey)).OrangeList[0].OrangeWord;
+        host.Touch.Spell(answer);
+        host.Wait(0.5f);
+        Assert.Equal(shown, host.Board.lines.Sum(l => l.cells.Count(c => c.isShown)));
 
         host.TapWhenReady("GetRewardButton");
         Assert.Equal(Plus(before, Prize(host, row)), host.Purse);
@@ -83,7 +90,10 @@ public sealed class VazeTests
         host.Wait(1.5f);
         Assert.Equal(readyAgain, host.IsShown("Vaze"));
         Assert.Equal(readyAgain, host.IsShown("StartButton"));
-        Assert.Equal(word, host.Board.lines.Sum(l => l.cells.Count(c => c.isShown)));
+        Assert.Equal(shown, host.Board.lines.Sum(l => l.cells.Count(c => c.isShown)));
+        if (readyAgain) return;
+        host.Spell(answer).Wait(1); // with the machine gone the same drag finds the row
+        Assert.True(host.Board.lines.Sum(l => l.cells.Count(c => c.isShown)) > shown);
     }
 
     [Theory]
