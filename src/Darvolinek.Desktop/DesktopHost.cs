@@ -100,6 +100,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         var world = new World(audio);
         // The size the window asks for; the first frame corrects it if the window came out otherwise.
         world.Camera.Viewport = Camera.Letterbox(options.Width, options.Height, REFERENCE_ASPECT);
+        world.Provide<Game.Rewards.FreeCoins.IScreenCapture>(new ScreenCapture()); // before the scene asks
         var scene = Task.Run(() => SceneEntry.Build(world, options.TestScene, options.Reach, artCache, online));
         return new DesktopHost(options, replay, world, scene);
     }
@@ -181,6 +182,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             ExitCode = SaveScreenshot(_options.ScreenshotPath, size.X, size.Y) ? 0 : 1;
         }
+        // A picture asked for is of this frame, drawn off-screen before the window's own.
+        if (_world.Resolve<Game.Rewards.FreeCoins.IScreenCapture>(() => new ScreenCapture()) is ScreenCapture { IsWanted: true } capture)
+            capture.Serve(_ => Picture(size.X, size.Y));
         RenderFrame(size.X, size.Y);
         base.Draw(gameTime);
         if (batchDone) Exit();
@@ -237,6 +241,28 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             GraphicsDevice.SetRenderTarget(null);
             ErrorLog.Exception(ex, $"Writing screenshot {path}");
             return false;
+        }
+    }
+
+    /// <summary>The current frame drawn into an off-screen target of the window's size, as PNG bytes; null when
+    /// that fails.</summary>
+    private byte[]? Picture(int width, int height)
+    {
+        try
+        {
+            using var target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+            GraphicsDevice.SetRenderTarget(target);
+            RenderFrame(width, height);
+            GraphicsDevice.SetRenderTarget(null);
+            using var png = new MemoryStream();
+            target.SaveAsPng(png, width, height);
+            return png.ToArray();
+        }
+        catch (Exception ex)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            ErrorLog.Exception(ex, "Taking a picture of the screen");
+            return null;
         }
     }
 

@@ -26,6 +26,16 @@ public static class BuildSettings
         ? page
         : Presentation.PopUpCanvas.STORE_PAGE_URL;
 
+    /// <summary>The game's Telegram channel, which the free-coins panel opens.</summary>
+    public static string TelegramChannelAddress { get; } = Read("TelegramChannelAddress", "") is { Length: > 0 } t
+        ? t
+        : "https://t.me/darvolinek";
+
+    /// <summary>The game's Instagram page, which the free-coins panel opens.</summary>
+    public static string InstagramPageAddress { get; } = Read("InstagramPageAddress", "") is { Length: > 0 } i
+        ? i
+        : "https://www.instagram.com/darvolinek";
+
     /// <summary>The payment gateway's address (HTTPS); empty for the back end's own gateway.</summary>
     public static string PaymentGatewayAddress { get; } = Read("PaymentGatewayAddress", "");
 }

@@ -86,6 +86,11 @@ public static class GameRoot
         if (services.Offers is StandInServices) services.Offers = Rewards.Offers.OffersBuilder.Build(canvas, services, kit.PopUpCanvas, first.GameObject);
         first.Refresh(); // its gift button shows now that the calendar is real
         var referral = Referral.ReferralBuilder.Build(canvas, services, kit.PopUpCanvas, menus, menu.Panel);
+        menu.Panel.FreeCoinPanel = Rewards.FreeCoins.FreeCoinsBuilder.Build(canvas, services, kit.PopUpCanvas, referral.InvideFriend.GameObject).GameObject;
+        var friendHelp = Rewards.FreeCoins.FreeCoinsBuilder.BuildFriendHelp(canvas, services);
+        var vaze = Rewards.Vaze.VazeBuilder.Build(canvas, services, kit.PopUpCanvas, gameplay.Panel);
+        if (services.RewardGames is StandInServices) services.RewardGames = new Rewards.Vaze.VazeRewardGames(services.RewardGames, vaze, friendHelp);
+        // The prize wheel's games hand Vaze and friend help on to the games above.
         var zoduvere = Rewards.Zoduvere.ZoduvereBuilder.Build(canvas, services, kit.PopUpCanvas);
         services.RewardGames = new Rewards.Zoduvere.ZoduvereGames(zoduvere, services.RewardGames);
         winDialog.OpenCharacterRewardDialog = level =>
@@ -175,6 +180,8 @@ public static class GameRoot
         MenuDialogsBuilder.ResetStatics();
         MenuCanvas.ResetStatic();
         MainMenuPanel.ResetStatic();
+        Rewards.FreeCoins.Free_Coin_PanelScript.ResetStatic();
+        Rewards.FreeCoins.FriendHelp.ResetStatic();
         StartPanel.ResetStatic();
         Music.ResetStatic();
         Challenge.ChallengeStatics.Reset();

@@ -163,6 +163,7 @@ public static class MainMenuBuilder
         // The round buttons lead into their features; each shows only once its feature is more than a stand-in.
         shop.OnClick += () => s.Shop.OpenShop();
         Button Round(string name) => root.Find("MenuButtons/" + name)!.GetComponent<Button>()!;
+        Round("FreeCoinButton").OnClick += panel.FreeCoinButtonClicked;
         Round("DailyRewardButton").OnClick += () => s.Offers.OpenDailyCalendar();
         Round("StoryButton").OnClick += () => S_CharecterPanel.Instance?.OpenStoryBoard?.Invoke();
         Round("ChalangesButton").OnClick += () => S_CharecterPanel.Instance?.OpenChalangeList?.Invoke(GameManager.Instance?.CurrentCharecterIndex ?? 0);

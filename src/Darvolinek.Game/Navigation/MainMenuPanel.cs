@@ -38,6 +38,8 @@ public sealed class MainMenuPanel : Component
     public GameObject? RefralRewardPanel { get; set; }
     public GameObject? _rateUs { get; set; }
     public GameObject? _invitePopup { get; set; }
+    /// <summary>The free-coins window.</summary>
+    public GameObject? FreeCoinPanel { get; set; }
     public Button? ShopButton { get; set; }
     public Button? _inviteButton { get; set; }
     public TweenFade? tweenFade { get; set; }
@@ -270,8 +272,11 @@ public sealed class MainMenuPanel : Component
 
     public void OnShopPanelClicked() => OpenShop(null);
 
-    public void FreeCoinButtonClicked() =>
-        PopUpManager.Instance?.SetupPopUp(FREE_COIN_SOON_TEXT, null, null, EPopUpType.JustInfo);
+    public void FreeCoinButtonClicked()
+    {
+        if (FreeCoinPanel != null) FreeCoinPanel.SetActive(true);
+        else PopUpManager.Instance?.SetupPopUp(FREE_COIN_SOON_TEXT, null, null, EPopUpType.JustInfo);
+    }
 
     public void OnInviteButtonClick()
     {

@@ -80,6 +80,7 @@ public static class FirstScreenBuilder
         {
             (RoundButton(row, s, "SettingsButton", ButtonTint.Teal, ROUND_SIZE, "gear"), () => true),
             (RoundButton(row, s, "ShopButton", ButtonTint.Green, ROUND_SIZE, "icon-shop"), () => s.Shop is not StandInServices),
+            (RoundButton(row, s, "FreeCoinButton", ButtonTint.Orange, ROUND_SIZE, "coin"), () => true),
             (RoundButton(row, s, "DailyRewardButton", ButtonTint.Red, ROUND_SIZE, "icon-gift"), () => s.Offers is not StandInServices),
             (RoundButton(row, s, "ChalangesButton", ButtonTint.Plum, ROUND_SIZE, "icon-challenge"), () => s.Challenges is not StandInServices),
             (RoundButton(row, s, "StoryButton", ButtonTint.Brown, ROUND_SIZE, "icon-story"), () => s.Story is not StandInServices),

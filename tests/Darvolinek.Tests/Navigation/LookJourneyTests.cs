@@ -39,7 +39,7 @@ public class LookJourneyTests
         var s = host.Services;
         var expected = new (string Name, bool Built)[]
         {
-            ("SettingsButton", true), ("ShopButton", s.Shop is not StandInServices), ("DailyRewardButton", s.Offers is not StandInServices),
+            ("SettingsButton", true), ("ShopButton", s.Shop is not StandInServices), ("FreeCoinButton", true), ("DailyRewardButton", s.Offers is not StandInServices),
             ("ChalangesButton", s.Challenges is not StandInServices), ("StoryButton", s.Story is not StandInServices),
         };
         Assert.Equal(expected.Where(f => f.Built).Select(f => f.Name), front.Features.Select(b => b.GameObject.Name));
