@@ -1,3 +1,4 @@
+using Darvolinek.Game.Text;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game;
@@ -31,11 +32,11 @@ public class OffersTests
         Assert.False(host.IsPlaying); // the next level waits for the popup
         // A week when the back end names no hours, and the pack the game carries when it sent no offer.
         var time = host.World.FindObject("LimitedOferInfo")!.Find("Countdown/Time")!.GetComponent<Label>()!;
-        Assert.Equal("168:00:00", time.Text);
+        Assert.Equal(Game.Text.PersianNumber.Digits("168:00:00"), time.Text);
         var coins = host.World.FindComponent<LimitOfferPopup>()!._coinCountLable!;
         Assert.Equal(Game.Text.PersianNumber.Of(1200), coins.Text);
         host.Wait(3.05f);
-        Assert.Equal("167:59:57", time.Text); // the engine's seconds count it down; the date clock stood still
+        Assert.Equal(Game.Text.PersianNumber.Digits("167:59:57"), time.Text); // the engine's seconds count it down; the date clock stood still
 
         host.TapWhenReady("CloseButton");
         host.StepUntil(() => host.IsPlaying && host.CurrentLevel != level, GameHost.PATIENCE, "the next level");
@@ -47,7 +48,7 @@ public class OffersTests
         offers.ShowLimitedOfer(null, () => { });
         Assert.Equal(end, PlayerProfile.LOTEndDate);
         host.Wait(0.1f);
-        Assert.Equal("68:00:00", time.Text);
+        Assert.Equal(Game.Text.PersianNumber.Digits("68:00:00"), time.Text);
         host.Back().Wait(1);
 
         // The main menu's button shows while the offer runs, and not once it has ended.
@@ -83,7 +84,7 @@ public class OffersTests
 
         Assert.Equal(new[] { kept }, timers.CurrentLimitedOfferText);
         Assert.Null(timers.LOTPopUpText);
-        Assert.Equal(OfferTimers.ShortText(timers.LimitedOfferSecondsTimer), kept.Text);
+        Assert.Equal(PersianNumber.Digits(OfferTimers.ShortText(timers.LimitedOfferSecondsTimer)), kept.Text);
     }
 
     public static TheoryData<int, string, string> Countdowns => new()

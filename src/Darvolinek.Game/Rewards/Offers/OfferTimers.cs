@@ -207,12 +207,13 @@ public sealed class OfferTimers : Component
         // A label is never unregistered by its owner; one whose object has gone is dropped here instead of
         // being written to.
         _labels.RemoveAll(Gone);
-        var text = ShortText(LimitedOfferSecondsTimer);
+        // Shown in Persian digits, as every number the game shows.
+        var text = Text.PersianNumber.Digits(ShortText(LimitedOfferSecondsTimer));
         foreach (var label in _labels) label.Text = text;
         if (LOTPopUpText != null)
         {
             if (Gone(LOTPopUpText)) LOTPopUpText = null;
-            else LOTPopUpText.Text = ClockText(LimitedOfferSecondsTimer);
+            else LOTPopUpText.Text = Text.PersianNumber.Digits(ClockText(LimitedOfferSecondsTimer));
         }
     }
 
