@@ -22,7 +22,24 @@ public sealed class FormBody
     /// is not a form.</summary>
     public static async Task<(FormBody? Form, IResult? Refusal)> ReadAsync(HttpRequest request, int maxBytes)
     {
-        if (request.ContentLength > maxBytes) return (null, TooLarge(maxBytes));
+        if (await ReadBoundedAsync(request, maxBytes) is not { } body) return (null, TooLarge(maxBytes));
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(body.Span);
+        }
+        catch (DecoderFallbackException)
+        {
+            return (null, Results.Text("the body is not a url-encoded form", statusCode: StatusCodes.Status400BadRequest));
+        }
+        return (new FormBody(QueryHelpers.ParseQuery(text)), null);
+    }
+
+    /// <summary>The request's whole body, or null when it is larger than <paramref name="maxBytes"/> (by its
+    /// declared length, by the host's own limit, or by what arrives): never more than that is held.</summary>
+    internal static async Task<ReadOnlyMemory<byte>?> ReadBoundedAsync(HttpRequest request, int maxBytes)
+    {
+        if (request.ContentLength > maxBytes) return null;
         var buffer = new byte[maxBytes + 1];
         var length = 0;
         try
@@ -33,19 +50,9 @@ public sealed class FormBody
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return (null, TooLarge(maxBytes));
+            return null;
         }
-        if (length > maxBytes) return (null, TooLarge(maxBytes));
-        string text;
-        try
-        {
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, length);
-        }
-        catch (DecoderFallbackException)
-        {
-            return (null, Results.Text("the body is not a url-encoded form", statusCode: StatusCodes.Status400BadRequest));
-        }
-        return (new FormBody(QueryHelpers.ParseQuery(text)), null);
+        return length > maxBytes ? null : buffer.AsMemory(0, length);
     }
 
     private static IResult TooLarge(int maxBytes) =>

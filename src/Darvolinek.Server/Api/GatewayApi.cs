@@ -116,23 +116,10 @@ public static class GatewayApi
 
     private static async Task<(JsonObject? Body, IResult? Refusal)> ReadJson(HttpRequest request, int maxBytes)
     {
-        if (request.ContentLength > maxBytes) return (null, TooLarge(maxBytes));
-        var buffer = new byte[maxBytes + 1];
-        var length = 0;
+        if (await FormBody.ReadBoundedAsync(request, maxBytes) is not { } bytes) return (null, TooLarge(maxBytes));
         try
         {
-            int read;
-            while (length < buffer.Length && (read = await request.Body.ReadAsync(buffer.AsMemory(length), request.HttpContext.RequestAborted)) > 0)
-                length += read;
-        }
-        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            return (null, TooLarge(maxBytes));
-        }
-        if (length > maxBytes) return (null, TooLarge(maxBytes));
-        try
-        {
-            if (JsonNode.Parse(buffer.AsSpan(0, length)) is JsonObject body) return (body, null);
+            if (JsonNode.Parse(bytes.Span) is JsonObject body) return (body, null);
         }
         catch (JsonException)
         {
