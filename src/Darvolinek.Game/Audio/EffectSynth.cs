@@ -420,8 +420,8 @@ public static partial class EffectSynth
         }
     }
 
-    // A one-shot of the given length, scored when it is first played.
-    private static AudioClip Fx(string name, float seconds, float peak, float room, Action<Track> draw) =>
+    // A one-shot of the given length, scored when it is first played; <level> scales its place in the mix.
+    internal static AudioClip Fx(string name, float seconds, float peak, float room, Action<Track> draw, float level = 1f) =>
         new(name, Track.SamplesFor(seconds, Rate), Rate, 1, () =>
         {
             var t = new Track(seconds, Rate, circular: false);
@@ -429,7 +429,7 @@ public static partial class EffectSynth
             if (room > 0) new Room(Rate, 0.9f, 0.75f).Apply(t.S, room);
             Dsp.RemoveDc(t.S, Rate, circular: false);
             Dsp.Normalize(t.S, peak, Rate / 100);
-            Mix.Level(t.S, Mix.EffectRms(name), roundPeaks: Mix.IsCrackle(name));
+            Mix.Level(t.S, Mix.EffectRms(name) * level, roundPeaks: Mix.IsCrackle(name));
             return t.S;
         });
 

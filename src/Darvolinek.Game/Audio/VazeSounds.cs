@@ -8,7 +8,6 @@ namespace Darvolinek.Game.Audio;
 /// </summary>
 public static class VazeSounds
 {
-    private const int Rate = Synth.SampleRate;
 
     /// <summary>One reel step: a dry wooden tick and a faint brass glint.</summary>
     public static AudioClip Reel() => Fx("VazeReel", 0.09f, 0.55f, 0, t =>
@@ -38,15 +37,7 @@ public static class VazeSounds
         for (var i = 0; i < 8; i++) Instruments.Bell(t, 0.4 + rng.Range(0, 0.5f), rng.Range(3500, 7000), 0.04f, 8f);
     });
 
+    // Scored as the other effects are; the reel's step repeats fast, so it sits lower in the mix.
     private static AudioClip Fx(string name, float seconds, float peak, float room, Action<Track> draw) =>
-        new(name, Track.SamplesFor(seconds, Rate), Rate, 1, () =>
-        {
-            var t = new Track(seconds, Rate, circular: false);
-            draw(t);
-            if (room > 0) new Room(Rate, 0.9f, 0.75f).Apply(t.S, room);
-            Dsp.RemoveDc(t.S, Rate, circular: false);
-            Dsp.Normalize(t.S, peak, Rate / 100);
-            Mix.Level(t.S, Mix.EffectRms(name) * (name == "VazeReel" ? 0.6f : 1f));
-            return t.S;
-        });
+        EffectSynth.Fx(name, seconds, peak, room, draw, name == "VazeReel" ? 0.6f : 1f);
 }
