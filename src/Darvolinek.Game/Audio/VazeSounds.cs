@@ -8,7 +8,6 @@ namespace Darvolinek.Game.Audio;
 /// </summary>
 public static class VazeSounds
 {
-
     /// <summary>One reel step: a dry wooden tick and a faint brass glint.</summary>
     public static AudioClip Reel() => Fx("VazeReel", 0.09f, 0.55f, 0, t =>
     {
