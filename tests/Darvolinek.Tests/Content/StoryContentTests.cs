@@ -101,6 +101,22 @@ public class StoryContentTests
         Assert.Equal(episodes.Select(x => x.e.Text).Order(StringComparer.Ordinal), onDisk);
     }
 
+    [Fact]
+    public void Every_episode_has_its_clip_as_Ogg_and_all_clips_together_stay_under_10_MB()
+    {
+        long total = 0;
+        foreach (var e in ReadIndex().Characters.SelectMany(c => c.Episodes))
+        {
+            var path = Path.Combine(StoryRoot, e.Clip);
+            Assert.True(File.Exists(path), $"{e.Clip} is missing: remake the clips with the narrator's --story");
+            var head = new byte[4];
+            using (var f = File.OpenRead(path)) f.ReadExactly(head);
+            Assert.Equal("OggS"u8.ToArray(), head);
+            total += new FileInfo(path).Length;
+        }
+        Assert.InRange(total, 1, 10L * 1024 * 1024);
+    }
+
     public static TheoryData<string, string> EpisodeTexts()
     {
         var data = new TheoryData<string, string>();
