@@ -87,8 +87,9 @@ public static class StoryClips
                 if (!run("sox", ["-D", bed, under, "repeat", Num(repeats), "trim", "0", Num(seconds), "fade", "t", "1", Num(seconds), "2.5"]))
                     return 1;
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                // Repeatable mode fixes the Ogg stream serial, so an unchanged text remakes the same bytes.
                 // Quality 0 keeps a minute of mono speech near 170 kB and still sounds clean at this rate.
-                if (!run("sox", ["-D", "-m", "-v", "1", clean, "-v", Num(BedLevel), under, "-C", "0", target, "norm", "-1"]))
+                if (!run("sox", ["-R", "-D", "-m", "-v", "1", clean, "-v", Num(BedLevel), under, "-C", "0", target, "norm", "-1"]))
                     return 1;
                 var size = new FileInfo(target).Length;
                 total += size;
