@@ -287,8 +287,7 @@ public sealed class ChalangeWin : Component
             ShowVideoAd(done, failed);
             return;
         }
-        Services.AdController.TryToGetVideo();
-        failed();
+        Services.AdController.ShowVideoAd(done, failed);
     }
 
     private void HideVideoButton()

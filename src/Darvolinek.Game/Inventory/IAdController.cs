@@ -12,6 +12,12 @@ public interface IAdController
     /// <summary>Makes sure a rewarded video is loading when there is a connection.</summary>
     void TryToGetVideo();
 
+    /// <summary>Shows the loaded rewarded video. <paramref name="onShowVideoAdDone"/> gets (completed, rewarded)
+    /// when it ends; with none to show, <paramref name="onShowVideoAdFailed"/> runs at once and the caller goes
+    /// on without the reward.</summary>
+    /// <returns>0 while the video plays; 1 no connection; 2 connected but no video loaded; -10 no video network.</returns>
+    int ShowVideoAd(Action<bool, bool> onShowVideoAdDone, Action? onShowVideoAdFailed);
+
     /// <summary>Raised with a state when a video was asked for and cannot be shown (1 no internet, 2 server).</summary>
     event Action<int>? OnVideoUnavailable;
 

@@ -27,6 +27,8 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
     public const string VAZE_SOON = "گلدان شانس به‌زودی باز می‌شود؛ واژه‌های اضافه‌ات محفوظ است.";
     /// <summary>What the shop's buttons say until it opens.</summary>
     public const string SHOP_SOON = "فروشگاه به‌زودی باز می‌شود. تا آن روز با پیدا کردن واژه‌های کلیدی سکه بگیر.";
+    /// <summary>What asking for a video answers when the build has no video network.</summary>
+    public const int NO_VIDEO_NETWORK = -10;
     /// <summary>What a purchase says until the store exists.</summary>
     public const string PURCHASE_SOON = "خرید به‌زودی ممکن می‌شود.";
 
@@ -86,6 +88,12 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
     public void Initialization(Component routineHost, Func<string, string?> unitIdHandler, GameObject? tapsellNativeBanner, GameObject? admobeNativeBanner) { }
     /// <inheritdoc />
     public void TryToGetVideo() { }
+    /// <inheritdoc />
+    public int ShowVideoAd(Action<bool, bool> onShowVideoAdDone, Action? onShowVideoAdFailed)
+    {
+        onShowVideoAdFailed?.Invoke(); // no video network on this build
+        return NO_VIDEO_NETWORK;
+    }
     /// <inheritdoc />
     public event Action<int>? OnVideoUnavailable { add { } remove { } }
     /// <inheritdoc />

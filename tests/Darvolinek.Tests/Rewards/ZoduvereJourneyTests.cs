@@ -1,3 +1,4 @@
+using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Rewards.Zoduvere;
 using Darvolinek.Tests.Support;
@@ -133,6 +134,40 @@ public class ZoduvereJourneyTests
         AssertGameEnded(host);
         host.StepUntil(() => host.IsShown("Pack6_3"), 2, "the third special pack");
         Assert.False(host.IsShown("Pack6_1"));
+    }
+
+    [Fact]
+    public void A_video_the_game_s_ad_service_plays_pays_the_bundle()
+    {
+        using var host = Start();
+        var ads = new PlayingAds();
+        host.Services.AdController = ads;
+
+        var panel = OpenWheel(host);
+        SpinOnto(host, panel, 4);
+        host.TapWhenReady("ForceAdRewardButton");
+        AssertGameEnded(host);
+        Assert.Equal(1, ads.Shown);
+        Assert.Equal((200, 3, 1), host.Purse);
+    }
+
+    // An ad network whose every video is watched to the end and rewards.
+    private sealed class PlayingAds : Darvolinek.Game.Inventory.IAdController
+    {
+        public int Shown { get; private set; }
+        public void Initialization(Component routineHost, Func<string, string?> unitIdHandler, GameObject? tapsellNativeBanner, GameObject? admobeNativeBanner) { }
+        public void TryToGetVideo() { }
+        public int ShowVideoAd(Action<bool, bool> onShowVideoAdDone, Action? onShowVideoAdFailed)
+        {
+            Shown++;
+            onShowVideoAdDone(true, true);
+            return 0;
+        }
+        public event Action<int>? OnVideoUnavailable { add { } remove { } }
+        public void PreloadInterstitial() { }
+        public void ShowInterstitial() { }
+        public void HideNativeBanner() { }
+        public void PanelSentToBack(GameObject panel) { }
     }
 
     [Fact]

@@ -94,6 +94,12 @@ internal sealed class Recorder : IContentManager, IDownloadContentManager, IVend
     }
 
     public void TryToGetVideo() => Calls.Add("video");
+    public int ShowVideoAd(Action<bool, bool> onShowVideoAdDone, Action? onShowVideoAdFailed)
+    {
+        Calls.Add("show video");
+        onShowVideoAdFailed?.Invoke();
+        return StandInServices.NO_VIDEO_NETWORK;
+    }
     public void PreloadInterstitial() => Calls.Add("preload interstitial");
     /// <summary>Set: showing an interstitial throws it.</summary>
     public Exception? InterstitialFails { get; set; }

@@ -58,7 +58,7 @@ public sealed class Vaze : Component
     public const float PAGE_FADE = 0.3f;
     /// <summary>Plays a rewarded video and reports (completed, rewarded); false when none can be played. The ad
     /// controller plays none yet, so by default there is none.</summary>
-    public Func<Action<bool, bool>, bool> ShowVideo { get; set; } = _ => false;
+    public Func<Action<bool, bool>, bool>? ShowVideo { get; set; }
     /// <summary>The reels' step, a reel's latch and the prize (none in a world without sound).</summary>
     public AudioClip? ReelClip { get; set; }
     public AudioClip? ClackClip { get; set; }
@@ -222,7 +222,7 @@ public sealed class Vaze : Component
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         Watched = true;
         if (GetRewardButton != null) GetRewardButton.Interactable = false;
-        var asked = ShowVideo((completed, _) =>
+        Action<bool, bool> watched = (completed, _) =>
         {
             if (GetRewardButton != null) GetRewardButton.Interactable = true;
             if (!completed) return;
@@ -230,7 +230,8 @@ public sealed class Vaze : Component
             InitVaze();
             Watched = true;
             VideoButton?.SetActive(false);
-        });
+        };
+        var asked = ShowVideo?.Invoke(watched) ?? Services.AdController.ShowVideoAd(watched, null) == 0;
         if (asked) return;
         Watched = false;
         if (GetRewardButton != null) GetRewardButton.Interactable = true;

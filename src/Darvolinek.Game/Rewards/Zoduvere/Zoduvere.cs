@@ -91,7 +91,19 @@ public sealed class Zoduvere : Component
 
     /// <summary>Shows a rewarded video: the first callback gets (completed, rewarded), the second a state when
     /// no video can be shown. The ad controller cannot show one yet, so by default there is none to show.</summary>
-    public Action<Action<bool, bool>, Action<int>> ShowVideoAd { get; set; } = (_, failed) => failed(-10);
+    public Action<Action<bool, bool>, Action<int>>? ShowVideoAd { get; set; }
+
+    // A rewarded video through the game's ad service, unless a hook stands in for it; a failure gets its state.
+    private void RequestVideo(Action<bool, bool> done, Action<int> failed)
+    {
+        if (ShowVideoAd != null)
+        {
+            ShowVideoAd(done, failed);
+            return;
+        }
+        var state = Services.AdController.ShowVideoAd(done, null);
+        if (state != 0) failed(state);
+    }
 
     private GameServices Services => GameServices.Of(World);
 
@@ -312,7 +324,7 @@ public sealed class Zoduvere : Component
         if (RewardButton != null) RewardButton.Interactable = false;
         if (AdRewardButton != null) AdRewardButton.Interactable = false;
         SoundEffect.Instance?.Play(SoundEffectType.Button);
-        ShowVideoAd((completed, rewarded) =>
+        RequestVideo((completed, rewarded) =>
         {
             Timer.Schedule(this, 0.26f, () => AdRewardButton?.GameObject.SetActive(false));
             AdRewardButtonAnimation?.Play(WinDialog.DOBBLE_HIDE_CLIP);
@@ -341,7 +353,7 @@ public sealed class Zoduvere : Component
     {
         if (ForceAdRewardButton != null) ForceAdRewardButton.Interactable = false;
         SoundEffect.Instance?.Play(SoundEffectType.Button);
-        ShowVideoAd((completed, _) =>
+        RequestVideo((completed, _) =>
         {
             if (!completed) { ForfeitBundle(); return; }
             SoundEffect.Instance?.Play(SoundEffectType.Reward);
