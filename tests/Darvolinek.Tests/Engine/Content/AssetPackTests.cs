@@ -90,6 +90,29 @@ public sealed class AssetPackTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_that_inflates_past_the_size_its_zip_headers_claim_is_never_read_past_that_size()
+    {
+        // A bomb that lies in the zip headers as well as the manifest passes every size check made before reading;
+        // what is read must still stop at the declared size, whichever layer (ours or the zip reader's) stops it.
+        var zeros = new byte[64 * 1024];
+        var pack = RawZip(new { name = "ep", assets = new[] { Asset("z", "z.bin", zeros[..10]) } }, ("z.bin", zeros));
+        var name = Encoding.ASCII.GetBytes("z.bin");
+        for (var i = 0; i + 46 < pack.Length; i++)
+        {
+            var signature = BitConverter.ToUInt32(pack, i);
+            var (nameAt, sizeAt) = signature switch { 0x04034b50 => (30, 22), 0x02014b50 => (46, 24), _ => (0, 0) };
+            if (nameAt > 0 && pack.AsSpan(i + nameAt, name.Length).SequenceEqual(name))
+                BitConverter.GetBytes(10u).CopyTo(pack, i + sizeAt);
+        }
+        var path = Path.Combine(_dir, "ep");
+        File.WriteAllBytes(path, pack);
+
+        using var opened = AssetPack.Open(path, Hex(pack));
+
+        Assert.Equal(zeros[..10], opened.ReadBytes("z"));
+    }
+
+    [Fact]
     public void Refuses_a_file_whose_hash_is_not_the_shipped_one()
     {
         var pack = AssetPackWriter.Write("ep", [new AssetPackItem("story", AssetKinds.Text, "story.txt", Story)]);
