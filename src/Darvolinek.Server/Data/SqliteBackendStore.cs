@@ -372,8 +372,9 @@ public sealed class SqliteBackendStore : IBackendStore
     /// <inheritdoc />
     public ValueTask DisposeAsync()
     {
-        // Pooled connections keep the file open (and, on Windows, locked) after the last request.
-        SqliteConnection.ClearAllPools();
+        // Pooled connections keep the file open (and, on Windows, locked) after the last request. Only this
+        // file's pool: clearing every pool closed other stores' connections under their running commands.
+        using (var ofThisFile = new SqliteConnection(_connectionString)) SqliteConnection.ClearPool(ofThisFile);
         return ValueTask.CompletedTask;
     }
 

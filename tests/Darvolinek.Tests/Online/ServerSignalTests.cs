@@ -21,7 +21,7 @@ public sealed class ServerSignalTests
         try
         {
             var listening = new TaskCompletionSource();
-            server.OutputDataReceived += (_, e) => { if (e.Data?.Contains("listening on", StringComparison.Ordinal) == true) listening.TrySetResult(); };
+            server.OutputDataReceived += (_, e) => { if (e.Data?.Contains("Darvolinek back end listening on", StringComparison.Ordinal) == true) listening.TrySetResult(); };
             server.ErrorDataReceived += (_, _) => { };
             server.BeginOutputReadLine();
             server.BeginErrorReadLine();

@@ -142,10 +142,8 @@ internal sealed class TestDatabase : IAsyncDisposable
             await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE);", db);
             await drop.ExecuteNonQueryAsync();
         }
-        else
-        {
-            SqliteConnection.ClearAllPools();
-        }
+        // An SQLite store lets go of its own file's pool when it is disposed; clearing every pool here closed the
+        // connections of stores that other tests were still using.
         if (!_ownsFolder) return;
         try
         {
