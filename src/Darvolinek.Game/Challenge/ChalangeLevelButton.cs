@@ -8,8 +8,8 @@ public sealed class ChalangeLevelButton : Component
 {
     public Label LevelName { get; set; } = null!;
     public Color LuckColor { get; set; } = Color.FromHex("#5e4450");
-    public Color CurrentColor { get; set; } = Color.FromHex("#4a2333");
-    public Color PlayedColor { get; set; } = Color.FromHex("#4a2333");
+    public Color CurrentColor { get; set; } = Darvolinek.Game.Presentation.Ui.Ink;
+    public Color PlayedColor { get; set; } = Darvolinek.Game.Presentation.Ui.Ink;
     /// <summary>The lock mark, the current mark and the star row.</summary>
     public GameObject? Luck { get; set; }
     public GameObject? Current { get; set; }

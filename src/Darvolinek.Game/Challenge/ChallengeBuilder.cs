@@ -22,7 +22,7 @@ public sealed record ChallengeScreens(ChalangePanel List, ChalangeGame Game, Cha
 public static class ChallengeBuilder
 {
     private static readonly Color Cream = Color.FromHex("#fff4e0");
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Ui.Ink;
     private static readonly Color Gold = Color.FromHex("#f7c948");
 
     public const string LIST_TITLE = "چالش‌ها";

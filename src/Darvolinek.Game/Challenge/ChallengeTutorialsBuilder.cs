@@ -72,7 +72,7 @@ public static class ChallengeTutorialsBuilder
             text.Font = s.Fonts.Bold;
             text.FontSize = 50;
             text.LineSpacing = 1.2f;
-            text.Color = Color.FromHex("#4a2333");
+            text.Color = Darvolinek.Game.Presentation.Ui.Ink;
             text.Alignment = TextAnchor.MiddleCenter;
             text.WrapMode = TextWrapMode.Wrap;
             text.RaycastTarget = false;

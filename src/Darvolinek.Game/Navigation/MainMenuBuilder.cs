@@ -20,7 +20,7 @@ public static class MainMenuBuilder
     public const string FIRST_PLAY_TEXT = "روزی روزگاری، در شبی بارانی، مادربزرگ قصه‌ای تازه آغاز کرد…";
     public const string WELCOME_BACK_TEXT = "خوش برگشتی! قصه منتظر توست.";
 
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Ui.Ink;
     private static readonly Color Cream = Color.FromHex("#fff4e0");
 
     /// <summary>The start panel; build it before the character panel, which returns to it.</summary>

@@ -17,7 +17,7 @@ namespace Darvolinek.Game.Navigation;
 /// </summary>
 public static class NavigationPanelsBuilder
 {
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Ui.Ink;
     private static readonly Color Cream = Color.FromHex("#fff4e0");
     private static readonly Color Orange = Color.FromHex("#f59b3c");
 

@@ -15,7 +15,7 @@ namespace Darvolinek.Game.Navigation;
 public static class StartCharecterBuilder
 {
     private static readonly Color Cream = Color.FromHex("#fff4e0");
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Presentation.Ui.Ink;
     private static readonly Color Title = Color.FromHex("#d9621f");
 
     /// <summary>The card's size in reference pixels.</summary>

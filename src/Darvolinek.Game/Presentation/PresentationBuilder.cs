@@ -19,7 +19,7 @@ public static class PresentationBuilder
     /// <summary>The question of the quit confirmation.</summary>
     public const string EXIT_QUESTION = "آیا می‌خواهی از بازی خارج شوی؟";
 
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Ui.Ink;
     private static readonly Color Cream = Color.FromHex("#fff4e0");
     private static readonly Color ButtonOrange = Color.FromHex("#f59b3c");
 

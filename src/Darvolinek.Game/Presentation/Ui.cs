@@ -7,6 +7,9 @@ namespace Darvolinek.Game.Presentation;
 /// <summary>The small steps every screen builder repeats: a named child, a placed rectangle, a one-line label.</summary>
 public static class Ui
 {
+    /// <summary>The house's dark plum ink: text on cream cards and light buttons.</summary>
+    public static readonly Color Ink = Color.FromHex("#4a2333");
+
     public static GameObject Child(GameObject parent, string name) => new(name, parent);
 
     /// <summary>The cream card every window and step is drawn on: the panel picture, nine-sliced, on the
@@ -73,7 +76,7 @@ public static class Ui
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
         button.PressScale = 0.94f;
-        var ink = tint == ButtonTint.Cream ? Color.FromHex("#4a2333") : Color.White;
+        var ink = tint == ButtonTint.Cream ? Ink : Color.White;
         var caption = Caption(obj, "Caption", s.Fonts.Bold, fontSize > 0 ? fontSize : MathF.Round(size.Y * 0.4f), ink,
             Text.CPersianConverter.ToPersian(text));
         caption.Transform.Stretch();
@@ -180,7 +183,7 @@ public static class Ui
         coinImage.Sprite = s.Art.Get("coin", 120, 120);
         coinImage.Color = coinImage.Sprite == null ? Color.FromHex("#f7c948") : Color.White;
         coinImage.RaycastTarget = false;
-        var amount = Caption(parent, amountName, s.Fonts.Bold, 76, Color.FromHex("#4a2333"));
+        var amount = Caption(parent, amountName, s.Fonts.Bold, 76, Ink);
         amount.Transform.Stretch();
         amount.Transform.SizeDelta = new Vector2(-150, 0);
         amount.Transform.AnchoredPosition = new Vector2(-60, 6);

@@ -16,7 +16,7 @@ namespace Darvolinek.Game.Puzzle;
 public static class GameplayBuilder
 {
     private static readonly Color Cream = Color.FromHex("#fff4e0");
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Ui.Ink;
 
     /// <summary>Board units are scaled by this into canvas units: the row rules are written for a board 860 wide.</summary>
     public const float BoardScale = 1.25f;

@@ -17,7 +17,7 @@ public sealed class LetterLight : Component
     public const float SPEED = 14f;
 
     public static readonly Color TileColor = Color.FromHex("#fff4e0"), LitTileColor = Color.FromHex("#f59b3c");
-    public static readonly Color LetterColor = Color.FromHex("#4a2333"), LitLetterColor = Color.White;
+    public static readonly Color LetterColor = Darvolinek.Game.Presentation.Ui.Ink, LitLetterColor = Color.White;
 
     public Pan Pan { get; set; } = null!;
     public LineDrawer Drawer { get; set; } = null!;

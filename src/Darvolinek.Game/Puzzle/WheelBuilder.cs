@@ -36,7 +36,7 @@ public static class WheelBuilder
     public static readonly string[] MassageTexts = { "قبلاً پیدا شده", "اشتباه", "در مراحل قبل پیدا شده" };
 
     private static readonly Color Cream = Color.FromHex("#fff4e0");
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Presentation.Ui.Ink;
     private static readonly Color Orange = Color.FromHex("#f59b3c");
 
     /// <summary>Builds the wheel under <paramref name="parent"/> (a canvas or a panel that covers it) and wires

@@ -16,7 +16,7 @@ namespace Darvolinek.Game.Puzzle;
 public static class WinDialogBuilder
 {
     private static readonly Color Cream = Color.FromHex("#fff4e0");
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Ui.Ink;
     private static readonly Color Orange = Color.FromHex("#f59b3c");
 
     /// <summary>The bar is laid out in its own units (<see cref="WinDialog.FULL_BAR"/> wide when full) and scaled

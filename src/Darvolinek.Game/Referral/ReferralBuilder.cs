@@ -21,7 +21,7 @@ public sealed record ReferralPanels(InvideFriend InvideFriend, GetInvideCode Get
 /// </summary>
 public static class ReferralBuilder
 {
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Ui.Ink;
     private static readonly Color Sand = Color.FromHex("#f3d9b5");
 
     public const string INVITE_TITLE = "دعوت از دوستان";

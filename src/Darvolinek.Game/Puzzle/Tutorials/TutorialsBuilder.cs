@@ -16,7 +16,7 @@ namespace Darvolinek.Game.Puzzle.Tutorials;
 public sealed class TutorialsBuilder
 {
     private static readonly Color Cream = Color.FromHex("#fff4e0");
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Presentation.Ui.Ink;
     /// <summary>How dark the dim layer is.</summary>
     public const float DIM_ALPHA = 0.62f;
 

@@ -85,7 +85,7 @@ public sealed class DaiLyReward : Component
             var i = d - 1;
             var earlier = d < day;
             if (i < MarkImaes.Length) MarkImaes[i].SetActive(earlier);
-            if (i < DaysText.Length) DaysText[i].Color = d == day ? GetedColor : earlier ? CurrentColor : Color.FromHex("#4a2333");
+            if (i < DaysText.Length) DaysText[i].Color = d == day ? GetedColor : earlier ? CurrentColor : Darvolinek.Game.Presentation.Ui.Ink;
             if (i < Lables.Length)
             {
                 Lables[i].GameObject.SetActive(!earlier);

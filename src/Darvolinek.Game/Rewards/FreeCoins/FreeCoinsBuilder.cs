@@ -14,7 +14,7 @@ namespace Darvolinek.Game.Rewards.FreeCoins;
 /// gift has been taken. Build it after the invitation panel, which its invitation row opens.</summary>
 public static class FreeCoinsBuilder
 {
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Ui.Ink;
     private static readonly Color Sand = Color.FromHex("#f3d9b5");
 
     public const string TITLE = "سکه‌ی رایگان";

@@ -32,7 +32,7 @@ public static class OffersBuilder
     /// <summary>"تا پایان پیشنهاد"</summary>
     public const string TIME_LEFT = "تا پایان پیشنهاد";
 
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Ui.Ink;
     private static readonly Color Cream = Color.FromHex("#fff4e0");
 
     /// <summary>Builds everything on <paramref name="canvas"/>; the menu's limited-offer button goes on

@@ -17,7 +17,7 @@ namespace Darvolinek.Game.Rewards.Vaze;
 /// </summary>
 public static class VazeBuilder
 {
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Ui.Ink;
 
     public const string TITLE = "گلدان شانس";
     public const string START = "بچرخان";

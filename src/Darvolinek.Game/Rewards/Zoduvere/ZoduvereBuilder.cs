@@ -24,7 +24,7 @@ public static class ZoduvereBuilder
     /// <summary>The wheel's size on the card.</summary>
     public const float WHEEL_SIZE = 720;
 
-    private static readonly Color Ink = Color.FromHex("#4a2333");
+    private static readonly Color Ink = Ui.Ink;
     private static readonly Color Cream = Color.FromHex("#fff4e0");
 
     /// <summary>The window, hidden, with its special packs (also hidden) on the same canvas.</summary>
