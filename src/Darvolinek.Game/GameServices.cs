@@ -94,6 +94,8 @@ public sealed class GameServices
     public IOffers Offers { get; set; } = StandInServices.Instance;
     /// <summary>The story board.</summary>
     public IStory Story { get; set; } = StandInServices.Instance;
+    /// <summary>The opening cinematic, replayed from the story board.</summary>
+    public IOpeningCinematic Cinematic { get; set; } = StandInServices.Instance;
     /// <summary>The prize wheel, the chance machine and friend help.</summary>
     public IRewardGames RewardGames { get; set; } = StandInServices.Instance;
     /// <summary>The challenge mode.</summary>

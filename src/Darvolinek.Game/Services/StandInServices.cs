@@ -16,7 +16,7 @@ namespace Darvolinek.Game.Services;
 /// </summary>
 public sealed class StandInServices : IContentManager, IDownloadContentManager, IVendorContorller, IMenuCanvas,
     IReferralManager, INotifications, IAdController, IBackendSdk, IGameAnalytics, IGameplayScreen, IStoreScreens,
-    IOffers, IStory, IRewardGames, IChallenges, IShop, ITutorials, ILinkOpener, IClipboard
+    IOffers, IStory, IRewardGames, IChallenges, IShop, ITutorials, ILinkOpener, IClipboard, IOpeningCinematic
 {
     /// <summary>The one instance; it keeps no state.</summary>
     public static readonly StandInServices Instance = new();
@@ -44,6 +44,22 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
     public void Initialization(int parrallelDownloadCount) { }
     /// <inheritdoc />
     public void RegisterForCallbacks(Action<string>? onDownloadStart, Action<string>? onDownloadedComplete, Action<string>? onDownloadFailed) { }
+    /// <summary>Ignores the pack: this world serves no packs.</summary>
+    public void AttachAssetBoundle(Darvolinek.Engine.Content.AssetPack? assetBundle) { }
+    /// <summary>No pack is held, so no asset is served.</summary>
+    public T? GetContent<T>(string boundleName, string assetName) where T : class => null;
+    /// <summary>Downloads nothing: the pack stays never asked for.</summary>
+    public void StartDownload(string fileName) => ErrorLog.Info($"not downloading {fileName}: no content server in this world");
+    /// <summary>Every pack is never asked for.</summary>
+    public EContentState CheckContentState(string contentName) => EContentState.None;
+    /// <summary>-1: never asked for.</summary>
+    public float GetDownloadProgress(string contentName) => -1f;
+    /// <summary>No pack is on disk.</summary>
+    public Darvolinek.Engine.Content.AssetPack? GetCachBundle(string contentName) => null;
+    /// <summary>No pack is on disk.</summary>
+    public T? GetBundleAsset<T>(string contentName, string assetName) where T : class => null;
+    /// <summary>No pack is complete, so <paramref name="onDone"/> is never called.</summary>
+    public void GetCachBundleAsync(string contentName, Action<Darvolinek.Engine.Content.AssetPack?> onDone) { }
 
     // ---- purchases: refused with a message; nothing is charged or granted ----
 
@@ -208,6 +224,11 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
     public bool IsTransitionAvailable => false;
     /// <summary>Runs the continuation at once.</summary>
     public void ShowCharacterStoryByTransition(Action then) => then();
+
+    // ---- the opening cinematic: none to replay, so the board is restored at once ----
+
+    /// <summary>Runs <paramref name="onClosed"/> at once.</summary>
+    public void ReplayCinematic(Action onClosed) => onClosed();
 
     // ---- the reward games: they say they are coming ----
 

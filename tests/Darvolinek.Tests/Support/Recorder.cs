@@ -53,6 +53,14 @@ internal sealed class Recorder : IContentManager, IDownloadContentManager, IVend
         Assert.Null(onDownloadFailed);
         Assert.NotNull(onDownloadedComplete);
     }
+    public void AttachAssetBoundle(Darvolinek.Engine.Content.AssetPack? assetBundle) => Calls.Add("attach pack " + assetBundle?.Name);
+    public T? GetContent<T>(string boundleName, string assetName) where T : class => null;
+    public void StartDownload(string fileName) => Calls.Add("download " + fileName);
+    public EContentState CheckContentState(string contentName) => EContentState.None;
+    public float GetDownloadProgress(string contentName) => -1f;
+    public Darvolinek.Engine.Content.AssetPack? GetCachBundle(string contentName) => null;
+    public T? GetBundleAsset<T>(string contentName, string assetName) where T : class => null;
+    public void GetCachBundleAsync(string contentName, Action<Darvolinek.Engine.Content.AssetPack?> onDone) { }
 
     public void Initialization(Action<string, int[]> onPurchaseDone, Action<string, int[]> removePack, Func<string> getLevel,
         Action onNoInternet, IOnlineService validationService)
