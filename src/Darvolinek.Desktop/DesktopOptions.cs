@@ -17,7 +17,7 @@ public sealed class DesktopOptions
     public const int MIN_SIDE = 64, MAX_SIDE = 16384;
 
     public const string USAGE =
-        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--server URL | --offline] [--replay FILE] [--screenshot FILE.png] [--frames N] [--test-scene]";
+        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--server URL | --offline] [--dev] [--replay FILE] [--screenshot FILE.png] [--frames N] [--test-scene]";
 
     /// <summary>Where to write a PNG of the last frame; null for a normal run.</summary>
     public string? ScreenshotPath { get; private set; }
@@ -38,6 +38,9 @@ public sealed class DesktopOptions
     public Uri? Server { get; private set; }
     /// <summary>No back end at all: every exchange fails as an unreachable server's would.</summary>
     public bool Offline { get; private set; }
+    /// <summary><c>--dev</c>, or a replay: the developer's keys work (W ends the level).</summary>
+    public bool DeveloperShortcuts { get => _developerShortcuts || ReplayPath != null; private set => _developerShortcuts = value; }
+    private bool _developerShortcuts;
     /// <summary>What could not be understood, one line each; empty when the command line is fine.</summary>
     public IReadOnlyList<string> Problems => _problems;
 
@@ -103,6 +106,9 @@ public sealed class DesktopOptions
                     break;
                 case "--offline":
                     o.Offline = true;
+                    break;
+                case "--dev":
+                    o.DeveloperShortcuts = true;
                     break;
                 case "--server":
                     if (o.Value(args, ref i, name, hasInline, inline) is { } server)

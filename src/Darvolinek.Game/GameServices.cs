@@ -49,6 +49,12 @@ public sealed class GameServices
     /// <summary>Every unseeded draw of the game: shuffles, reward draws, compliments, effects.</summary>
     public Random Random { get; set; } = new();
 
+    // ---- for developers ----
+
+    /// <summary>The developer's keys work (W ends the level being played). Off for players, since W is a letter on
+    /// the keyboard; the desktop host turns it on with <c>--dev</c> and for replays.</summary>
+    public bool DeveloperShortcuts { get; set; }
+
     // ---- the profile facade ----
 
     /// <summary>The game manager, once the game root has made it.</summary>

@@ -162,18 +162,19 @@ public static class MenuDialogsBuilder
 
     private static More BuildMore(GameObject canvas, GameServices s, PopUpCanvas popUps)
     {
-        var card = PresentationBuilder.NewPopUp(popUps, canvas, "More", s, new Vector2(820, 1160));
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "More", s, new Vector2(820, 1400));
         Title(card, s, MORE_TITLE);
         // It closes with its cross, with the back key, or with a tap on the shade outside it.
         CloseCross(card, s, popUps, "CloseButton");
         popUps.BackPanel?.GetComponent<TapOutside>()?.Allow(card);
-        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 280);
-        var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 155);
+        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 400);
+        var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 275);
+        BuildLetterInputChoice(card, s, 150);
         var rate = MakeButton(card, s, "RateUsButton", "به بازی امتیاز بده", ButtonTint.Plum);
         var invite = MakeButton(card, s, "InviteButton", "دعوت از دوستان", ButtonTint.Teal);
-        Grid(new[] { rate.GameObject, invite.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -50));
+        Grid(new[] { rate.GameObject, invite.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -100));
         var box = Child(card, "CodeBox");
-        Place(box.Transform, new Vector2(0.5f), new Vector2(0, -270), new Vector2(620, 110));
+        Place(box.Transform, new Vector2(0.5f), new Vector2(0, -345), new Vector2(620, 110));
         var boxImage = box.AddComponent<Image>();
         boxImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
         boxImage.Type = ImageType.Sliced;
@@ -188,11 +189,11 @@ public static class MenuDialogsBuilder
         field.Placeholder = placeholder;
         field.CharacterLimit = CODE_BOX_LIMIT;
         var submit = MakeButton(card, s, "CheckCodeButton", "ثبت کد", ButtonTint.Orange);
-        Grid(new[] { submit.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -425));
+        Grid(new[] { submit.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -510));
 
         var sparks = Child(card, "KodeParticle").AddComponent<ParticleEmitter>();
         sparks.Transform.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-        sparks.Transform.AnchoredPosition = new Vector2(0, -270);
+        sparks.Transform.AnchoredPosition = new Vector2(0, -345);
         sparks.Sprite = s.Art.Get("coin", 100, 100) ?? Art.SoftDot.Sprite;
         sparks.RatePerSecond = 0;
         sparks.Spread = 360;
@@ -313,6 +314,17 @@ public static class MenuDialogsBuilder
         "<path d='M18 18 L46 46 M46 18 L18 46' stroke='#ffffff' stroke-width='10' stroke-linecap='round'/></svg>", 64, 64, "cross"), name: "cross");
 
     // A row with its caption on the right and the switch on the left; the switch's knob shows while it is on.
+    // How the wheel takes letters: a caption like the switches' and a button that names the way and moves on.
+    private static LetterInputChoice BuildLetterInputChoice(GameObject card, GameServices s, float y)
+    {
+        var label = Caption(card, "LetterInputCaption", s.Fonts.Bold, 58, Ink, CPersianConverter.ToPersian("حروف"));
+        Place(label.Transform, new Vector2(0.5f), new Vector2(200, y), new Vector2(260, 120));
+        var button = Ui.Button(card, s, "LetterInputButton", LetterInputChoice.Captions[ELetterInput.Both], ButtonTint.Cream,
+            new Vector2(400, 100), 44);
+        Place(button.Transform, new Vector2(0.5f), new Vector2(-110, y), new Vector2(400, 100));
+        return card.AddComponent(new LetterInputChoice { Button = button, Caption = button.GameObject.Find("Caption")!.GetComponent<Label>()! });
+    }
+
     private static Toggle Switch(GameObject card, GameServices s, string name, string caption, float y)
     {
         var label = Caption(card, name + "Caption", s.Fonts.Bold, 58, Ink, CPersianConverter.ToPersian(caption));

@@ -66,11 +66,26 @@ public class LineDrawer : Component
     /// <summary>The finger has just gone down: the preview starts empty.</summary>
     protected virtual void OnPress(TextPreview? preview) => preview?.SetText("");
 
+    /// <summary>Letters chosen by taps or keys and not checked yet: the selection waits for the next tap, key or
+    /// check.</summary>
+    public bool HasPendingSelection => !isDragging && currentIndexes.Count > 0;
+
+    // The press under way: how many letters were chosen before it, the first slot it reached, and whether it has
+    // reached another since (then it is a drag, not a tap).
+    private int _pressStart;
+    private int _pressSlot = -1;
+    private bool _pressMoved;
+    // The wheel's letters when the pending selection was made: a shuffle or a new level moves them, and the
+    // selection no longer spells what it spelled.
+    private string _selectionWord = "";
+
     protected override void Update()
     {
         var preview = textPreview ?? TextPreview.instance;
+        if (HasPendingSelection && (preview == null || preview.word != _selectionWord)) CancelSelection(preview);
 
-        if (ColorOpacity > 0) ColorOpacity -= Clock.DeltaTime;
+        if (HasPendingSelection) ColorOpacity = 1;
+        else if (ColorOpacity > 0) ColorOpacity -= Clock.DeltaTime;
         else
         {
             ClearLine();
@@ -81,14 +96,23 @@ public class LineDrawer : Component
 
         if (PopUpCanvas.Instance?.IsPopUpOpen() != null || BackgroundEnable) return;
 
+        // The keyboard spells while no finger is on the screen.
+        if (!Input.PointerHeld && !Input.PointerUp && !isDragging) TakeKeys(preview);
+
         if (Input.PointerHeld) ColorOpacity = 1;
 
         if (Input.PointerDown)
         {
-            OnPress(preview);
+            _pressStart = currentIndexes.Count;
+            _pressSlot = -1;
+            _pressMoved = false;
+            if (_pressStart == 0)
+            {
+                OnPress(preview);
+                ClearLine();
+                lineRenderer.Color = Color.White;
+            }
             HaveReturn = false;
-            ClearLine();
-            lineRenderer.Color = Color.White;
         }
 
         if (HaveReturn)
@@ -105,9 +129,15 @@ public class LineDrawer : Component
             var nearest = NearestSlot(mousePoint, out var distance);
             if (nearest >= 0 && distance < RADIUS)
             {
-                if (currentIndexes.Count >= 2 && currentIndexes[^2] == nearest)
+                if (_pressSlot < 0) _pressSlot = nearest;
+                else if (nearest != _pressSlot && LetterInput.Mode == ELetterInput.Tap) nearest = -1; // taps only: a slide takes nothing
+                else if (nearest != _pressSlot) _pressMoved = true;
+
+                if (nearest < 0) { }
+                else if (currentIndexes.Count - 1 > _pressStart && currentIndexes[^2] == nearest)
                 {
-                    // Back onto the one before the last: the last one is let go.
+                    // Back onto the one before the last: the last one is let go (never a letter chosen before
+                    // this press).
                     currentIndexes.RemoveAt(currentIndexes.Count - 1);
                     preview?.SetIndexes(currentIndexes);
                 }
@@ -117,23 +147,123 @@ public class LineDrawer : Component
                     preview?.SetIndexes(currentIndexes);
                 }
             }
-            RebuildPoints();
+            RebuildPoints(toFinger: true);
         }
         else if (Input.PointerUp)
         {
             isDragging = false;
-            currentIndexes.Clear();
-            var text = preview?.GetText() ?? "";
-            color = (Verdict ?? BoardVerdict)(text);
-            lineRenderer.Color = color;
-            HaveReturn = true;
+            if (LetterInput.TapsSelect && !_pressMoved) Tapped(preview);
+            else Check(preview);
         }
 
-        if (isDragging)
+        if (isDragging || HasPendingSelection)
         {
             Smooth(points, positions);
             lineRenderer.SetPositions(positions);
         }
+    }
+
+    /// <summary>Checks the letters chosen by taps or keys, as a release checks a drag. A single letter is never
+    /// checked: it is the start of a word, not a word.</summary>
+    public bool SubmitSelection()
+    {
+        if (!HasPendingSelection || currentIndexes.Count < 2) return false;
+        Check(textPreview ?? TextPreview.instance);
+        HaveReturn = false;
+        return true;
+    }
+
+    /// <summary>Forgets the letters chosen by taps or keys; the preview empties.</summary>
+    public void CancelSelection(TextPreview? preview = null)
+    {
+        preview ??= textPreview ?? TextPreview.instance;
+        currentIndexes.Clear();
+        preview?.SetText("");
+        preview?.SetActive(false);
+        ClearLine();
+        ColorOpacity = 0;
+    }
+
+    // A press that stayed on one letter: a new letter joins the selection, the last letter tapped again leaves it,
+    // and a tap on the preview checks what it spells. A press on nothing else changes nothing.
+    private void Tapped(TextPreview? preview)
+    {
+        var added = currentIndexes.Count - _pressStart;
+        if (added == 0 && _pressSlot >= 0 && currentIndexes.Count > 0 && currentIndexes[^1] == _pressSlot)
+        {
+            currentIndexes.RemoveAt(currentIndexes.Count - 1);
+            if (currentIndexes.Count == 0) CancelSelection(preview);
+            else preview?.SetIndexes(currentIndexes);
+        }
+        else if (added == 0 && _pressSlot < 0 && OnPreview(preview))
+        {
+            SubmitSelection();
+            return;
+        }
+        if (currentIndexes.Count == 0) return;
+        _selectionWord = preview?.word ?? "";
+        preview?.SetActive(true);
+        RebuildPoints(toFinger: false);
+    }
+
+    private void Check(TextPreview? preview)
+    {
+        isDragging = false;
+        currentIndexes.Clear();
+        var text = preview?.GetText() ?? "";
+        color = (Verdict ?? BoardVerdict)(text);
+        lineRenderer.Color = color;
+        HaveReturn = true;
+    }
+
+    // Typed letters join the selection when the wheel has one of them not chosen yet; Backspace takes back the
+    // last letter, Enter checks.
+    private void TakeKeys(TextPreview? preview)
+    {
+        if (preview == null) return;
+        var changed = false;
+        foreach (var typed in Input.TextEntered)
+        {
+            var letter = LetterInput.ToLetter(typed);
+            if (letter == '\0') continue;
+            for (var k = 0; k < preview.word.Length && k < letterPositions.Count; k++)
+            {
+                if (currentIndexes.Contains(k) || !LetterInput.Same(preview.word[k], letter)) continue;
+                if (currentIndexes.Count == 0) OnPress(preview);
+                currentIndexes.Add(k);
+                changed = true;
+                break;
+            }
+        }
+        if (Input.GetKeyDown(Key.Backspace) && currentIndexes.Count > 0)
+        {
+            currentIndexes.RemoveAt(currentIndexes.Count - 1);
+            if (currentIndexes.Count == 0)
+            {
+                CancelSelection(preview);
+                return;
+            }
+            changed = true;
+        }
+        if (changed)
+        {
+            ColorOpacity = 1;
+            lineRenderer.Color = Color.White;
+            _selectionWord = preview.word;
+            preview.SetIndexes(currentIndexes);
+            preview.SetActive(true);
+            RebuildPoints(toFinger: false);
+        }
+        if (Input.GetKeyDown(Key.Enter)) SubmitSelection();
+    }
+
+    // The preview lets touches through to the wheel, so it is hit by its backing's rectangle, not by a raycast.
+    private bool OnPreview(TextPreview? preview)
+    {
+        if (preview == null || !preview.content.ActiveInHierarchy) return false;
+        var backing = preview.backgroundRT;
+        var world = World.Camera.ScreenToWorld(Input.PointerPosition, 0);
+        return backing.Rect.Contains(backing.InverseTransformPoint(new System.Numerics.Vector2(world.X, world.Y)));
     }
 
     /// <summary>A Catmull-Rom curve through <paramref name="polyline"/>: its end points are mirrored to make the
@@ -201,10 +331,11 @@ public class LineDrawer : Component
         return best;
     }
 
-    private void RebuildPoints()
+    private void RebuildPoints(bool toFinger)
     {
         points.Clear();
         foreach (var k in currentIndexes) points.Add(letterPositions[k]);
+        if (!toFinger) return;
         if (points.Count == 1) points.Add(mousePoint);
         else if (points.Count >= 2 && PlaneDistance(mousePoint, points[^1]) >= RADIUS) points.Add(mousePoint);
     }

@@ -102,7 +102,7 @@ public sealed class WordRegion : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.W) && CurrentLevel != null && !IsEndGame) EndLevelNow();
+        if (Services.DeveloperShortcuts && Input.GetKeyDown(Key.W) && CurrentLevel != null && !IsEndGame) EndLevelNow();
         if (!HaveZoduvere || IsEndGame || BackGroundIsOpen()) return;
         ZoduvereTime -= Clock.DeltaTime;
         if (ZoduvereTime > 0) return;

@@ -210,6 +210,7 @@ public class WheelTests
     {
         using var scene = new WheelScene();
         scene.Load(Five);
+        LetterInput.Mode = ELetterInput.Drag; // with taps on, a release on one letter or none checks nothing
         var drawer = scene.Drawer;
 
         scene.Touch.PressAt(scene.Middle).DragBy(new Vector2(20, 10));
@@ -278,6 +279,7 @@ public class WheelTests
     {
         using var scene = new WheelScene();
         scene.Load(Five);
+        LetterInput.Mode = ELetterInput.Drag; // with taps on, a release on one letter or none checks nothing
         scene.Touch.PressAt(scene.Middle).Release();
         Assert.Equal(new[] { "" }, scene.Asked);
 

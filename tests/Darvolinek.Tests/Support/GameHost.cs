@@ -57,6 +57,8 @@ internal sealed class GameHost : IDisposable
     }
 
     public ManualClock Clock { get; }
+    /// <summary>The developer's W key ends a level, from the next start on (on unless a test turns it off).</summary>
+    public bool DeveloperShortcuts { get; set; } = true;
     /// <summary>What analytics, ads and referrals were asked, in order.</summary>
     public Recorder Sdks { get; } = new();
     /// <summary>The clipboard the game copies to.</summary>
@@ -102,6 +104,7 @@ internal sealed class GameHost : IDisposable
         {
             Fonts = assets.Fonts, Art = assets.Art, Letters = assets.Letters,
             Clock = Clock, Random = new Random(_seed), Analytics = Sdks, AdController = Sdks, Clipboard = Clipboard,
+            DeveloperShortcuts = DeveloperShortcuts,
         };
         if (!_referrals) Services.ReferralManager = Sdks;
         Flows.Into(Services);
@@ -236,14 +239,35 @@ internal sealed class GameHost : IDisposable
     /// takes a drag.</summary>
     public GameHost Spell(string word)
     {
+        WaitForWheel(word);
+        Touch.Spell(word);
+        return this;
+    }
+
+    /// <summary>Taps the letters of <paramref name="word"/> one by one and then the preview, once the wheel takes
+    /// touches.</summary>
+    public GameHost TapWord(string word)
+    {
+        WaitForWheel(word);
+        Touch.TapSpell(word);
+        return this;
+    }
+
+    /// <summary>Types <paramref name="word"/> (Persian letters or the Latin keys that carry them) and Enter, once
+    /// the wheel takes letters.</summary>
+    public GameHost TypeWord(string word)
+    {
+        WaitForWheel(word);
+        Touch.TypeWord(word);
+        return this;
+    }
+
+    private void WaitForWheel(string word) =>
         Until(() =>
             Pan.instance is not { numLetters: > 0 } ? "the wheel has no letters"
             : LineDrawer.instance is { BackgroundEnable: true } ? "the wheel is switched off" + (Tutorial is { } t ? $" by '{t.GameObject.Name}'" : "")
             : PopUpCanvas.Instance?.IsPopUpOpen() is { } popUp ? $"'{popUp.Name}' is open over the wheel"
             : null, PATIENCE, $"the wheel to take '{word}'");
-        Touch.Spell(word);
-        return this;
-    }
 
     /// <summary>Drags every answer of the current level that is still hidden, row by row, as the level's own
     /// data gives them.</summary>
