@@ -221,6 +221,20 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _renderer.End();
     }
 
+    // How a player who sees no colour sees the frame: each pixel's luminance (Rec. 709).
+    private static void ToGreyscale(RenderTarget2D target)
+    {
+        var pixels = new XnaColor[target.Width * target.Height];
+        target.GetData(pixels);
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            var y = (byte)Math.Clamp(MathF.Round(0.2126f * p.R + 0.7152f * p.G + 0.0722f * p.B), 0, 255);
+            pixels[i] = new XnaColor(y, y, y, p.A);
+        }
+        target.SetData(pixels);
+    }
+
     /// <summary>Draws the current frame into an off-screen target of the window's size and writes it as a PNG.</summary>
     private bool SaveScreenshot(string path, int width, int height)
     {
@@ -232,6 +246,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             GraphicsDevice.SetRenderTarget(null);
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (_options.Greyscale) ToGreyscale(target);
             using (var file = File.Create(path)) target.SaveAsPng(file, width, height);
             ErrorLog.Info($"Screenshot of frame {_world.Time.FrameCount} ({width}x{height}, {_renderer?.DrawCalls} draw calls) written to {path}");
             return true;

@@ -17,7 +17,7 @@ public sealed class DesktopOptions
     public const int MIN_SIDE = 64, MAX_SIDE = 16384;
 
     public const string USAGE =
-        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--server URL | --offline] [--dev] [--replay FILE] [--screenshot FILE.png] [--frames N] [--test-scene]";
+        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--server URL | --offline] [--dev] [--replay FILE] [--screenshot FILE.png [--greyscale]] [--frames N] [--test-scene]";
 
     /// <summary>Where to write a PNG of the last frame; null for a normal run.</summary>
     public string? ScreenshotPath { get; private set; }
@@ -38,6 +38,8 @@ public sealed class DesktopOptions
     public Uri? Server { get; private set; }
     /// <summary>No back end at all: every exchange fails as an unreachable server's would.</summary>
     public bool Offline { get; private set; }
+    /// <summary><c>--greyscale</c>: the screenshot is written without colour (to check what colour-blind eyes see).</summary>
+    public bool Greyscale { get; private set; }
     /// <summary><c>--dev</c>, or a replay: the developer's keys work (W ends the level).</summary>
     public bool DeveloperShortcuts { get => _developerShortcuts || ReplayPath != null; private set => _developerShortcuts = value; }
     private bool _developerShortcuts;
@@ -106,6 +108,9 @@ public sealed class DesktopOptions
                     break;
                 case "--offline":
                     o.Offline = true;
+                    break;
+                case "--greyscale":
+                    o.Greyscale = true;
                     break;
                 case "--dev":
                     o.DeveloperShortcuts = true;

@@ -29,6 +29,7 @@ public static class GameRoot
         services ??= new GameServices();
         world.Provide(services);
         world.LineOrder = Text.ConvertedLineOrder.Instance; // marks beside Persian words fall on the reader's side
+        TextSize.Apply(world); // the player's text size, before any label is laid out
         if (services.OnlineService is OnlineService online) online.Attach(world); // its outcomes on this world's thread
         PlayerProfile.Clock = services.Clock;
         if (services.ReferralManager is StandInServices)

@@ -34,6 +34,8 @@ public sealed class World
     public IAudioBackend Audio { get; set; }
     /// <summary>How labels order the characters of the lines they draw; null draws them as they are.</summary>
     public UI.ILineOrder? LineOrder { get; set; }
+    /// <summary>Every label's font size is multiplied by this (a player's larger-text setting); 1 by default.</summary>
+    public float TextScale { get; set; } = 1f;
     public TweenManager Tweens { get; }
     public EventSystem Events => _events ??= new EventSystem(this);
     private EventSystem? _events;

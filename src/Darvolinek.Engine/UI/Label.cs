@@ -78,6 +78,9 @@ public class Label : Graphic
         }
     }
 
+    /// <summary>The size the text is laid out at: <see cref="FontSize"/> times the world's text scale.</summary>
+    public float ScaledFontSize => FontSize * (GameObject?.World?.TextScale ?? 1f);
+
     /// <summary>The font that layout measures with.</summary>
     protected FontFace MeasureFont => Font ?? StandIn;
 
@@ -87,12 +90,13 @@ public class Label : Graphic
         text ??= "";
         var size = Transform.Size;
         var maxWidth = MaxLineWidth(size.X);
-        var first = LayoutAt(text, FontSize, maxWidth);
+        var fontSize = ScaledFontSize;
+        var first = LayoutAt(text, fontSize, maxWidth);
         if (!BestFit || Fits(first, size)) return first;
 
         // Largest whole size that fits; sizes between are not worth the layouts they cost.
-        int lo = (int)MathF.Ceiling(MinFontSize), hi = (int)MathF.Floor(FontSize);
-        if (hi == FontSize) hi--;
+        int lo = (int)MathF.Ceiling(MinFontSize), hi = (int)MathF.Floor(fontSize);
+        if (hi == fontSize) hi--;
         TextLayout? best = null;
         while (lo <= hi)
         {
@@ -101,7 +105,7 @@ public class Label : Graphic
             if (Fits(attempt, size)) { best = attempt; lo = mid + 1; }
             else hi = mid - 1;
         }
-        return best ?? LayoutAt(text, MathF.Min(MinFontSize, FontSize), maxWidth);
+        return best ?? LayoutAt(text, MathF.Min(MinFontSize, fontSize), maxWidth);
     }
 
     /// <summary>Where each line of <paramref name="text"/> would start in this label.</summary>
@@ -240,16 +244,16 @@ public class Label : Graphic
 
     private void Refresh()
     {
-        var key = new LayoutKey(Text, Font, FontSize, Transform.Size, WrapMode, LineSpacing, BestFit, MinFontSize);
+        var key = new LayoutKey(Text, Font, ScaledFontSize, Transform.Size, WrapMode, LineSpacing, BestFit, MinFontSize);
         if (_layout != null && key.Equals(_key)) return;
         _key = key;
         _layout = Layout(Text);
         // Preferred sizes ignore best fit: they say what the text would like, not what it was squeezed into.
-        var natural = BestFit ? LayoutAt(Text, FontSize, MaxLineWidth(key.Size.X)) : _layout;
+        var natural = BestFit ? LayoutAt(Text, key.FontSize, MaxLineWidth(key.Size.X)) : _layout;
         _preferredHeight = natural.Height;
         _preferredWidth = WrapMode == TextWrapMode.Overflow
             ? natural.Width
-            : LayoutAt(Text, FontSize, float.PositiveInfinity).Width;
+            : LayoutAt(Text, key.FontSize, float.PositiveInfinity).Width;
     }
 
     private TextLayout LayoutAt(string text, float size, float maxWidth)

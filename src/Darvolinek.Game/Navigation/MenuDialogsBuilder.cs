@@ -167,14 +167,15 @@ public static class MenuDialogsBuilder
         // It closes with its cross, with the back key, or with a tap on the shade outside it.
         CloseCross(card, s, popUps, "CloseButton");
         popUps.BackPanel?.GetComponent<TapOutside>()?.Allow(card);
-        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 400);
-        var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 275);
-        BuildLetterInputChoice(card, s, 150);
+        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 440);
+        var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 330);
+        BuildLetterInputChoice(card, s, 220);
+        BuildTextSizeChoice(card, s, 110);
         var rate = MakeButton(card, s, "RateUsButton", "به بازی امتیاز بده", ButtonTint.Plum);
         var invite = MakeButton(card, s, "InviteButton", "دعوت از دوستان", ButtonTint.Teal);
-        Grid(new[] { rate.GameObject, invite.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -100));
+        Grid(new[] { rate.GameObject, invite.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -115));
         var box = Child(card, "CodeBox");
-        Place(box.Transform, new Vector2(0.5f), new Vector2(0, -345), new Vector2(620, 110));
+        Place(box.Transform, new Vector2(0.5f), new Vector2(0, -355), new Vector2(620, 110));
         var boxImage = box.AddComponent<Image>();
         boxImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
         boxImage.Type = ImageType.Sliced;
@@ -193,7 +194,7 @@ public static class MenuDialogsBuilder
 
         var sparks = Child(card, "KodeParticle").AddComponent<ParticleEmitter>();
         sparks.Transform.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-        sparks.Transform.AnchoredPosition = new Vector2(0, -345);
+        sparks.Transform.AnchoredPosition = new Vector2(0, -355);
         sparks.Sprite = s.Art.Get("coin", 100, 100) ?? Art.SoftDot.Sprite;
         sparks.RatePerSecond = 0;
         sparks.Spread = 360;
@@ -314,14 +315,26 @@ public static class MenuDialogsBuilder
         "<path d='M18 18 L46 46 M46 18 L18 46' stroke='#ffffff' stroke-width='10' stroke-linecap='round'/></svg>", 64, 64, "cross"), name: "cross");
 
     // A row with its caption on the right and the switch on the left; the switch's knob shows while it is on.
+    // The text size: a caption and a button that names the size and switches it.
+    private static TextSizeChoice BuildTextSizeChoice(GameObject card, GameServices s, float y)
+    {
+        var label = Caption(card, "TextSizeCaption", s.Fonts.Bold, 58, Ink, CPersianConverter.ToPersian("نوشته‌ها"));
+        Place(label.Transform, new Vector2(0.5f), new Vector2(200, y), new Vector2(260, 100));
+        label.BestFit = true;
+        var button = Ui.Button(card, s, "TextSizeButton", TextSizeChoice.NORMAL, ButtonTint.Cream, new Vector2(400, 90), 44);
+        Place(button.Transform, new Vector2(0.5f), new Vector2(-110, y), new Vector2(400, 90));
+        return card.AddComponent(new TextSizeChoice { Button = button, Caption = button.GameObject.Find("Caption")!.GetComponent<Label>()! });
+    }
+
     // How the wheel takes letters: a caption like the switches' and a button that names the way and moves on.
     private static LetterInputChoice BuildLetterInputChoice(GameObject card, GameServices s, float y)
     {
         var label = Caption(card, "LetterInputCaption", s.Fonts.Bold, 58, Ink, CPersianConverter.ToPersian("حروف"));
-        Place(label.Transform, new Vector2(0.5f), new Vector2(200, y), new Vector2(260, 120));
+        Place(label.Transform, new Vector2(0.5f), new Vector2(200, y), new Vector2(260, 100));
+        label.BestFit = true;
         var button = Ui.Button(card, s, "LetterInputButton", LetterInputChoice.Captions[ELetterInput.Both], ButtonTint.Cream,
-            new Vector2(400, 100), 44);
-        Place(button.Transform, new Vector2(0.5f), new Vector2(-110, y), new Vector2(400, 100));
+            new Vector2(400, 90), 44);
+        Place(button.Transform, new Vector2(0.5f), new Vector2(-110, y), new Vector2(400, 90));
         return card.AddComponent(new LetterInputChoice { Button = button, Caption = button.GameObject.Find("Caption")!.GetComponent<Label>()! });
     }
 

@@ -20,6 +20,11 @@ public sealed class Cell : Component
     public Sprite? CellNotFieldSpriteNormal { get; set; }
     public Sprite? CellFieldSpriteNormal { get; set; }
     public Sprite? CellFieldSpriteSpetioal { get; set; }
+    /// <summary>The look of a letter a hint revealed in a row not found yet: a light square with a dashed rim, so
+    /// that it reads apart from a found letter without its colour.</summary>
+    public Sprite? CellHintedSprite { get; set; }
+    /// <summary>A hint revealed this letter and its row is not found yet.</summary>
+    public bool IsHinted { get; private set; }
     public ParticleEmitter? ParticleSystemNormal { get; set; }
     public ParticleEmitter? ParticleSystemSpetial { get; set; }
     /// <summary>Where letter images come from.</summary>
@@ -38,14 +43,31 @@ public sealed class Cell : Component
     {
         isShown = true;
         letterText.Sprite = letter.Length > 0 ? LetterImages(letter[0]) : null;
+        if (World.TextScale > 1) letterText.Transform.SizeDelta = new Vector2(-Transform.Width * 0.06f, -Transform.Height * 0.06f);
         letterText.Enabled = letterText.Sprite != null;
         letterText.Color = Color.Black.WithAlpha(letterText.Color.A);
         if (changeField)
         {
-            CellImage.Sprite = isNormal ? CellFieldSpriteNormal : CellFieldSpriteSpetioal;
+            CellImage.Sprite = FieldSprite(isNormal);
             letterText.Alpha = 1;
         }
     }
+
+    /// <summary>The row is found: a hinted letter takes the found look, with a small pop.</summary>
+    public void ConfirmHint(bool isNormal)
+    {
+        if (!IsHinted) return;
+        IsHinted = false;
+        CellImage.Sprite = isNormal ? CellFieldSpriteNormal : CellFieldSpriteSpetioal;
+        Transform.LocalScale = new System.Numerics.Vector2(1.12f);
+        Transform.ScaleTo(System.Numerics.Vector2.One, 0.2f);
+    }
+
+    /// <summary>Marks the letter as a hint's, before it is shown (a reveal or a restored hint).</summary>
+    public void MarkHinted() => IsHinted = CellHintedSprite != null;
+
+    private Sprite? FieldSprite(bool isNormal) =>
+        IsHinted ? CellHintedSprite : isNormal ? CellFieldSpriteNormal : CellFieldSpriteSpetioal;
 
     /// <summary>The revealing animation; nothing when the letter is already shown.</summary>
     public void Animate(int index, bool isNormal)
@@ -60,12 +82,14 @@ public sealed class Cell : Component
     {
         letterText.Transform.SetParent(Transform);
         letterText.Transform.Stretch();
-        letterText.Transform.SizeDelta = new Vector2(-Transform.Width * 0.22f, -Transform.Height * 0.22f);
+        // Large text lets the letter fill more of its square.
+        var inset = World.TextScale > 1 ? 0.1f : 0.22f;
+        letterText.Transform.SizeDelta = new Vector2(-Transform.Width * inset, -Transform.Height * inset);
         letterText.Alpha = 0;
         CellImage.FadeTo(0, 0.5f).OnComplete(() =>
         {
             letterText.FadeTo(1, 0.3f);
-            CellImage.Sprite = isNormal ? CellFieldSpriteNormal : CellFieldSpriteSpetioal;
+            CellImage.Sprite = FieldSprite(isNormal);
             CellImage.ColorTo(Color.White, 0.3f);
         });
         if (isNormal)
@@ -94,6 +118,7 @@ public sealed class Cell : Component
     /// short flash.</summary>
     public void ShowHint(bool isNormal, bool isMagicOrb)
     {
+        if (!isShown) MarkHinted();
         Animate(index, isNormal);
         isShown = true;
         var flash = TounderblotFactory?.Invoke(this, isMagicOrb);

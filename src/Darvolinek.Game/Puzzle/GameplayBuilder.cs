@@ -591,6 +591,7 @@ public static class GameplayBuilder
         cell.CellNotFieldSpriteNormal = empty;
         cell.CellFieldSpriteNormal = filled;
         cell.CellFieldSpriteSpetioal = key;
+        cell.CellHintedSprite = s.Art.Get("cell-hinted", 120, 120);
         cell.ParticleSystemNormal = sparks;
         cell.ParticleSystemSpetial = keySparks;
         cell.LetterImages = s.Letters.Get;

@@ -55,10 +55,18 @@ public sealed class LineWord : Component
     public void ShowHintBackUp(int index)
     {
         if (index < 0 || index >= cells.Count) return;
+        if (!cells[index].isShown) cells[index].MarkHinted();
         cells[index].ShowText(IsNormal, true);
         cells[index].isShown = true;
         HintCount++;
-        if (cells.All(c => c.isShown)) isShown = true;
+        if (cells.All(c => c.isShown)) CompletedByHints();
+    }
+
+    // Every letter is shown: the row is as good as found, and its hinted letters look found.
+    private void CompletedByHints()
+    {
+        isShown = true;
+        foreach (var cell in cells) cell.ConfirmHint(IsNormal);
     }
 
     /// <summary>Where a hint's reveal is recorded (row, cell); the board keeps the list.</summary>
@@ -74,7 +82,7 @@ public sealed class LineWord : Component
             cell.ShowHint(IsNormal, false);
             RecordHint?.Invoke(LineIndex, cell.index);
             HintCount++;
-            if (HintCount == cells.Count || cells.All(c => c.isShown)) isShown = true;
+            if (HintCount == cells.Count || cells.All(c => c.isShown)) CompletedByHints();
             SoundEffect.Instance?.Play(SoundEffectType.Hint1);
             return true;
         }
@@ -91,7 +99,7 @@ public sealed class LineWord : Component
         cell.ShowHint(IsNormal, true);
         RecordHint?.Invoke(LineIndex, cell.index);
         HintCount++;
-        if (cells.All(c => c.isShown)) isShown = true;
+        if (cells.All(c => c.isShown)) CompletedByHints();
     }
 
     /// <summary>The word was found: it counts at once and its letters appear one by one, first letter first.</summary>
@@ -110,6 +118,7 @@ public sealed class LineWord : Component
         {
             var cell = cells[n - 1 - i];
             yield return new WaitForSeconds(cell.isShown ? 0.01f : 0.15f);
+            cell.ConfirmHint(IsNormal);
             cell.Animate(n - 1 - i, IsNormal);
             cell.isShown = true;
         }

@@ -11,6 +11,21 @@ namespace Darvolinek.Game.Puzzle;
 /// verdict's colour (and, in the early levels, a short message) while the drag line fades out. Its label always
 /// holds the shaped form of the selection, and that text is what the board judges.
 /// </summary>
+/// <summary>What the board said of the last word, as the preview shows it by shape and word besides colour.</summary>
+public enum EVerdict
+{
+    /// <summary>No verdict shown.</summary>
+    None,
+    /// <summary>A new answer (a key word too).</summary>
+    Right,
+    /// <summary>Found already, in this level or an earlier one.</summary>
+    Found,
+    /// <summary>A new extra word.</summary>
+    Extra,
+    /// <summary>No word of the level.</summary>
+    Wrong,
+}
+
 public class TextPreview : Component
 {
     /// <summary>Extra room beside the label on the coloured backing, in canvas units.</summary>
@@ -80,6 +95,27 @@ public class TextPreview : Component
     };
     /// <summary>The last verdict was a new extra word: its flying copy has taken the preview's place.</summary>
     public bool IsValidWord { get; private set; }
+
+    /// <summary>The verdict on show; <see cref="EVerdict.None"/> while a word is being formed.</summary>
+    public EVerdict Verdict { get; private set; }
+    /// <summary>The verdict's icon at the preview's end: a circle with a tick, a square with two bars, a star with a
+    /// plus, a diamond with a cross.</summary>
+    public Image? VerdictIcon { get; set; }
+    /// <summary>The verdict's short word beside the preview, and its pill.</summary>
+    public Label? VerdictWord { get; set; }
+    public GameObject? VerdictWordPill { get; set; }
+    /// <summary>The icon of each verdict.</summary>
+    public Func<EVerdict, Sprite?> VerdictSprites { get; set; } = _ => null;
+
+    /// <summary>The short word of each verdict.</summary>
+    public static string VerdictText(EVerdict verdict) => verdict switch
+    {
+        EVerdict.Right => "درست",
+        EVerdict.Found => "تکراری",
+        EVerdict.Extra => "اضافه",
+        EVerdict.Wrong => "اشتباه",
+        _ => "",
+    };
     /// <summary>The drag line whose fade the preview follows.</summary>
     public LineDrawer? lineDrawer { get; set; }
 
@@ -111,6 +147,7 @@ public class TextPreview : Component
         // A new word is being formed: the last word's verdict no longer applies to what the preview shows.
         IsValidWord = false;
         BackgroundImage.Color = defaultColor;
+        ShowVerdict(EVerdict.None);
         var letters = new string(list.Where(k => k >= 0 && k < word.Length).Select(k => word[k]).ToArray());
         SetText(CPersianConverter.ToPersian(letters));
     }
@@ -150,6 +187,7 @@ public class TextPreview : Component
             OnExtraWord?.Invoke(word);
         }
         BackgroundImage.Color = validColor;
+        ShowVerdict(EVerdict.Extra);
     }
 
     /// <summary>Verdict: a wrong word.</summary>
@@ -159,6 +197,7 @@ public class TextPreview : Component
         PlaySound(SoundEffectType.WorngAnswer);
         if (IsNormalGame && HaveMassage) ShowOnly(Massage2Image, Massage2Animation);
         BackgroundImage.Color = wrongColor;
+        ShowVerdict(EVerdict.Wrong);
     }
 
     /// <summary>Verdict: an extra word already found in an earlier level. Its message shows whether or not
@@ -169,6 +208,7 @@ public class TextPreview : Component
         PlaySound(SoundEffectType.RepeatedWord);
         if (IsNormalGame) ShowOnly(Massage3Image, Massage3Animation);
         BackgroundImage.Color = repead2;
+        ShowVerdict(EVerdict.Found);
     }
 
     /// <summary>Verdict: a word already found in this level.</summary>
@@ -178,6 +218,7 @@ public class TextPreview : Component
         PlaySound(SoundEffectType.RepeatedWord);
         if (IsNormalGame && HaveMassage) ShowOnly(Massage1Image, Massage1Animation);
         BackgroundImage.Color = existColor;
+        ShowVerdict(EVerdict.Found);
     }
 
     /// <summary>No verdict: every message hidden, the plain backing.</summary>
@@ -188,6 +229,7 @@ public class TextPreview : Component
         Show(Massage2Image, false);
         Show(Massage3Image, false);
         BackgroundImage.Color = defaultColor;
+        ShowVerdict(EVerdict.None);
     }
 
     /// <summary>Does nothing; the preview fades with the drag line.</summary>
@@ -212,6 +254,25 @@ public class TextPreview : Component
             EndTutorial?.Invoke();
         }
         BackgroundImage.Color = backing;
+        ShowVerdict(EVerdict.Right);
+    }
+
+    // The icon and the word go with the colour, so that a verdict reads without it.
+    private void ShowVerdict(EVerdict verdict)
+    {
+        Verdict = verdict;
+        var sprite = verdict == EVerdict.None ? null : VerdictSprites(verdict);
+        if (VerdictIcon != null)
+        {
+            VerdictIcon.Sprite = sprite;
+            VerdictIcon.GameObject.SetActive(sprite != null);
+        }
+        if (VerdictWord != null && VerdictWordPill != null)
+        {
+            VerdictWord.Text = CPersianConverter.ToPersian(VerdictText(verdict));
+            VerdictWordPill.SetActive(verdict != EVerdict.None);
+            VerdictWordPill.Transform.SizeDelta = new Vector2(VerdictWord.PreferredWidth + 44, VerdictWordPill.Transform.SizeDelta.Y);
+        }
     }
 
     private void ShowOnly(Image? message, Animation? animation)
@@ -233,6 +294,7 @@ public class TextPreview : Component
         copy.Transform.Position = from;
         var label = copy.GetComponentInChildren<Label>(includeInactive: true);
         if (label != null) label.Text = text.Text;
+        if (copy.Find("Body/VerdictIcon")?.GetComponent<Image>() is { } icon) icon.Sprite = VerdictSprites(EVerdict.Extra);
         GameObject.Destroy(copy, 1f);
     }
 

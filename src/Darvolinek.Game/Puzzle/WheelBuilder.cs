@@ -61,7 +61,7 @@ public static class WheelBuilder
     /// <summary>The wheel's objects without its components: the challenge's twin puts its own on them.</summary>
     public sealed record Parts(GameObject Root, RectTransform CenterPoint, LineRenderer Line, GameObject Preview,
         GameObject Content, CanvasGroup Group, Image Backing, Label Label, GameObject FlyRoot,
-        (Image Image, Animation Animation)[] Massages);
+        (Image Image, Animation Animation)[] Massages, Image VerdictIcon, GameObject VerdictPill, Label VerdictWord);
 
     /// <summary>Joins a drag line and a preview (of either game) to the wheel's objects.</summary>
     public static void Wire(Parts parts, LineDrawer drawer, TextPreview preview, GameServices services)
@@ -74,6 +74,16 @@ public static class WheelBuilder
         preview.backgroundRT = parts.Backing.Transform;
         preview.canvasGroup = parts.Group;
         preview.lineDrawer = drawer;
+        preview.VerdictIcon = parts.VerdictIcon;
+        preview.VerdictWordPill = parts.VerdictPill;
+        preview.VerdictWord = parts.VerdictWord;
+        preview.VerdictSprites = verdict => services.Art.Get(verdict switch
+        {
+            EVerdict.Right => "verdict-right",
+            EVerdict.Found => "verdict-found",
+            EVerdict.Extra => "verdict-extra",
+            _ => "verdict-wrong",
+        }, (int)VerdictIconSize, (int)VerdictIconSize);
         preview.Massage1Image = parts.Massages[0].Image;
         preview.Massage2Image = parts.Massages[1].Image;
         preview.Massage3Image = parts.Massages[2].Image;
@@ -133,10 +143,13 @@ public static class WheelBuilder
         label.Transform.Stretch();
         label.Transform.AnchoredPosition = new Vector2(0, 4);
 
+        var (icon, pill, word) = MakeVerdictBadge(backing, services);
+
         var flyRoot = Child(root, "FlyRoot");
         flyRoot.Transform.Stretch();
 
-        return new Parts(root, centerPoint.Transform, line, previewObject, content, group, backingImage, label, flyRoot, massages);
+        return new Parts(root, centerPoint.Transform, line, previewObject, content, group, backingImage, label, flyRoot, massages,
+            icon, pill, word);
     }
 
     /// <summary>A wheel letter: a light round tile with the letter's picture, tinted dark, in a child named
@@ -156,6 +169,37 @@ public static class WheelBuilder
         letterImage.PreserveAspect = true;
         letterImage.RaycastTarget = false;
         return tile;
+    }
+
+    /// <summary>The verdict icon's side, in reference pixels.</summary>
+    public const float VerdictIconSize = 84;
+
+    // The verdict's icon, overlapping the preview's end where the word's reading starts (its right), and its short
+    // word in a cream pill off the other end. Both hidden until a verdict.
+    private static (Image Icon, GameObject Pill, Label Word) MakeVerdictBadge(GameObject backing, GameServices s)
+    {
+        var iconObject = Child(backing, "VerdictIcon");
+        Place(iconObject.Transform, new Vector2(1, 0.5f), new Vector2(6, 0), new Vector2(VerdictIconSize));
+        var icon = iconObject.AddComponent<Image>();
+        icon.RaycastTarget = false;
+        icon.PreserveAspect = true;
+        iconObject.SetActive(false);
+
+        var pill = Child(backing, "VerdictWord");
+        pill.Transform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        pill.Transform.Pivot = new Vector2(1, 0.5f);
+        pill.Transform.AnchoredPosition = new Vector2(-14, 0);
+        pill.Transform.SizeDelta = new Vector2(160, 70);
+        var pillImage = pill.AddComponent<Image>();
+        pillImage.Sprite = Pill(s, 70);
+        pillImage.Type = ImageType.Sliced;
+        pillImage.Color = Cream;
+        pillImage.RaycastTarget = false;
+        var word = Caption(pill, "Text", s.Fonts.Bold, 38, Ink, "");
+        word.Transform.Stretch();
+        word.Transform.AnchoredPosition = new Vector2(0, 3);
+        pill.SetActive(false);
+        return (icon, pill, word);
     }
 
     /// <summary>The preview backing's width for a label of the given preferred width.</summary>
@@ -203,6 +247,12 @@ public static class WheelBuilder
         var label = Caption(body, "Text", s.Fonts.Bold, 62, Color.White, "");
         label.Transform.Stretch();
         label.Transform.AnchoredPosition = new Vector2(0, 4);
+        // The flying word keeps the extra word's star, so the verdict reads without its colour.
+        var icon = Child(body, "VerdictIcon");
+        Place(icon.Transform, new Vector2(1, 0.5f), new Vector2(6, 0), new Vector2(VerdictIconSize));
+        var iconImage = icon.AddComponent<Image>();
+        iconImage.RaycastTarget = false;
+        iconImage.PreserveAspect = true;
         var animation = fly.AddComponent<Animation>();
         animation.Clip = new AnimationClip("Fly")
             .AddAnchoredPosition("Body", (0f, Vector2.Zero), (0.2f, new Vector2(0, 40)), (0.9f, new Vector2(-330, -640)))
