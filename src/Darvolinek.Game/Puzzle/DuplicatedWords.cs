@@ -74,6 +74,25 @@ public static class DuplicatedWords
 
     public static bool IsDublicated(string word) => DuplicatedDictionary.ContainsKey(word);
 
+    /// <summary>The words first found in a character's levels, in the order found (shaped form); a piece that is
+    /// not clean text is skipped, as when loading.</summary>
+    public static IReadOnlyList<string> WordsOf(int charecter)
+    {
+        var path = FileOf(charecter);
+        try
+        {
+            if (!File.Exists(path)) return Array.Empty<string>();
+            return Encoding.UTF8.GetString(File.ReadAllBytes(path)).Split('\n', '\r')
+                .Where(p => !string.IsNullOrWhiteSpace(p) && !p.Contains('\uFFFD') && !p.Any(char.IsControl))
+                .Distinct().ToList();
+        }
+        catch (Exception ex)
+        {
+            ErrorLog.Exception(ex, $"reading found words from '{path}'");
+            return Array.Empty<string>();
+        }
+    }
+
     /// <summary>Empties the register (a fresh start in the same process).</summary>
     public static void Reset() => DuplicatedDictionary.Clear();
 }
