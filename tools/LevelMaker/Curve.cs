@@ -65,3 +65,29 @@ public static class Curve
         return places;
     }
 }
+
+/// <summary>
+/// The daily puzzles: a year of levels apart from the main path, cycled by date. Day 0 is a Saturday, the first
+/// day of the Persian week, and the week goes from a light start to a harder middle and eases off on Friday.
+/// </summary>
+public static class DailyCurve
+{
+    public const int Days = 366;
+    /// <summary>Daily places are numbered from here, clear of the main path's levels.</summary>
+    public const int FirstNumber = 1001;
+    /// <summary>The date of day 0, a Saturday; the game counts days from it in the player's local time.</summary>
+    public const string FirstDay = "2026-01-03";
+
+    // Saturday to Friday: letters, rows from, rows to, rows wanted.
+    private static readonly (int Letters, int MinRows, int MaxRows, int Target)[] Week =
+    [
+        (4, 3, 5, 4), (5, 4, 7, 5), (5, 4, 7, 6), (5, 4, 7, 6), (6, 5, 9, 7), (6, 5, 9, 7), (5, 4, 7, 6),
+    ];
+
+    public static IReadOnlyList<Place> Build(int days = Days) =>
+        Enumerable.Range(0, days).Select(d =>
+        {
+            var (letters, min, max, target) = Week[d % Week.Length];
+            return new Place(FirstNumber + d, 0, 0, d, letters, min, max, target, CarriesKeyWord: false);
+        }).ToList();
+}

@@ -47,6 +47,13 @@ public sealed class Generator
 
     private sealed record Choice(string Seed, List<string> Answers, double Score);
 
+    /// <summary>Wheels another generator has made already (the main path's, for the daily puzzles): none of
+    /// their letter sets is made again.</summary>
+    public void Exclude(IEnumerable<string> letterSets)
+    {
+        foreach (var set in letterSets) _usedLetterSets.Add(set);
+    }
+
     public Level Make(Place place) =>
         _lexicon.FirstLevels.TryGetValue(place.Number, out var made) ? Take(place, made)
         // A key word is the story's, so each should be new; only when no wheel offers a fresh one may a

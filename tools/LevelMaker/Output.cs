@@ -28,6 +28,17 @@ public static class Output
         return sb.ToString();
     }
 
+    /// <summary>The daily puzzles: the first day's date (a Saturday) and one enciphered level a line, a day each.</summary>
+    public static string DailyJson(IReadOnlyList<Checks.Written> levels, string firstDay)
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\n  \"FirstDay\": \"").Append(firstDay).Append("\",\n  \"Levels\": [\n");
+        for (var i = 0; i < levels.Count; i++)
+            sb.Append("    \"").Append(levels[i].Base64).Append('"').Append(i + 1 < levels.Count ? ",\n" : "\n");
+        sb.Append("  ]\n}\n");
+        return sb.ToString();
+    }
+
     /// <summary>The levels in words, for reviewers: number, key, wheel, rows (key word marked *), extras.</summary>
     public static string Plain(IReadOnlyList<Level> levels, Lexicon lexicon)
     {

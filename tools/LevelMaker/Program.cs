@@ -16,6 +16,9 @@ const string Usage = """
       --seed N          random seed                                      [default: 1402]
       --no-dictionary   make the levels from our lists alone (extra words are then only our own words)
       --dropped FILE    write the dictionary words the inflection filter leaves out, to review real.txt by
+      --daily DIR       also make the daily puzzles (a year of levels apart from the main path) into DIR
+                        (daily.json and daily-plain.txt)               [default: content/daily]
+      --no-daily        make the main path only
       --measure FILE    print the figures of a levels.json already written, against the lists, and write nothing
 
     Paths are taken from the current folder; run it from the repository's root.
@@ -30,6 +33,7 @@ var seed = 1402;
 var noDictionary = false;
 string? measure = null;
 string? dropped = null;
+string? dailyDir = Path.Combine("content", "daily");
 
 for (var i = 0; i < args.Length; i++)
 {
@@ -45,6 +49,8 @@ for (var i = 0; i < args.Length; i++)
         case "--no-dictionary": noDictionary = true; hunspell = null; cspell = null; break;
         case "--measure": measure = Next(); break;
         case "--dropped": dropped = Next(); break;
+        case "--daily": dailyDir = Next(); break;
+        case "--no-daily": dailyDir = null; break;
         case "-h" or "--help": Console.WriteLine(Usage); return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}\n\n{Usage}"); return 2;
     }
@@ -99,17 +105,30 @@ if (measure is not null)
 var generator = new Generator(lexicon, seed);
 var levels = Curve.Build().Select(generator.Make).ToList();
 
-var written = levels.Select(l =>
+Checks.Written Write(Level l)
 {
     var json = LevelText.ToJson(l);
     var b64 = LevelText.Encipher(json, keyText);
     return new Checks.Written(l.Place, b64, json, LevelText.Parse(LevelText.Decipher(b64, keyText)));
-}).ToList();
+}
+var written = levels.Select(Write).ToList();
+
+// The daily puzzles come from a generator of their own (so the main path is the same with or without them),
+// never on a wheel of the main path.
+var daily = new List<Level>();
+if (dailyDir is not null)
+{
+    var dailyGenerator = new Generator(lexicon, seed + 1);
+    dailyGenerator.Exclude(levels.Select(l => l.LetterSet));
+    daily = DailyCurve.Build().Select(dailyGenerator.Make).ToList();
+}
+var dailyWritten = daily.Select(Write).ToList();
 
 Console.WriteLine();
 var figures = Figures.Of(written.Select(w => (w.Place.Number, w.Data)).ToList(), lexicon);
-// Both are run (no short cut), so every failing check and figure is printed at once.
-if (!Checks.Run(written, lexicon, keyText, Console.Out) | !figures.Pass(Console.Out))
+// Both are run (no short cut), so every failing check and figure is printed at once. The daily puzzles are
+// checked with the main path, so that no wheel is in both.
+if (!Checks.Run([.. written, .. dailyWritten], lexicon, keyText, Console.Out) | !figures.Pass(Console.Out))
 {
     Console.Error.WriteLine("level checks failed: nothing written");
     return 1;
@@ -119,6 +138,13 @@ Directory.CreateDirectory(outDir);
 var utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 File.WriteAllText(Path.Combine(outDir, "levels.json"), Output.LevelsJson(written), utf8);
 File.WriteAllText(Path.Combine(outDir, "levels-plain.txt"), Output.Plain(levels, lexicon), utf8);
+if (dailyDir is not null)
+{
+    Directory.CreateDirectory(dailyDir);
+    File.WriteAllText(Path.Combine(dailyDir, "daily.json"), Output.DailyJson(dailyWritten, DailyCurve.FirstDay), utf8);
+    File.WriteAllText(Path.Combine(dailyDir, "daily-plain.txt"), Output.Plain(daily, lexicon), utf8);
+    Console.WriteLine($"wrote {daily.Count} daily puzzles to {Path.Combine(dailyDir, "daily.json")} and daily-plain.txt");
+}
 
 Console.WriteLine();
 Console.Write(Output.Summary(levels));
