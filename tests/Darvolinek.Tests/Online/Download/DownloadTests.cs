@@ -33,6 +33,7 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal(EContentState.None, manager.CheckContentState(name));
 
         manager.StartDownload(name);
+        manager.StartDownload(name); // a second ask while it runs does not start a second writer on the file
         Assert.Equal((int)EContentState.Downloading, PlayerPrefs.GetInt(name));
         var seen = new List<float>();
         Assert.True(_rig.StepUntil(() =>
@@ -63,7 +64,12 @@ public sealed class DownloadTests : IDisposable
         var manager = _rig.Start(proxy.Address);
 
         manager.StartDownload(name);
-        Assert.True(_rig.StepUntil(() => _rig.Count("complete") == 1, step: 2f), $"not complete after {proxy.Cuts} cuts");
+        var seen = new List<float>();
+        Assert.True(_rig.StepUntil(() =>
+        {
+            seen.Add(manager.GetDownloadProgress(name));
+            return _rig.Count("complete") == 1;
+        }, step: 2f), $"not complete after {proxy.Cuts} cuts");
 
         Assert.Equal(20, proxy.Cuts);
         Assert.Equal(20, _rig.Count("fail"));
@@ -72,6 +78,8 @@ public sealed class DownloadTests : IDisposable
         // The attempts after a cut went on from what was there instead of starting over.
         Assert.True(proxy.RangeStarts.Count(s => s > 0) >= 15, $"ranged requests from {string.Join(",", proxy.RangeStarts)}");
         Assert.Equal(proxy.RangeStarts.Order(), proxy.RangeStarts);
+        Assert.Contains(seen, p => p is > 0 and < 1); // a resumed transfer shows how much of the pack is there
+        Assert.All(seen, p => Assert.InRange(p, 0f, 1f));
     }
 
     [Theory]
@@ -190,7 +198,10 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal([names[4]], manager.Queued);
         Assert.Equal((int)EContentState.Pending, PlayerPrefs.GetInt(names[4]));
         Assert.Equal(EContentState.Pending, manager.CheckContentState(names[4])); // checking does not start it twice
-        Assert.Equal(4, manager.Running.Count);
+        manager.StartDownload(names[0]); // asking again for a running pack leaves it running, in the table
+        manager.StartDownload(names[4]);
+        Assert.Equal(names.Take(4), manager.Running.Order(StringComparer.Ordinal));
+        Assert.Equal([names[4]], manager.Queued);
 
         // Listeners run on the game thread, so the first to end is heard on a step, and the fifth starts there.
         Assert.True(_rig.StepUntil(() => _rig.Count("complete") + _rig.Count("fail") >= 1, step: 0.01f));
