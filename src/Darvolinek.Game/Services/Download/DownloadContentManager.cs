@@ -53,6 +53,9 @@ public sealed class DownloadContentManager : IDownloadContentManager
     private readonly Stack<DownloadHandler> _handlerPool = new();
     private readonly Dictionary<string, int> _failures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> _retryAt = new(StringComparer.Ordinal);
+    // The packs handed out, which may still be open where they went (the content manager): an asset is read from
+    // one of them when the file no longer opens.
+    private readonly Dictionary<string, WeakReference<AssetPack>> _handedOut = new(StringComparer.Ordinal);
 
     /// <param name="world">The world whose thread runs the listeners and whose clock times the retries.</param>
     /// <param name="catalogue">The packs that may be downloaded, with the hash each must have.</param>
@@ -226,7 +229,7 @@ public sealed class DownloadContentManager : IDownloadContentManager
     public AssetPack? GetCachBundle(string contentName)
     {
         if (Stored(contentName) != EContentState.Complete) return null;
-        return Open(contentName) ?? Forget(contentName);
+        return HandOut(contentName, Open(contentName)) ?? Forget(contentName);
     }
 
     /// <inheritdoc />
@@ -236,6 +239,9 @@ public sealed class DownloadContentManager : IDownloadContentManager
         var pack = Open(contentName);
         if (pack == null)
         {
+            if (_handedOut.TryGetValue(contentName, out var held) && held.TryGetTarget(out var open)
+                && PackAssets.Read<T>(open, assetName) is { } fromOpen)
+                return fromOpen;
             Forget(contentName);
             return null;
         }
@@ -248,7 +254,7 @@ public sealed class DownloadContentManager : IDownloadContentManager
         if (CheckContentState(contentName) != EContentState.Complete) return;
         Task.Run(() => Open(contentName)).ContinueWith(opened => _world.Post(() =>
         {
-            var pack = opened.Result;
+            var pack = HandOut(contentName, opened.Result);
             if (pack == null) Forget(contentName);
             onDone(pack);
         }), TaskScheduler.Default);
@@ -267,6 +273,12 @@ public sealed class DownloadContentManager : IDownloadContentManager
             ErrorLog.Warning($"downloaded pack \"{contentName}\" is not usable: {e.Message}");
             return null;
         }
+    }
+
+    private AssetPack? HandOut(string contentName, AssetPack? pack)
+    {
+        if (pack != null) _handedOut[contentName] = new WeakReference<AssetPack>(pack);
+        return pack;
     }
 
     // A finished pack that no longer opens is deleted and counts as never asked for, so it can be offered again.

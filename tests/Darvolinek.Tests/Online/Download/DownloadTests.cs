@@ -182,6 +182,27 @@ public sealed class DownloadTests : IDisposable
         _rig.World.Step(0.1f);
     }
 
+    [Fact]
+    public async Task An_asset_of_a_pack_damaged_on_disk_comes_from_the_pack_still_open_until_that_one_is_closed()
+    {
+        await using var peer = await ContentPeer.StartAsync(ContentPeer.OURS);
+        var manager = _rig.Start(peer.Address);
+        var name = Pack();
+        manager.StartDownload(name);
+        Assert.True(_rig.StepUntil(() => _rig.Count("complete") == 1));
+        var held = manager.GetCachBundle(name)!;
+        File.Delete(manager.PathOf(name)); // the open pack keeps the file it opened
+        File.WriteAllBytes(manager.PathOf(name), [1, 2, 3]);
+
+        Assert.NotNull(manager.GetBundleAsset<string>(name, "text"));
+        Assert.Equal(EContentState.Complete, manager.CheckContentState(name));
+
+        held.Dispose();
+        Assert.Null(manager.GetBundleAsset<string>(name, "text"));
+        Assert.Equal(EContentState.None, manager.CheckContentState(name));
+        Assert.False(File.Exists(manager.PathOf(name)));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
