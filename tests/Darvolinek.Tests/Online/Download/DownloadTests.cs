@@ -127,6 +127,26 @@ public sealed class DownloadTests : IDisposable
         AssertSameBytes(peer, name);
     }
 
+    [Theory]
+    [InlineData(0, 0)]      // the whole pack is there already: nothing is fetched
+    [InlineData(1000, 1)]   // longer than the pack: not a part of it, so it goes and the pack is fetched whole
+    public async Task A_local_file_as_long_as_the_pack_or_longer_is_checked_not_continued(int extra, int gets)
+    {
+        await using var peer = await ContentPeer.StartAsync(ContentPeer.OURS);
+        await using var proxy = new CuttingProxy(peer.Address, []);
+        var manager = _rig.Start(proxy.Address);
+        var name = Pack();
+        File.WriteAllBytes(manager.PathOf(name), [.. File.ReadAllBytes(peer.PackPath(name)), .. new byte[extra]]);
+        PlayerPrefs.SetInt(name, (int)EContentState.Downloading);
+
+        manager.CheckContentState(name);
+        Assert.True(_rig.StepUntil(() => _rig.Count("complete") == 1));
+
+        Assert.Equal(gets, proxy.Gets);
+        Assert.Equal(extra == 0 ? 0 : 1, _rig.Count("fail"));
+        AssertSameBytes(peer, name);
+    }
+
     [Fact]
     public async Task A_pack_that_arrives_with_the_wrong_bytes_is_deleted_stays_downloading_and_is_fetched_again()
     {
