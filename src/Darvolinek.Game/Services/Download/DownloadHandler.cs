@@ -103,6 +103,8 @@ public sealed class DownloadHandler
         Interlocked.Exchange(ref _finalPos, 0);
         ResetByteCount();
         WasDiscarded = false;
+        // A writer that ended on an error leaves wake-ups behind; the next file's writer must not inherit them.
+        while (_orderManager.Wait(0)) { }
         _state = EDownloadState.None;
     }
 
