@@ -99,6 +99,11 @@ public sealed class DownloadContentManager : IDownloadContentManager
     public void Initialization(int parrallelDownloadCount)
     {
         PARALLEL_DOWNLOAD_COUNT = Math.Max(1, parrallelDownloadCount);
+        // A transfer the last run left unfinished, or still waiting, goes on now, in catalogue order: the player
+        // asked for it then.
+        foreach (var pack in _catalogue.Packs)
+            if (!pack.Shipped && Stored(pack.Name) is EContentState.Downloading or EContentState.Pending)
+                CheckContentState(pack.Name);
         StartQueued();
     }
 

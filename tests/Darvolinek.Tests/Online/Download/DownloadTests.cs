@@ -99,7 +99,8 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal((int)EContentState.Downloading, PlayerPrefs.GetInt(name));
 
         await using var again = new CuttingProxy(peer.Address, []);
-        var manager = _rig.Restart(again.Address);
+        var manager = _rig.Restart(again.Address); // the new run's start picks the transfer up by itself
+        Assert.Equal([name], manager.Running);
         Assert.Equal(EContentState.Downloading, manager.CheckContentState(name));
         Assert.True(_rig.StepUntil(() => _rig.Count("complete") == 1));
 
