@@ -131,6 +131,8 @@ internal sealed class ContentPeer : IAsyncDisposable
         {
             var path = Path.Combine(folder, pack.Name);
             if (!File.Exists(path) || new FileInfo(path).Length != pack.Bytes.LongLength) File.WriteAllBytes(path, pack.Bytes);
+            // nginx's workers may run as another user, whatever this process's umask.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
         }
         return new ContentPeer(new Uri(address), folder, null);
     }
