@@ -68,13 +68,6 @@ public sealed class DownloadHandler
     /// <summary>When set, a transfer that ends stopped starts again by itself.</summary>
     public bool IsAutoReconnect { get; set; }
 
-    /// <summary>Whether the last transfer ended because the file on disk was wrong (a length or hash that did not
-    /// match, or a server that could not continue it) and was deleted.</summary>
-    public bool WasDiscarded { get; private set; }
-
-    /// <summary>Buffers the pool holds now (five are made ahead; more only when the disk falls behind).</summary>
-    public int PooledBuffers { get { lock (_bytePool) return _bytePool.Count; } }
-
     /// <summary>Transfers <paramref name="url"/> into <paramref name="primaryFileName"/>; ends when the transfer
     /// has ended in any way (see <see cref="State"/>).</summary>
     /// <param name="expectedSha256">The hash the finished file must have; unchecked when null.</param>
@@ -82,7 +75,6 @@ public sealed class DownloadHandler
     {
         do
         {
-            WasDiscarded = false;
             await RunOnce(url, primaryFileName, expectedSha256);
         } while (IsStop && IsAutoReconnect);
         lock (_dataPackQueue)
@@ -102,7 +94,6 @@ public sealed class DownloadHandler
         Interlocked.Exchange(ref _currnetPos, 0);
         Interlocked.Exchange(ref _finalPos, 0);
         ResetByteCount();
-        WasDiscarded = false;
         // A writer that ended on an error leaves wake-ups behind; the next file's writer must not inherit them.
         while (_orderManager.Wait(0)) { }
         _state = EDownloadState.None;
@@ -177,7 +168,6 @@ public sealed class DownloadHandler
         }
         if (!keep)
         {
-            WasDiscarded = true;
             Interlocked.Exchange(ref _currnetPos, 0);
             TryDelete(fileName);
         }
