@@ -68,7 +68,15 @@ public sealed class DownloadContentManager : IDownloadContentManager
         _server = server;
         _http = http ?? SharedHttp;
         SAVE_DWONLOAD_PATH = folder ?? Path.Combine(DataFolder.Path, SAVE_DWONLOAD_FOLDER);
-        Directory.CreateDirectory(SAVE_DWONLOAD_PATH);
+        try
+        {
+            Directory.CreateDirectory(SAVE_DWONLOAD_PATH);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game plays on without downloads: each transfer then fails on its file, and is logged there.
+            ErrorLog.Error($"the download folder {SAVE_DWONLOAD_PATH} cannot be made: {e.Message}");
+        }
         new GameObject(world, "DownloadContentManager").AddComponent(new RetryClock(this));
     }
 
