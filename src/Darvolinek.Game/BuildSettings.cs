@@ -36,6 +36,10 @@ public static class BuildSettings
         ? i
         : "https://www.instagram.com/darvolinek";
 
+    /// <summary>The content server's address (scheme and host) the story's packs are downloaded from; empty for
+    /// the back end's.</summary>
+    public static string ContentAddress { get; } = Read("ContentAddress", "");
+
     /// <summary>The payment gateway's address (HTTPS); empty for the back end's own gateway.</summary>
     public static string PaymentGatewayAddress { get; } = Read("PaymentGatewayAddress", "");
 }

@@ -37,6 +37,10 @@ public static class GameRoot
             var client = services.OnlineService as OnlineService ?? OnlineService.Offline();
             services.ReferralManager = new ReferralManager(client, services.Clock, ReferralManager.Reachability(client));
         }
+        // The story's packs: the shipped ones and the downloads, in place before the game manager starts them.
+        var packs = Services.Download.DownloadSetup.ShippedCatalogue();
+        if (services.DownloadContentManager is StandInServices) services.DownloadContentManager = new Services.Download.DownloadContentManager(world, packs, Services.Download.DownloadSetup.ContentServer(services));
+        if (services.ContentManager is StandInServices) services.ContentManager = new Services.Download.ContentManager(packs, Services.Download.DownloadSetup.ShippedFolder, services.DownloadContentManager);
         var tree = content.GetAwaiter().GetResult();
         // The challenge mode is in place before the main menu asks which of its features exist.
         var challengeMode = new Challenge.ChallengeMode();

@@ -21,6 +21,7 @@ public static class BackendServer
         {
             await app.Services.GetRequiredService<IBackendStore>().MigrateAsync(cancel);
             app.Services.GetRequiredService<OperatorAccess>(); // the key file exists from the first start on
+            app.Services.GetRequiredService<StoryPackFolder>(); // the packs are made before the first request
             await app.StartAsync(cancel);
         }
         catch
@@ -80,6 +81,8 @@ public static class BackendServer
         builder.Services.AddSingleton(services =>
             new InitReplySource(options.DataFolder, services.GetRequiredService<ILoggerFactory>().CreateLogger<InitReplySource>()));
 
+        builder.Services.AddSingleton(services => new StoryPackFolder(options.StoryFolder,
+            Path.Combine(options.DataFolder, ContentApi.FOLDER_NAME), services.GetRequiredService<ILoggerFactory>().CreateLogger<StoryPackFolder>()));
         builder.Services.AddSingleton(services => new OperatorAccess(OperatorKey(options, services.GetRequiredService<ILoggerFactory>()),
             services.GetRequiredService<TimeProvider>()));
 
@@ -90,6 +93,7 @@ public static class BackendServer
         GatewayApi.Map(app, options);
         OperatorApi.Map(app);
         DailyApi.Map(app);
+        ContentApi.Map(app, options);
         return app;
     }
 

@@ -52,6 +52,17 @@ public sealed class ServerOptions
     /// A server inside the game keeps quiet: the game has its own log.</summary>
     public bool ConsoleLog { get; init; } = true;
 
+    // ---- the content server ----
+
+    /// <summary>The story folder (story.json, texts, clips, pictures) whose episode packs the server makes at
+    /// start into "packs" under <see cref="DataFolder"/> and serves; found beside the program or in its source
+    /// tree when not given.</summary>
+    public string? StoryFolder { get; init; } = Api.StoryPackFolder.DefaultStoryFolder();
+
+    /// <summary>Whether pack transfers honour byte ranges; off, every GET gets the whole file with 200, as from a
+    /// server that ignores Range.</summary>
+    public bool ContentRanges { get; init; } = true;
+
     /// <summary>The key this build was made with (the same one the game of this build sends).</summary>
     public static string BuildApiKey =>
         typeof(ServerOptions).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()

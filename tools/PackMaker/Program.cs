@@ -1,17 +1,21 @@
-// Builds one asset pack per story episode (its narration text and Ogg clip) from content/story/story.json, and prints
-// each pack's name, size and SHA-256 so the game can ship the hashes it checks a downloaded pack against. The packs
-// are byte-for-byte the same for the same content, so a hash only changes when an episode does.
-using Darvolinek.PackMaker;
+// Builds one asset pack per story episode (its narration text, Ogg clip and pictures) from content/story/story.json,
+// and prints each pack's name, size and SHA-256. With --write-hashes it also writes what the game ships: the
+// catalogue content/packs/packs.json (every pack's name, size, hash and whether it ships) and the shipped packs
+// themselves beside it. The packs are byte-for-byte the same for the same content, so a hash only changes when an
+// episode does.
+using Darvolinek.Shared;
 
 string? content = FindContent();
 string? outDir = null;
 int? character = null;
+var writeHashes = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--content" when i + 1 < args.Length: content = args[++i]; break;
         case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
+        case "--write-hashes": writeHashes = true; break;
         case "--story" when i + 1 < args.Length:
             var value = args[++i];
             if (value == "all") character = null;
@@ -26,7 +30,8 @@ for (var i = 0; i < args.Length; i++)
             Console.WriteLine("""
                 PackMaker: content/story/story.json -> one asset pack per episode
                   --story N|all   the character whose episodes to pack (default all)
-                  --out DIR       where the packs go (required)
+                  --out DIR       where the packs go (required unless --write-hashes)
+                  --write-hashes  with --story all: write content/packs/packs.json and the shipped packs beside it
                   --content DIR   the content folder (default: content/ of the repository around the current folder)
                 Prints: name, size in bytes, SHA-256 of each pack.
                 """);
@@ -36,7 +41,12 @@ for (var i = 0; i < args.Length; i++)
             return 2;
     }
 }
-if (outDir == null)
+if (writeHashes && character != null)
+{
+    Console.Error.WriteLine("--write-hashes lists every pack: use it with --story all");
+    return 2;
+}
+if (outDir == null && !writeHashes)
 {
     Console.Error.WriteLine("--out DIR is required");
     return 2;
@@ -49,20 +59,37 @@ if (content == null)
 
 try
 {
-    var made = StoryPacks.MakeAll(Path.Combine(content, "story"), outDir, character);
-    if (made.Count == 0)
+    var packs = StoryPacks.Make(Path.Combine(content, "story"), character);
+    if (packs.Count == 0)
     {
         Console.Error.WriteLine($"the story has no episodes for character {character}");
         return 1;
     }
-    foreach (var pack in made)
-        Console.WriteLine($"{pack.Name} {pack.Size} {pack.Sha256}");
+    if (outDir != null)
+    {
+        Directory.CreateDirectory(outDir);
+        foreach (var pack in packs) File.WriteAllBytes(Path.Combine(outDir, pack.Name), pack.Bytes);
+    }
+    if (writeHashes) WriteShipped(Path.Combine(content, PackCatalogue.FOLDER), packs);
+    foreach (var pack in packs)
+        Console.WriteLine($"{pack.Name} {pack.Bytes.LongLength} {pack.Sha256}{(pack.Shipped ? " shipped" : "")}");
     return 0;
 }
 catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
+}
+
+// The shipped packs and the catalogue, with any shipped pack of an episode that is gone taken away.
+static void WriteShipped(string folder, IReadOnlyList<StoryPacks.Pack> packs)
+{
+    Directory.CreateDirectory(folder);
+    foreach (var stale in Directory.EnumerateFiles(folder, "story_*"))
+        if (!packs.Any(p => p.Shipped && p.Name == Path.GetFileName(stale))) File.Delete(stale);
+    foreach (var pack in packs.Where(p => p.Shipped))
+        File.WriteAllBytes(Path.Combine(folder, pack.Name), pack.Bytes);
+    File.WriteAllText(Path.Combine(folder, PackCatalogue.FILE_NAME), PackCatalogue.Of(packs).ToJson());
 }
 
 static string? FindContent()

@@ -15,19 +15,26 @@ public static class OggFile
     /// Vorbis stream (no Vorbis header, more than two channels, a rate outside what <see cref="WavFile"/>
     /// takes, no length or an absurd one). A stream damaged further in decodes to what could be read, then
     /// silence, with one logged line.</summary>
-    public static AudioClip? Load(string path)
+    public static AudioClip? Load(string path) =>
+        Load(() => new VorbisReader(path), Path.GetFileNameWithoutExtension(path), path);
+
+    /// <summary>Reads a clip held in memory (an asset of a pack), as <see cref="Load(string)"/> reads a file;
+    /// <paramref name="name"/> names the clip and its log lines.</summary>
+    public static AudioClip? Load(byte[] data, string name) =>
+        Load(() => new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true), name, name);
+
+    private static AudioClip? Load(Func<VorbisReader> open, string name, string path)
     {
         try
         {
-            using var reader = new VorbisReader(path);
+            using var reader = open();
             var channels = reader.Channels;
             var rate = reader.SampleRate;
             var frames = reader.TotalSamples;
             if (channels is < 1 or > 2) throw new InvalidDataException($"{channels} channels");
             if (rate is < WavFile.MIN_RATE or > WavFile.MAX_RATE) throw new InvalidDataException($"a rate of {rate}");
             if (frames <= 0 || frames > MAX_SECONDS * rate) throw new InvalidDataException($"a length of {frames} samples");
-            var name = Path.GetFileNameWithoutExtension(path);
-            return new AudioClip(name, checked((int)(frames * channels)), rate, channels, () => Decode(path, (int)(frames * channels)));
+            return new AudioClip(name, checked((int)(frames * channels)), rate, channels, () => Decode(open, path, (int)(frames * channels)));
         }
         catch (Exception ex)
         {
@@ -36,13 +43,13 @@ public static class OggFile
         }
     }
 
-    private static float[] Decode(string path, int count)
+    private static float[] Decode(Func<VorbisReader> open, string path, int count)
     {
         var samples = new float[count];
         var read = 0;
         try
         {
-            using var reader = new VorbisReader(path);
+            using var reader = open();
             int got;
             while (read < count && (got = reader.ReadSamples(samples, read, count - read)) > 0) read += got;
         }

@@ -34,7 +34,7 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
 
     private static void Say(string message) => ComingSoon.Show(message);
 
-    // ---- content packs: none are shipped yet, so there is nothing to load or attach ----
+    // ---- content packs: the game root puts the real managers in place; a world it did not build serves none ----
 
     /// <inheritdoc />
     public IEnumerator Initialization() { yield break; }

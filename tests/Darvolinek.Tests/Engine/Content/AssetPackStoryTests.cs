@@ -1,5 +1,5 @@
 using Darvolinek.Engine.Content;
-using Darvolinek.PackMaker;
+using Darvolinek.Shared;
 using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Engine.Content;
