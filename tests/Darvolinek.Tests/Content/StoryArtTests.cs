@@ -1,0 +1,100 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Darvolinek.Game.Art;
+
+namespace Darvolinek.Tests.Content;
+
+/// <summary>The story's pictures under content/story, as story.json lists them: each file there, drawn by the
+/// game's own rasteriser into a picture with something in it, made of shapes alone (no text, which would need
+/// a font the drawing library does not have, and nothing from outside the file), all of one size.</summary>
+public class StoryArtTests
+{
+    private const int PictureSide = 1080;
+    private const long MaxPictureBytes = 64 * 1024;
+    private const long MaxStoryBytes = 10L * 1024 * 1024;
+
+    private sealed record Episode(string Text, List<string>? Pictures);
+    private sealed record CharacterEpisodes(int Character, List<Episode> Episodes);
+    private sealed record Index(List<CharacterEpisodes> Characters);
+
+    // The repository's story folder, not the build output's copy, which keeps files that were renamed since.
+    private static readonly Lazy<string> StoryRoot = new(() =>
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Darvolinek.slnx")))
+                return Path.Combine(dir.FullName, "content", "story");
+        throw new DirectoryNotFoundException("the repository was not found");
+    });
+
+    private static Index ReadIndex() =>
+        JsonSerializer.Deserialize<Index>(File.ReadAllText(Path.Combine(StoryRoot.Value, "story.json")))
+        ?? throw new InvalidDataException("story.json is empty");
+
+    public static TheoryData<string> ListedPictures()
+    {
+        var data = new TheoryData<string>();
+        foreach (var e in ReadIndex().Characters.SelectMany(c => c.Episodes))
+            foreach (var p in e.Pictures ?? []) data.Add(p);
+        return data;
+    }
+
+    /// <summary>What keeps a drawing from standing on its own: text, an embedded or linked image, a link or a
+    /// url() to anything but the file's own gradients, a style sheet that could import one. Null when none.</summary>
+    internal static string? OutsideDependency(string svg)
+    {
+        if (Regex.IsMatch(svg, "<(\\w+:)?(text|tspan|textPath|image|foreignObject|style|script|font)\\b")) return "an element it cannot draw alone";
+        foreach (Match m in Regex.Matches(svg, "href\\s*=\\s*['\"]([^'\"]*)['\"]"))
+            if (!m.Groups[1].Value.StartsWith('#')) return $"a link to {m.Groups[1].Value}";
+        foreach (Match m in Regex.Matches(svg, "url\\(\\s*['\"]?([^)'\"]*)"))
+            if (!m.Groups[1].Value.StartsWith('#')) return $"url({m.Groups[1].Value})";
+        if (svg.Contains("@import", StringComparison.Ordinal)) return "an @import";
+        return null;
+    }
+
+    /// <summary>How many clearly different colours the pixels hold (each channel in steps of 32).</summary>
+    internal static int Colours(byte[] rgba) =>
+        Enumerable.Range(0, rgba.Length / 4).Select(i => (rgba[4 * i] >> 5) | (rgba[4 * i + 1] >> 5) << 3 | (rgba[4 * i + 2] >> 5) << 6)
+            .Distinct().Count();
+
+    [Theory]
+    [MemberData(nameof(ListedPictures))]
+    public void A_listed_picture_is_a_square_of_shapes_alone_that_draws_into_something_at_540_px(string picture)
+    {
+        var path = Path.Combine(StoryRoot.Value, picture);
+        Assert.True(File.Exists(path), $"{picture} is listed but missing: remake it with tools/StoryArt");
+        var bytes = File.ReadAllBytes(path);
+        Assert.InRange(bytes.LongLength, 1, MaxPictureBytes);
+
+        SvgArt.Check(bytes);
+        Assert.Null(OutsideDependency(System.Text.Encoding.UTF8.GetString(bytes)));
+        Assert.Equal((PictureSide, PictureSide), SvgRaster.Measure(bytes));
+
+        var px = SvgRaster.Rasterise(bytes, 540, 540);
+        Assert.True(Colours(px) >= 24, $"{picture} draws only {Colours(px)} colours");
+        // Opaque from edge to edge: the player shows it on its own, not over another picture.
+        for (var i = 3; i < px.Length; i += 4) Assert.Equal(255, px[i]);
+    }
+
+    [Fact]
+    public void The_story_folder_stays_under_10_MB()
+    {
+        var total = Directory.EnumerateFiles(StoryRoot.Value, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+        Assert.InRange(total, 1, MaxStoryBytes);
+    }
+
+    [Theory]
+    [InlineData("<svg><rect fill='url(#g0)'/><linearGradient id='g0'/></svg>", null)]
+    [InlineData("<svg><text x='0'>سلام</text></svg>", "an element it cannot draw alone")]
+    [InlineData("<svg><image href='data:image/png;base64,AAAA'/></svg>", "an element it cannot draw alone")]
+    [InlineData("<svg><use xlink:href='parts.svg#camel'/></svg>", "a link to parts.svg#camel")]
+    [InlineData("<svg><rect fill='url(http://example.org/p.svg#g)'/></svg>", "url(http://example.org/p.svg#g)")]
+    public void A_dependency_on_anything_outside_the_drawing_is_found(string svg, string? found) =>
+        Assert.Equal(found, OutsideDependency(svg));
+
+    [Fact]
+    public void A_picture_of_one_flat_colour_counts_as_blank()
+    {
+        var flat = System.Text.Encoding.UTF8.GetBytes("<svg xmlns='http://www.w3.org/2000/svg' width='1080' height='1080'><rect width='1080' height='1080' fill='#4a2333'/></svg>");
+        Assert.Equal(1, Colours(SvgRaster.Rasterise(flat, 540, 540)));
+    }
+}

@@ -1,0 +1,149 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Darvolinek.StoryArt;
+using SkiaSharp;
+using Svg.Skia;
+
+// Draws the story's pictures from their descriptions in tools/StoryArt/pictures.txt into
+// content/story/<c>/<NN>-<k>.svg and lists them, in the order described, in content/story/story.json (each
+// episode's "Pictures"). Edit a picture's lines and run again to remake it.
+
+var root = FindRoot();
+if (root == null)
+{
+    Console.Error.WriteLine("run inside the repository (no Darvolinek.slnx above the current folder)");
+    return 2;
+}
+var descriptions = Path.Combine(root, "tools", "StoryArt", "pictures.txt");
+var storyDir = Path.Combine(root, "content", "story");
+string? only = null, sheet = null, viewName = null, viewFile = null;
+var cell = 180;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--only" when i + 1 < args.Length: only = args[++i]; break;
+        case "--sheet" when i + 1 < args.Length: sheet = args[++i]; break;
+        case "--cell" when i + 1 < args.Length && int.TryParse(args[i + 1], out var px): cell = px; i++; break;
+        case "--view" when i + 2 < args.Length: viewName = args[++i]; viewFile = args[++i]; break;
+        case "--help" or "-h":
+            Console.WriteLine("""
+                StoryArt: tools/StoryArt/pictures.txt -> content/story/<c>/<NN>-<k>.svg and story.json's "Pictures"
+                  --only PREFIX     draw only the pictures whose name starts so (e.g. 3/02 or 3/02-1)
+                  --sheet FILE.png  then render every picture small into one contact sheet, a row per character
+                  --cell PX         the sheet's picture size (default 180)
+                  --view NAME FILE  then render one picture (e.g. 1/01-2) at full size into FILE.png
+                """);
+            return 0;
+        default:
+            Console.Error.WriteLine($"unknown option '{args[i]}' (--help lists them)");
+            return 2;
+    }
+}
+
+List<Description.Picture> pictures;
+try
+{
+    pictures = Description.Read(descriptions);
+}
+catch (FormatException ex)
+{
+    Console.Error.WriteLine($"pictures.txt: {ex.Message}");
+    return 1;
+}
+
+long total = 0;
+foreach (var p in pictures)
+{
+    if (only != null && !p.Name.StartsWith(only, StringComparison.Ordinal)) continue;
+    var canvas = new Canvas();
+    try
+    {
+        foreach (var line in p.Lines) Parts.Draw(canvas, line);
+        Scenery.Vignette(canvas, 0.35);
+    }
+    catch (FormatException ex)
+    {
+        Console.Error.WriteLine($"{p.Name}: {ex.Message}");
+        return 1;
+    }
+    var path = Path.Combine(storyDir, p.Name + ".svg");
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    var text = canvas.Text();
+    File.WriteAllText(path, text, new UTF8Encoding(false));
+    total += text.Length;
+    Console.WriteLine($"{p.Name}.svg  {text.Length / 1024.0:0.0} KB");
+}
+Console.WriteLine($"{total / 1024.0:0} KB drawn");
+ListInStory(Path.Combine(storyDir, "story.json"), pictures);
+
+if (viewName != null) Render([Path.Combine(storyDir, viewName + ".svg")], viewFile!, 1080, 1);
+if (sheet != null)
+{
+    var rows = pictures.GroupBy(p => p.Name.Split('/')[0]).Select(g => g.Select(p => Path.Combine(storyDir, p.Name + ".svg")).ToList()).ToList();
+    RenderSheet(rows, sheet, cell);
+}
+return 0;
+
+// Each episode's "Pictures" follows its "Clip", on one line, so the rest of the file stays as it is written.
+static void ListInStory(string storyFile, List<Description.Picture> pictures)
+{
+    var clip = new Regex("^(\\s*)\"Clip\": \"(\\d+/\\d+)\\.ogg\",?$");
+    var lines = File.ReadAllLines(storyFile);
+    var output = new List<string>();
+    for (var i = 0; i < lines.Length; i++)
+    {
+        var m = clip.Match(lines[i]);
+        if (!m.Success)
+        {
+            output.Add(lines[i]);
+            continue;
+        }
+        var episode = m.Groups[2].Value;
+        var mine = pictures.Where(p => p.Name.StartsWith(episode + "-", StringComparison.Ordinal)).Select(p => $"\"{p.Name}.svg\"").ToList();
+        if (i + 1 < lines.Length && lines[i + 1].TrimStart().StartsWith("\"Pictures\"", StringComparison.Ordinal)) i++;
+        if (mine.Count == 0)
+        {
+            output.Add($"{m.Groups[1].Value}\"Clip\": \"{episode}.ogg\"");
+            continue;
+        }
+        output.Add($"{m.Groups[1].Value}\"Clip\": \"{episode}.ogg\",");
+        output.Add($"{m.Groups[1].Value}\"Pictures\": [{string.Join(", ", mine)}]");
+    }
+    File.WriteAllText(storyFile, string.Join("\n", output) + "\n", new UTF8Encoding(false));
+}
+
+static void Render(List<string> files, string png, int size, int columns) =>
+    RenderSheet([files], png, size);
+
+static void RenderSheet(List<List<string>> rows, string png, int size)
+{
+    const int gap = 6;
+    var columns = rows.Max(r => r.Count);
+    using var surface = SKSurface.Create(new SKImageInfo(columns * (size + gap) + gap, rows.Count * (size + gap) + gap));
+    var canvas = surface.Canvas;
+    canvas.Clear(new SKColor(0x4a, 0x23, 0x33));
+    for (var r = 0; r < rows.Count; r++)
+        for (var c = 0; c < rows[r].Count; c++)
+        {
+            using var svg = new SKSvg();
+            var picture = svg.Load(rows[r][c]);
+            if (picture == null) continue;
+            canvas.Save();
+            canvas.Translate(gap + c * (size + gap), gap + r * (size + gap));
+            canvas.Scale(size / picture.CullRect.Width, size / picture.CullRect.Height);
+            canvas.DrawPicture(picture);
+            canvas.Restore();
+        }
+    using var image = surface.Snapshot();
+    using var data = image.Encode(SKEncodedImageFormat.Png, 90);
+    File.WriteAllBytes(png, data.ToArray());
+    Console.WriteLine($"wrote {png}");
+}
+
+static string? FindRoot()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Darvolinek.slnx"))) return dir.FullName;
+    return null;
+}
