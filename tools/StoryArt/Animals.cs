@@ -38,10 +38,9 @@ public static class Animals
         c.End();
     }
 
-    public static void Goat(Canvas c, double x, double y, double s, bool flip)
+    public static void Goat(Canvas c, double x, double y, double s, bool flip, string coat)
     {
         c.Begin(x, y, s, flip);
-        const string coat = "#8a5a3a";
         c.Ellipse(0, 2, 70, 10, "#2a1224", 0.2);
         c.Line("M-40 -40 V0 M-20 -40 V0 M24 -40 V0 M44 -40 V0", "#5a3a22", 9);
         c.Ellipse(0, -64, 64, 34, coat);
@@ -55,11 +54,11 @@ public static class Animals
     }
 
     /// <summary>A goat lying asleep in the yard.</summary>
-    public static void GoatAsleep(Canvas c, double x, double y, double s, bool flip)
+    public static void GoatAsleep(Canvas c, double x, double y, double s, bool flip, string coat)
     {
         c.Begin(x, y, s, flip);
-        c.Ellipse(0, -24, 66, 26, "#8a5a3a");
-        c.Ellipse(-60, -36, 20, 16, "#8a5a3a");
+        c.Ellipse(0, -24, 66, 26, coat);
+        c.Ellipse(-60, -36, 20, 16, coat);
         c.Line("M-62 -48 q-6 -20 12 -28", "#e8dcc8", 5);
         c.Line("M-70 -38 q5 4 10 0", "#2b1620", 3);
         c.End();

@@ -16,6 +16,9 @@ public sealed class Canvas
 
     public static string F(double v) => Math.Round(v, 1).ToString("0.#", CultureInfo.InvariantCulture);
 
+    // Scales to three places: at one a figure drawn at 0.75 would come out at 0.8.
+    private static string Fine(double v) => Math.Round(v, 3).ToString("0.###", CultureInfo.InvariantCulture);
+
     /// <summary>A vertical gradient (top to bottom) through the stops given as "offset:colour[:opacity]";
     /// the same stops give the same gradient, defined once.</summary>
     public string Linear(params string[] stops) => Gradient("linearGradient", "x1='0' y1='0' x2='0' y2='1'", stops);
@@ -56,7 +59,7 @@ public sealed class Canvas
         var t = new StringBuilder();
         if (x != 0 || y != 0) t.Append($"translate({F(x)} {F(y)})");
         if (deg != 0) t.Append($" rotate({F(deg)})");
-        if (s != 1 || flip) t.Append($" scale({F(flip ? -s : s)} {F(s)})");
+        if (s != 1 || flip) t.Append($" scale({Fine(flip ? -s : s)} {Fine(s)})");
         var attrs = t.Length > 0 ? $" transform='{t.ToString().Trim()}'" : "";
         if (opacity < 1) attrs += $" opacity='{F(opacity)}'";
         Raw($"<g{attrs}>");

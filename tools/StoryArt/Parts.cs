@@ -20,7 +20,7 @@ public static class Parts
         ["rain"] = (c, a) => Scenery.Rain(c, a.I("n", 120), a.I("seed", 1), a.D("o", 0.55)),
         ["fog"] = (c, a) => Scenery.Fog(c, Y(a, 300), a.D("o", 0.5), a.I("seed", 1)),
         ["glow"] = (c, a) => Things.Medallion(c, X(a), Y(a, 500), a.D("r", 200), a.S("color", "#ffd06a")),
-        ["tint"] = (c, a) => c.Rect(0, 0, Canvas.Size, Canvas.Size, a.S("color", "#1d1233"), a.D("o", 0.3)),
+        ["tint"] = (c, a) => c.Rect(0, 0, Canvas.Size, Canvas.Size, a.S("color", "#1d1233"), 0, a.D("o", 0.3)),
         ["vignette"] = (c, a) => Scenery.Vignette(c, a.D("o", 0.45)),
         // Ground and water
         ["ground"] = (c, a) => Scenery.Ground(c, Y(a, 720), a.S("far", "#c2613f"), a.S("near", "#8b3d3c"), a.D("wave", 50)),
@@ -62,7 +62,7 @@ public static class Parts
         ["person"] = Figures.Person,
         ["camel"] = (c, a) => Animals.Camel(c, X(a), Y(a), S(a), a.Has("flip"), a.S("load", "")),
         ["sheep"] = (c, a) => Animals.Sheep(c, X(a), Y(a), S(a), a.Has("flip"), a.Has("lamb"), a.S("wool", "#f4efe4")),
-        ["goat"] = (c, a) => { if (a.Has("asleep")) Animals.GoatAsleep(c, X(a), Y(a), S(a), a.Has("flip")); else Animals.Goat(c, X(a), Y(a), S(a), a.Has("flip")); },
+        ["goat"] = (c, a) => { if (a.Has("asleep")) Animals.GoatAsleep(c, X(a), Y(a), S(a), a.Has("flip"), a.S("color", "#e8dcc8")); else Animals.Goat(c, X(a), Y(a), S(a), a.Has("flip"), a.S("color", "#8a5a3a")); },
         ["horse"] = (c, a) => Animals.Horse(c, X(a), Y(a), S(a), a.Has("flip"), a.S("color", "#7a4a2e")),
         ["squirrel"] = (c, a) => Animals.Squirrel(c, X(a), Y(a), S(a), a.Has("flip")),
         ["bird"] = (c, a) => Animals.Bird(c, X(a), Y(a), S(a), a.Has("flip"), a.S("color", "#3f6ea8"), a.Has("sing")),

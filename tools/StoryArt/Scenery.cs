@@ -82,9 +82,9 @@ public static class Scenery
         for (var i = 0; i < 6; i++)
         {
             var yy = y + i * 90 + rnd.NextDouble() * 40;
-            c.Rect(-100 + rnd.NextDouble() * 300, yy, 700 + rnd.NextDouble() * 500, 44, "#f6f0ea", opacity, 22);
+            c.Rect(-100 + rnd.NextDouble() * 300, yy, 700 + rnd.NextDouble() * 500, 44, "#f6f0ea", 22, opacity);
         }
-        c.Rect(0, 0, W, W, "#eee8e2", opacity * 0.6);
+        c.Rect(0, 0, W, W, "#eee8e2", 0, opacity * 0.6);
     }
 
     /// <summary>Rolling ground from y down: two layers, the far one lighter.</summary>
@@ -198,13 +198,13 @@ public static class Scenery
     {
         c.Begin(x, y, s);
         c.Rect(-220, -230, 440, 230, "#f8f0e2");
-        c.Rect(-220, -230, 440, 230, "#000000", 0.04);
+        c.Rect(-220, -230, 440, 230, "#000000", 0, 0.04);
         c.Path("M-240 -230 L0 -330 L240 -230 Z", "#b84d55");
         c.Path("M0 -330 L240 -230 H0 Z", "#000000", 0.12);
         c.Rect(-250, -240, 500, 16, "#e0d0b8", 4);
         foreach (var ax in new[] { -150, -50, 50, 150 })
         {
-            c.Path($"M{ax - 36} 0 V-130 Q{ax} -190 {ax + 36} -130 V0 Z", "#6b2f55");
+            c.Path($"M{ax - 36} 0 V-130 Q{ax} -190 {ax + 36} -130 V0 Z", c.Linear("0:#6b2f55", "1:#c07a6a"));
             c.Path($"M{ax - 36} -130 Q{ax} -190 {ax + 36} -130", "none", 1, "#3aa6a0", 8);
         }
         c.Rect(-240, -8, 480, 16, "#e0d0b8", 4);
@@ -216,7 +216,7 @@ public static class Scenery
         c.Begin(x, y, s);
         c.Rect(-110, -150, 220, 150, colour, 6);
         c.Rect(-120, -164, 240, 22, Figures.Shade(colour), 6);
-        c.Rect(40, -150, 70, 150, "#000000", 0.08);
+        c.Rect(40, -150, 70, 150, "#000000", 0, 0.08);
         c.Path("M-30 0 V-70 Q0 -104 30 -70 V0 Z", "#7a4a2e");
         c.Rect(-90, -110, 40, 40, lit ? "#ffd06a" : "#5a3a4a", 6);
         c.Rect(60, -110, 34, 40, lit ? "#ffd06a" : "#5a3a4a", 6);
