@@ -133,28 +133,39 @@ public static class Parts
         }
     }
 
-    // A wood of tall round trees between y and the top: back rows darker, as the Caspian forests look.
+    // A wood standing on y: three rows of round-crowned trees, the far rows paler, as the Caspian forests look;
+    // in snow, firs with white on their shoulders.
     private static void Forest(Canvas c, Args a)
     {
         var y = Y(a, 720);
         var kind = a.Kind("green");
         var rows = kind switch
         {
-            "snow" => new[] { "#b8c4cc", "#d8e0e6", "#eef2f4" },
-            "autumn" => new[] { "#8a4a2e", "#c8743a", "#e09a3a" },
-            "fog" => new[] { "#9aa89a", "#7f927e", "#5f7a5e" },
-            _ => new[] { "#2f5226", "#3f6a3a", "#4f7d3e" },
+            "snow" => new[] { "#8aa0a0", "#5f7f74", "#3f6a5a" },
+            "autumn" => new[] { "#b86a3a", "#d9822e", "#e8a23a" },
+            "fog" => new[] { "#b8c4b8", "#9aae9a", "#7f967e" },
+            _ => new[] { "#5f8a5a", "#4f7d3e", "#3f6a3a" },
         };
         var rnd = new Random(a.I("seed", 4));
         for (var r = 0; r < 3; r++)
         {
-            var baseY = y - 140 + r * 70;
-            for (var x = -60.0 + rnd.NextDouble() * 60; x < Canvas.Size + 80; x += 110 + rnd.NextDouble() * 60)
+            var baseY = y - 90 + r * 45;
+            var k = 0.7 + r * 0.15;
+            for (var x = -40.0 + rnd.NextDouble() * 60; x < Canvas.Size + 60; x += (90 + rnd.NextDouble() * 50) * k)
             {
-                var h = 300 + rnd.NextDouble() * 160 - r * 30;
-                c.Rect(x - 9, baseY - h * 0.4, 18, h * 0.4 + 60, kind == "snow" ? "#6a5a5a" : "#4a3428");
-                c.Ellipse(x, baseY - h * 0.62, 66 + rnd.NextDouble() * 20, h * 0.38, rows[r]);
-                if (kind == "snow") c.Ellipse(x - 10, baseY - h * 0.86, 40, 20, "#ffffff", 0.9);
+                var h = (360 + rnd.NextDouble() * 150) * k;
+                if (kind == "snow")
+                {
+                    Things.Pine(c, x, baseY, h / 300, rows[r]);
+                    c.Path($"M{Canvas.F(x)} {Canvas.F(baseY - h)} l{Canvas.F(-h * 0.12)} {Canvas.F(h * 0.24)} q{Canvas.F(h * 0.12)} {Canvas.F(-h * 0.05)} {Canvas.F(h * 0.24)} 0 z", "#ffffff");
+                    continue;
+                }
+                c.Rect(x - 7 * k, baseY - h * 0.5, 14 * k, h * 0.5, "#5a3a2a");
+                var cr = h * 0.3;
+                c.Circle(x - cr * 0.5, baseY - h * 0.55, cr * 0.8, rows[r]);
+                c.Circle(x + cr * 0.5, baseY - h * 0.58, cr * 0.8, rows[r]);
+                c.Circle(x, baseY - h * 0.78, cr, rows[r]);
+                c.Circle(x - cr * 0.3, baseY - h * 0.86, cr * 0.45, "#ffffff", 0.08);
             }
         }
     }

@@ -30,7 +30,8 @@ for (var i = 0; i < args.Length; i++)
             Console.WriteLine("""
                 StoryArt: tools/StoryArt/pictures.txt -> content/story/<c>/<NN>-<k>.svg and story.json's "Pictures"
                   --only PREFIX     draw only the pictures whose name starts so (e.g. 3/02 or 3/02-1)
-                  --sheet FILE.png  then render every picture small into one contact sheet, a row per character
+                  --sheet FILE.png  then render every picture (or those of --only) small into one contact sheet, a row per
+                                    character
                   --cell PX         the sheet's picture size (default 180)
                   --view NAME FILE  then render one picture (e.g. 1/01-2) at full size into FILE.png
                 """);
@@ -80,7 +81,7 @@ ListInStory(Path.Combine(storyDir, "story.json"), pictures);
 if (viewName != null) Render([Path.Combine(storyDir, viewName + ".svg")], viewFile!, 1080, 1);
 if (sheet != null)
 {
-    var rows = pictures.GroupBy(p => p.Name.Split('/')[0]).Select(g => g.Select(p => Path.Combine(storyDir, p.Name + ".svg")).ToList()).ToList();
+    var rows = pictures.Where(p => only == null || p.Name.StartsWith(only, StringComparison.Ordinal)).GroupBy(p => p.Name.Split('/')[0]).Select(g => g.Select(p => Path.Combine(storyDir, p.Name + ".svg")).ToList()).ToList();
     RenderSheet(rows, sheet, cell);
 }
 return 0;

@@ -82,7 +82,8 @@ public static class Scenery
         for (var i = 0; i < 6; i++)
         {
             var yy = y + i * 90 + rnd.NextDouble() * 40;
-            c.Rect(-100 + rnd.NextDouble() * 300, yy, 700 + rnd.NextDouble() * 500, 44, "#f6f0ea", 22, opacity);
+            var w = 500 + rnd.NextDouble() * 500;
+            c.Ellipse(-100 + rnd.NextDouble() * 900, yy, w / 2, 34, "#f6f0ea", opacity * 0.6);
         }
         c.Rect(0, 0, W, W, "#eee8e2", 0, opacity * 0.6);
     }
