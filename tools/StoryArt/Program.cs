@@ -132,6 +132,7 @@ static void RenderSheet(List<List<string>> rows, string png, int size)
             if (picture == null) continue;
             canvas.Save();
             canvas.Translate(gap + c * (size + gap), gap + r * (size + gap));
+            canvas.ClipRect(new SKRect(0, 0, size, size));
             canvas.Scale(size / picture.CullRect.Width, size / picture.CullRect.Height);
             canvas.DrawPicture(picture);
             canvas.Restore();

@@ -76,6 +76,24 @@ public class StoryArtTests
     }
 
     [Fact]
+    public void Every_episode_shows_two_to_four_pictures_of_its_own_and_no_picture_is_left_unlisted()
+    {
+        var listed = new List<string>();
+        foreach (var e in ReadIndex().Characters.SelectMany(c => c.Episodes))
+        {
+            var pictures = e.Pictures ?? [];
+            Assert.True(pictures.Count is >= 2 and <= 4, $"{e.Text} has {pictures.Count} pictures");
+            // Named after the episode's text and numbered from 1 in showing order: the packs take them in this order.
+            var stem = e.Text[..^".txt".Length];
+            Assert.Equal(Enumerable.Range(1, pictures.Count).Select(k => $"{stem}-{k}.svg"), pictures);
+            listed.AddRange(pictures);
+        }
+        var onDisk = Directory.EnumerateFiles(StoryRoot.Value, "*.svg", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(StoryRoot.Value, f).Replace('\\', '/'));
+        Assert.Equal(listed.Order(StringComparer.Ordinal), onDisk.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void The_story_folder_stays_under_10_MB()
     {
         var total = Directory.EnumerateFiles(StoryRoot.Value, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
