@@ -97,6 +97,9 @@ public static class Figures
         {
             var at = arms is "hold" or "hug" ? ((lh.X + rh.X) / 2, (lh.Y + rh.Y) / 2) : (rh.X, rh.Y);
             Things.Held(c, hold, at.Item1, at.Item2, r, hy, holdColor);
+            // Hands that carry in front close over what they carry.
+            if (arms is "hold" or "hug")
+                foreach (var (hx, hyy) in new[] { lh, rh }) c.Circle(hx, hyy, 11 * r + 1, k.Skin);
         }
         c.End();
     }

@@ -29,7 +29,7 @@ for (var i = 0; i < args.Length; i++)
         case "--help" or "-h":
             Console.WriteLine("""
                 StoryArt: tools/StoryArt/pictures.txt -> content/story/<c>/<NN>-<k>.svg and story.json's "Pictures"
-                  --only PREFIX     draw only the pictures whose name starts so (e.g. 3/02 or 3/02-1)
+                  --only PREFIXES   draw only the pictures whose name starts so (e.g. 3/02 or 3/02-1,5)
                   --sheet FILE.png  then render every picture (or those of --only) small into one contact sheet, a row per
                                     character
                   --cell PX         the sheet's picture size (default 180)
@@ -56,7 +56,7 @@ catch (FormatException ex)
 long total = 0;
 foreach (var p in pictures)
 {
-    if (only != null && !p.Name.StartsWith(only, StringComparison.Ordinal)) continue;
+    if (!Chosen(p.Name, only)) continue;
     var canvas = new Canvas();
     try
     {
@@ -81,10 +81,13 @@ ListInStory(Path.Combine(storyDir, "story.json"), pictures);
 if (viewName != null) Render([Path.Combine(storyDir, viewName + ".svg")], viewFile!, 1080, 1);
 if (sheet != null)
 {
-    var rows = pictures.Where(p => only == null || p.Name.StartsWith(only, StringComparison.Ordinal)).GroupBy(p => p.Name.Split('/')[0]).Select(g => g.Select(p => Path.Combine(storyDir, p.Name + ".svg")).ToList()).ToList();
+    var rows = pictures.Where(p => Chosen(p.Name, only)).GroupBy(p => p.Name.Split('/')[0]).Select(g => g.Select(p => Path.Combine(storyDir, p.Name + ".svg")).ToList()).ToList();
     RenderSheet(rows, sheet, cell);
 }
 return 0;
+
+static bool Chosen(string name, string? only) =>
+    only == null || only.Split(',').Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal));
 
 // Each episode's "Pictures" follows its "Clip", on one line, so the rest of the file stays as it is written.
 static void ListInStory(string storyFile, List<Description.Picture> pictures)

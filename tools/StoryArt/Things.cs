@@ -20,7 +20,7 @@ public static class Things
             case "letter": Letter(c, x, y - 10, 0.8 * r); break;
             case "coin": Coin(c, x, y - 12, 0.8 * r); break;
             case "medal": Medal(c, x, y, 0.9 * r); break;
-            case "lamb": Animals.Sheep(c, x, y + 40 * r, 0.55 * r, false, true); break;
+            case "lamb": Animals.Sheep(c, x + 10 * r, y + 50 * r, 1.05 * r, false, true); break;
             case "chick": Animals.Chick(c, x, y - 10, 0.8 * r); break;
             case "carpet": Carpet(c, x, y - 10, 0.5 * r, colour == "" ? "#b84d55" : colour); break;
             case "wheat": Wheat(c, x, y + 20, 0.8 * r); break;
