@@ -13,7 +13,7 @@ public static class Parts
         // Skies and light
         ["sky"] = (c, a) => Scenery.Sky(c, a.Kind("day")),
         ["sun"] = (c, a) => Scenery.Sun(c, X(a, 780), Y(a, 300), a.D("r", 70), a.S("color", "#ffe2a0")),
-        ["moon"] = (c, a) => Scenery.Moon(c, X(a, 800), Y(a, 220), a.D("r", 70), a.Has("crescent"), a.S("sky", "#33204e")),
+        ["moon"] = (c, a) => Scenery.Moon(c, X(a, 800), Y(a, 220), a.D("r", 70), a.Has("crescent")),
         ["stars"] = (c, a) => Scenery.Stars(c, a.I("n", 40), a.I("seed", 1), a.D("below", 600)),
         ["star"] = (c, a) => Things.Star(c, X(a), Y(a, 200), a.D("r", 24), a.S("color", "#fff3dc")),
         ["cloud"] = (c, a) => Scenery.Cloud(c, X(a), Y(a, 200), S(a), a.S("color", "#ffffff"), a.D("o", 0.7)),

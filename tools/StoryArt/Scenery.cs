@@ -33,13 +33,17 @@ public static class Scenery
         c.Circle(x, y, r, colour);
     }
 
-    public static void Moon(Canvas c, double x, double y, double r, bool crescent, string sky)
+    public static void Moon(Canvas c, double x, double y, double r, bool crescent)
     {
         c.Circle(x, y, r * 3.2, c.Radial("0:#fff6dc:0.45", "1:#fff6dc:0"));
-        c.Circle(x, y, r, "#fff4d8");
-        if (crescent) c.Circle(x + r * 0.45, y - r * 0.2, r * 0.86, sky);
+        if (crescent)
+        {
+            // The lit edge alone, so that no disc of a guessed sky colour shows over the sky's gradient.
+            c.Path($"M{F(x + r * 0.3)} {F(y - r * 0.95)} A{F(r)} {F(r)} 0 1 0 {F(x + r * 0.3)} {F(y + r * 0.95)} A{F(r * 0.8)} {F(r * 0.8)} 0 1 1 {F(x + r * 0.3)} {F(y - r * 0.95)} Z", "#fff4d8");
+        }
         else
         {
+            c.Circle(x, y, r, "#fff4d8");
             c.Circle(x - r * 0.3, y - r * 0.2, r * 0.18, "#e8dcc0");
             c.Circle(x + r * 0.25, y + r * 0.3, r * 0.12, "#e8dcc0");
         }
