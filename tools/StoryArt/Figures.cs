@@ -140,6 +140,7 @@ public static class Figures
             c.Circle(-11.5, ey - 2, 1.8, "#ffffff");
             c.Circle(14.5, ey - 2, 1.8, "#ffffff");
         }
+        c.Line($"M1 {F(hy + 4)} q-5 8 2 10", Shade(k.Skin, 0.78), 3.5);
         c.Circle(-24, hy + 14, 8, "#ff7f7a", 0.35);
         c.Circle(24, hy + 14, 8, "#ff7f7a", 0.35);
         if (k.Glasses)

@@ -47,7 +47,7 @@ public static class Parts
         ["ship"] = (c, a) => Scenery.Ship(c, X(a), Y(a, 700), S(a), a.Has("storm")),
         ["lenj"] = (c, a) => Scenery.Lenj(c, X(a), Y(a, 700), S(a), a.Has("flip"), !a.Has("nosail")),
         ["boat"] = (c, a) => Scenery.Boat(c, X(a), Y(a, 700), S(a), a.Has("flip"), a.D("deg", 0)),
-        ["room"] = (c, a) => Scenery.Room(c, a.S("wall", "#e8c8a0"), a.S("floor", "#a86a4a"), a.S("window", "#33204e"), Y(a, 760)),
+        ["room"] = (c, a) => Scenery.Room(c, a.S("wall", "#e8c8a0"), a.S("floor", "#a86a4a"), a.S("window", "#33204e"), Y(a, 760), a.Has("rainy")),
         ["lane"] = (c, a) => Scenery.Lane(c, Y(a, 620), a.Has("stones"), a.Has("mud")),
         // Plants and rocks
         ["tree"] = (c, a) => Things.Tree(c, X(a), Y(a, 760), S(a), a.Kind("green")),

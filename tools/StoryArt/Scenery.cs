@@ -188,8 +188,10 @@ public static class Scenery
     /// <summary>A winding stream across the ground, from the far left to the near right.</summary>
     public static void Stream(Canvas c, double y, string colour, double width)
     {
-        c.Line($"M-20 {F(y)} C300 {F(y - 30)} 300 {F(y + 90)} 600 {F(y + 110)} S900 {F(y + 200)} 1100 {F(y + 320)}", colour, width);
-        c.Line($"M-20 {F(y)} C300 {F(y - 30)} 300 {F(y + 90)} 600 {F(y + 110)} S900 {F(y + 200)} 1100 {F(y + 320)}", "#ffffff", width * 0.25, 0.35);
+        var d = $"M-20 {F(y)} C300 {F(y - 30)} 300 {F(y + 90)} 600 {F(y + 110)} S900 {F(y + 200)} 1100 {F(y + 320)}";
+        c.Line(d, "#6a5a3a", width * 1.35, 0.35);
+        c.Line(d, colour, width);
+        c.Raw($"<path d='{d}' fill='none' stroke='#ffffff' stroke-width='{F(width * 0.12)}' stroke-linecap='round' stroke-dasharray='{F(width * 0.8)} {F(width * 1.6)}' opacity='0.6'/>");
     }
 
     public static void Pool(Canvas c, double x, double y, double rx, double ry)
@@ -398,15 +400,28 @@ public static class Scenery
         c.End();
     }
 
-    /// <summary>Inside a room: a plain wall, an arched window onto the night or day, a floor.</summary>
-    public static void Room(Canvas c, string wall, string floor, string window, double floorY)
+    /// <summary>Inside a room: a plain wall with a band of tiles, an arched window onto the night or day (rain
+    /// on its panes when rainy), a floor.</summary>
+    public static void Room(Canvas c, string wall, string floor, string window, double floorY, bool rainy)
     {
         c.Rect(0, 0, W, W, wall);
         c.Rect(0, floorY, W, W - floorY, floor);
         c.Rect(0, floorY - 10, W, 14, Figures.Shade(wall, 0.8));
-        c.Path($"M380 {F(floorY - 260)} V{F(floorY - 520)} Q540 {F(floorY - 700)} 700 {F(floorY - 520)} V{F(floorY - 260)} Z", "#7a4a2e");
-        c.Path($"M400 {F(floorY - 280)} V{F(floorY - 510)} Q540 {F(floorY - 670)} 680 {F(floorY - 510)} V{F(floorY - 280)} Z", window);
-        c.Line($"M540 {F(floorY - 280)} V{F(floorY - 600)} M400 {F(floorY - 420)} H680", "#7a4a2e", 8);
+        c.Rect(0, floorY - 70, W, 44, "#3aa6a0", 0, 0.55);
+        for (var x = 30; x < W; x += 60) c.Path($"M{x} {F(floorY - 66)} l18 18 l-18 18 l-18 -18 z", "#f2c462", 0.8);
+        var (top, bottom) = (floorY - 700, floorY - 260);
+        c.Path($"M380 {F(bottom)} V{F(top + 180)} Q540 {F(top)} 700 {F(top + 180)} V{F(bottom)} Z", "#7a4a2e");
+        c.Path($"M400 {F(bottom - 20)} V{F(top + 190)} Q540 {F(top + 30)} 680 {F(top + 190)} V{F(bottom - 20)} Z", window);
+        if (rainy)
+        {
+            var rnd = new Random(11);
+            var d = new System.Text.StringBuilder();
+            for (var i = 0; i < 26; i++)
+                d.Append($"M{F(420 + rnd.NextDouble() * 240)} {F(top + 150 + rnd.NextDouble() * (bottom - top - 210))} l-6 22 ");
+            c.Line(d.ToString(), "#c8d8e8", 3, 0.7);
+        }
+        c.Line($"M540 {F(bottom - 20)} V{F(top + 90)} M400 {F(top + 300)} H680", "#7a4a2e", 8);
+        c.Rect(360, bottom - 6, 360, 18, Figures.Shade("#7a4a2e"), 4);
     }
 
     /// <summary>Village walls of clay along a lane that runs into the distance.</summary>
