@@ -7,13 +7,15 @@ public static class Description
 {
     public sealed record Picture(string Name, List<Args> Lines);
 
-    public static List<Picture> Read(string file)
+    public static List<Picture> Read(string file) => Parse(File.ReadLines(file));
+
+    public static List<Picture> Parse(IEnumerable<string> lines)
     {
         var pictures = new List<Picture>();
         var sets = new Dictionary<string, List<Args>>(StringComparer.Ordinal);
         List<Args>? current = null;
         var n = 0;
-        foreach (var raw in File.ReadLines(file))
+        foreach (var raw in lines)
         {
             n++;
             // A comment is a "#" on its own word; colours (#a86a4a) are not comments.

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.RegularExpressions;
 using Darvolinek.StoryArt;
 using SkiaSharp;
 using Svg.Skia;
@@ -14,7 +13,7 @@ if (root == null)
     Console.Error.WriteLine("run inside the repository (no Darvolinek.slnx above the current folder)");
     return 2;
 }
-var descriptions = Path.Combine(root, "tools", "StoryArt", "pictures.txt");
+var descriptions = StoryPictures.DescriptionsIn(root);
 var storyDir = Path.Combine(root, "content", "story");
 string? only = null, sheet = null, viewName = null, viewFile = null;
 var cell = 180;
@@ -57,11 +56,10 @@ long total = 0;
 foreach (var p in pictures)
 {
     if (!Chosen(p.Name, only)) continue;
-    var canvas = new Canvas();
+    string text;
     try
     {
-        foreach (var line in p.Lines) Parts.Draw(canvas, line);
-        Scenery.Vignette(canvas, 0.35);
+        text = StoryPictures.Draw(p);
     }
     catch (FormatException ex)
     {
@@ -70,13 +68,13 @@ foreach (var p in pictures)
     }
     var path = Path.Combine(storyDir, p.Name + ".svg");
     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-    var text = canvas.Text();
     File.WriteAllText(path, text, new UTF8Encoding(false));
     total += text.Length;
     Console.WriteLine($"{p.Name}.svg  {text.Length / 1024.0:0.0} KB");
 }
 Console.WriteLine($"{total / 1024.0:0} KB drawn");
-ListInStory(Path.Combine(storyDir, "story.json"), pictures);
+var storyFile = Path.Combine(storyDir, "story.json");
+File.WriteAllText(storyFile, StoryPictures.ListIn(File.ReadAllText(storyFile), pictures), new UTF8Encoding(false));
 
 if (viewName != null) Render([Path.Combine(storyDir, viewName + ".svg")], viewFile!, 1080, 1);
 if (sheet != null)
@@ -88,34 +86,6 @@ return 0;
 
 static bool Chosen(string name, string? only) =>
     only == null || only.Split(',').Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal));
-
-// Each episode's "Pictures" follows its "Clip", on one line, so the rest of the file stays as it is written.
-static void ListInStory(string storyFile, List<Description.Picture> pictures)
-{
-    var clip = new Regex("^(\\s*)\"Clip\": \"(\\d+/\\d+)\\.ogg\",?$");
-    var lines = File.ReadAllLines(storyFile);
-    var output = new List<string>();
-    for (var i = 0; i < lines.Length; i++)
-    {
-        var m = clip.Match(lines[i]);
-        if (!m.Success)
-        {
-            output.Add(lines[i]);
-            continue;
-        }
-        var episode = m.Groups[2].Value;
-        var mine = pictures.Where(p => p.Name.StartsWith(episode + "-", StringComparison.Ordinal)).Select(p => $"\"{p.Name}.svg\"").ToList();
-        if (i + 1 < lines.Length && lines[i + 1].TrimStart().StartsWith("\"Pictures\"", StringComparison.Ordinal)) i++;
-        if (mine.Count == 0)
-        {
-            output.Add($"{m.Groups[1].Value}\"Clip\": \"{episode}.ogg\"");
-            continue;
-        }
-        output.Add($"{m.Groups[1].Value}\"Clip\": \"{episode}.ogg\",");
-        output.Add($"{m.Groups[1].Value}\"Pictures\": [{string.Join(", ", mine)}]");
-    }
-    File.WriteAllText(storyFile, string.Join("\n", output) + "\n", new UTF8Encoding(false));
-}
 
 static void Render(List<string> files, string png, int size, int columns) =>
     RenderSheet([files], png, size);

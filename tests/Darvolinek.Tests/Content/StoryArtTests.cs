@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Darvolinek.Game.Art;
+using Darvolinek.StoryArt;
 
 namespace Darvolinek.Tests.Content;
 
@@ -17,14 +18,15 @@ public class StoryArtTests
     private sealed record CharacterEpisodes(int Character, List<Episode> Episodes);
     private sealed record Index(List<CharacterEpisodes> Characters);
 
-    // The repository's story folder, not the build output's copy, which keeps files that were renamed since.
-    private static readonly Lazy<string> StoryRoot = new(() =>
+    private static readonly Lazy<string> RepositoryRoot = new(() =>
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Darvolinek.slnx")))
-                return Path.Combine(dir.FullName, "content", "story");
+            if (File.Exists(Path.Combine(dir.FullName, "Darvolinek.slnx"))) return dir.FullName;
         throw new DirectoryNotFoundException("the repository was not found");
     });
+
+    // The repository's story folder, not the build output's copy, which keeps files that were renamed since.
+    private static readonly Lazy<string> StoryRoot = new(() => Path.Combine(RepositoryRoot.Value, "content", "story"));
 
     private static Index ReadIndex() =>
         JsonSerializer.Deserialize<Index>(File.ReadAllText(Path.Combine(StoryRoot.Value, "story.json")))
@@ -92,6 +94,92 @@ public class StoryArtTests
             .Select(f => Path.GetRelativePath(StoryRoot.Value, f).Replace('\\', '/'));
         Assert.Equal(listed.Order(StringComparer.Ordinal), onDisk.Order(StringComparer.Ordinal));
     }
+
+    [Fact]
+    public void The_pictures_and_their_listing_are_what_the_descriptions_draw()
+    {
+        var pictures = Description.Read(StoryPictures.DescriptionsIn(RepositoryRoot.Value));
+        foreach (var p in pictures)
+        {
+            var path = Path.Combine(StoryRoot.Value, p.Name + ".svg");
+            Assert.True(File.Exists(path) && File.ReadAllText(path) == StoryPictures.Draw(p),
+                $"{p.Name}.svg is not what tools/StoryArt/pictures.txt draws: run tools/StoryArt");
+        }
+        var story = File.ReadAllText(Path.Combine(StoryRoot.Value, "story.json"));
+        Assert.Equal(story, StoryPictures.ListIn(story, pictures));
+    }
+
+    [Fact]
+    public void Listing_the_pictures_replaces_an_episodes_old_list_and_leaves_every_other_line_as_written()
+    {
+        const string before = """
+            {
+              "Episodes": [
+                { "Level": 16,
+                  "Clip": "1/01.ogg"
+                },
+                { "Level": 23,
+                  "Clip": "1/02.ogg",
+                  "Pictures": ["1/02-1.svg", "1/02-2.svg", "1/02-3.svg"]
+                },
+                { "Level": 30,
+                  "Clip": "1/03.ogg",
+                  "Pictures": ["1/03-1.svg"]
+                }
+              ]
+            }
+
+            """;
+        var pictures = Description.Parse(Lines("== 1/01-1\nsky day\n== 1/01-2\nsky night\n== 1/02-1\nsky dusk\n"));
+        Assert.Equal("""
+            {
+              "Episodes": [
+                { "Level": 16,
+                  "Clip": "1/01.ogg",
+                  "Pictures": ["1/01-1.svg", "1/01-2.svg"]
+                },
+                { "Level": 23,
+                  "Clip": "1/02.ogg",
+                  "Pictures": ["1/02-1.svg"]
+                },
+                { "Level": 30,
+                  "Clip": "1/03.ogg"
+                }
+              ]
+            }
+
+            """, StoryPictures.ListIn(before, pictures));
+    }
+
+    [Theory]
+    [InlineData("== 1/01-1\nsky day\nsun color=#ffe2a0 # the sun, in the house gold\n", "1/01-1:sky,sun")]
+    [InlineData(":: dusk\nsky dusk\nground y=700\n== 2/03-2\nuse dusk\nperson grandma\n", "2/03-2:sky,ground,person")]
+    [InlineData("== 1/01-5\nsky day\n", "line 1")]
+    [InlineData("sky day\n", "line 1")]
+    [InlineData("== 1/01-1\nuse nowhere\n", "line 2")]
+    public void A_description_reads_into_pictures_of_parts_or_says_which_line_is_wrong(string text, string expected)
+    {
+        string got;
+        try
+        {
+            got = string.Join(" ", Description.Parse(Lines(text)).Select(p => $"{p.Name}:{string.Join(",", p.Lines.Select(l => l.Part))}"));
+        }
+        catch (FormatException ex)
+        {
+            got = ex.Message;
+        }
+        Assert.StartsWith(expected, got);
+    }
+
+    [Fact]
+    public void A_colour_after_a_comment_mark_of_its_own_is_not_read()
+    {
+        var line = Description.Parse(Lines("== 1/01-1\nsun color=#ffe2a0 # not=#000000\n"))[0].Lines[0];
+        Assert.Equal("#ffe2a0", line.S("color", ""));
+        Assert.Equal("", line.S("not", ""));
+    }
+
+    private static string[] Lines(string text) => text.Split('\n');
 
     [Fact]
     public void The_story_folder_stays_under_10_MB()
