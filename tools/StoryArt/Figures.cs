@@ -47,17 +47,17 @@ public static class Figures
             Child = look.Child || a.Has("kid"),
         };
         Draw(c, look, a.D("x", 540), a.D("y", 900), a.D("s", 1), a.Has("flip"),
-            a.S("arms", "down"), a.S("mood", "smile"), a.S("hold", "none"), a.Has("back"), a.S("holdc", ""));
+            a.S("arms", "down"), a.S("mood", "smile"), a.S("hold", "none"), a.Has("back"), a.S("holdc", ""), a.Has("sit"));
     }
 
     public static void Draw(Canvas c, Look k, double x, double y, double s, bool flip, string arms, string mood,
-        string hold, bool back, string holdColor)
+        string hold, bool back, string holdColor, bool sit = false)
     {
         c.Begin(x, y, s, flip);
-        var sh = k.Child ? -150.0 : -190.0;     // shoulder line
+        var r = k.Child ? 150 / 190.0 : 1;      // how far the limbs reach
+        var sh = -190.0 * r + (sit ? 88 * r : 0); // shoulder line: lower for one sitting cross-legged
         var hy = sh - 48;                        // head centre
         var hr = k.Child ? 44.0 : 42.0;
-        var r = sh / -190.0;                     // how far the limbs reach
         c.Ellipse(0, 2, 70 * r, 12, "#2a1224", 0.22); // shadow
 
         // Hair or scarf behind the head and shoulders.
@@ -65,17 +65,27 @@ public static class Figures
             c.Path($"M{F(-hr - 12)} {F(hy)} C{F(-hr - 14)} {F(hy - hr * 1.5)} {F(hr + 14)} {F(hy - hr * 1.5)} {F(hr + 12)} {F(hy)} " +
                    $"L{F(hr + 30)} {F(sh + 40)} Q0 {F(sh + 58)} {F(-hr - 30)} {F(sh + 40)} Z", k.HeadColor);
 
-        // Legs for the short robes of children, feet for all.
-        c.Ellipse(-20 * r, -4, 17 * r, 9, "#3a2216");
-        c.Ellipse(20 * r, -4, 17 * r, 9, "#3a2216");
+        // Feet below the robe of one standing.
+        if (!sit)
+        {
+            c.Ellipse(-20 * r, -4, 17 * r, 9, "#3a2216");
+            c.Ellipse(20 * r, -4, 17 * r, 9, "#3a2216");
+        }
         // The robe, widening to the hem.
-        var hem = k.Child ? -14.0 : -8.0;
+        var hem = sit ? -22.0 : k.Child ? -14.0 : -8.0;
+        var waist = sh + (hem - sh) * 0.72;
         c.Path($"M{F(-40 * r)} {F(sh)} Q0 {F(sh - 14)} {F(40 * r)} {F(sh)} L{F(62 * r)} {F(hem)} Q0 {F(hem + 12)} {F(-62 * r)} {F(hem)} Z", k.Robe);
         if (k.Vest != "")
-            c.Path($"M{F(-40 * r)} {F(sh)} Q-20 {F(sh - 8)} -14 {F(sh)} L-22 {F(hem * 0.5 - 60 * r)} L{F(-58 * r)} {F(hem * 0.5 - 50 * r)} Z " +
-                   $"M{F(40 * r)} {F(sh)} Q20 {F(sh - 8)} 14 {F(sh)} L22 {F(hem * 0.5 - 60 * r)} L{F(58 * r)} {F(hem * 0.5 - 50 * r)} Z", k.Vest);
+            c.Path($"M{F(-40 * r)} {F(sh)} Q-20 {F(sh - 8)} -14 {F(sh)} L-22 {F(waist - 10)} L{F(-56 * r)} {F(waist)} Z " +
+                   $"M{F(40 * r)} {F(sh)} Q20 {F(sh - 8)} 14 {F(sh)} L22 {F(waist - 10)} L{F(56 * r)} {F(waist)} Z", k.Vest);
         c.Path($"M{F(-40 * r)} {F(sh)} Q{F(-10 * r)} {F(sh - 12)} 0 {F(sh - 10)} L{F(-20 * r)} {F(hem + 4)} Q{F(-40 * r)} {F(hem + 8)} {F(-62 * r)} {F(hem)} Z", "#2a1224", 0.12);
-        c.Rect(-50 * r, sh * 0.52, 100 * r, 14 * r, k.Accent, 5);
+        c.Rect(-50 * r, sh + (hem - sh) * 0.48, 100 * r, 14 * r, k.Accent, 5);
+        if (sit)
+        {
+            // Crossed legs in the lap, the robe over them.
+            c.Ellipse(0, -20, 84 * r, 26 * r, k.Vest != "" ? k.Vest : Shade(k.Robe, 0.9));
+            c.Ellipse(-52 * r, -14, 16 * r, 9 * r, "#3a2216").Ellipse(52 * r, -14, 16 * r, 9 * r, "#3a2216");
+        }
 
         // Neck and head.
         c.Rect(-12, sh - 18, 24, 24, Shade(k.Skin));
@@ -85,7 +95,7 @@ public static class Figures
         Headwear(c, k, hy, hr, back);
 
         // Arms: a rounded sleeve from the shoulder to a round hand.
-        var (lh, rh) = Hands(arms, r, sh);
+        var (lh, rh) = Hands(arms, r, sh, sit);
         foreach (var (hx, hyy, side) in new[] { (lh.X, lh.Y, -1), (rh.X, rh.Y, 1) })
         {
             var sx = side * 36 * r;
@@ -104,7 +114,7 @@ public static class Figures
         c.End();
     }
 
-    private static ((double X, double Y) L, (double X, double Y) R) Hands(string arms, double r, double sh)
+    private static ((double X, double Y) L, (double X, double Y) R) Hands(string arms, double r, double sh, bool sit)
     {
         (double, double) P(double px, double py) => (px * r, sh + py * r);
         return arms switch
@@ -120,6 +130,7 @@ public static class Figures
             "staff" => (P(-50, 95), P(58, 55)),
             "mouth" => (P(-22, 10), P(26, 4)),
             "work" => (P(-40, 70), P(90, 10)),
+            _ when sit => (P(-40, 74), P(40, 74)),
             _ => (P(-54, 100), P(54, 100)),
         };
     }
