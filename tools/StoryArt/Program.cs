@@ -100,6 +100,11 @@ static void RenderSheet(List<List<string>> rows, string png, int size)
     for (var r = 0; r < rows.Count; r++)
         for (var c = 0; c < rows[r].Count; c++)
         {
+            if (!File.Exists(rows[r][c]))
+            {
+                Console.Error.WriteLine($"{rows[r][c]} is missing: left blank on the sheet");
+                continue;
+            }
             using var svg = new SKSvg();
             var picture = svg.Load(rows[r][c]);
             if (picture == null) continue;

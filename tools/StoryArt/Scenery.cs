@@ -427,12 +427,19 @@ public static class Scenery
     /// <summary>Village walls of clay along a lane that runs into the distance.</summary>
     public static void Lane(Canvas c, double y, bool stones, bool mud)
     {
-        c.Path($"M0 {F(y - 380)} L420 {F(y - 180)} V{F(y)} H0 Z", "#d2a070");
-        c.Path($"M{W} {F(y - 380)} L660 {F(y - 180)} V{F(y)} H{W} Z", "#c08a60");
+        // The walls stand on the lane's edges, which run from the near corners to the far end.
+        c.Path($"M0 {F(y - 380)} L420 {F(y - 180)} V{F(y)} L0 {W} Z", "#d2a070");
+        c.Path($"M{W} {F(y - 380)} L660 {F(y - 180)} V{F(y)} L{W} {W} Z", "#c08a60");
         c.Path($"M0 {F(y - 380)} L420 {F(y - 180)} V{F(y - 160)} L0 {F(y - 350)} Z", "#a86a4a");
         c.Path($"M{W} {F(y - 380)} L660 {F(y - 180)} V{F(y - 160)} L{W} {F(y - 350)} Z", "#96603e");
-        c.Path($"M60 {F(y)} V{F(y - 200)} Q110 {F(y - 260)} 160 {F(y - 190)} V{F(y)} Z", "#7a4a2e");
-        c.Path($"M{W - 60} {F(y)} V{F(y - 200)} Q{W - 110} {F(y - 260)} {W - 160} {F(y - 190)} V{F(y)} Z", "#7a4a2e");
+        double Base(double x) => y + (W - y) * (420 - x) / 420;
+        foreach (var (x1, x2) in new[] { (70.0, 190.0), (260.0, 330.0) })
+        {
+            var (b1, b2) = (Base(x1), Base(x2));
+            var (h1, h2) = ((b1 - y + 220) * 0.9, (b2 - y + 220) * 0.9);
+            c.Path($"M{F(x1)} {F(b1)} V{F(b1 - h1 * 0.75)} Q{F((x1 + x2) / 2)} {F((b1 - h1 + b2 - h2) / 2 - 30)} {F(x2)} {F(b2 - h2 * 0.75)} V{F(b2)} Z", "#7a4a2e");
+            c.Path($"M{F(W - x1)} {F(b1)} V{F(b1 - h1 * 0.75)} Q{F(W - (x1 + x2) / 2)} {F((b1 - h1 + b2 - h2) / 2 - 30)} {F(W - x2)} {F(b2 - h2 * 0.75)} V{F(b2)} Z", "#6a3e26");
+        }
         c.Path($"M420 {F(y)} H660 L{W} {W} H0 Z", mud ? "#7a5a3a" : "#c8a878");
         if (mud)
             foreach (var (px, py, r) in new[] { (470.0, 40.0, 40.0), (580.0, 90.0, 60.0), (430.0, 150.0, 70.0) })
