@@ -69,7 +69,7 @@ public static class CinematicBuilder
         if (s.PlaysOpening)
         {
             splash = BuildSplash(world, s, mainMenu);
-            splash.Finished = () => wellcome.GameObject.SetActive(true);
+            splash.Finished = wellcome.Open;
         }
         return new Opening(splash, wellcome, cinematic);
     }

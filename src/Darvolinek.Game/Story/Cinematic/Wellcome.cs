@@ -42,6 +42,14 @@ public sealed class Wellcome : Component
 
     private bool _left;
 
+    /// <summary>What the splash hands over to: the screen on a first start; once it has been left, straight the
+    /// cinematic, without the screen showing for a frame.</summary>
+    public void Open()
+    {
+        if (PlayerPrefs.GetInt(WELLCOME_SEEN_KEY, 0) == 1) initialCinematicHandler?.Initialize();
+        else GameObject.SetActive(true);
+    }
+
     /// <inheritdoc />
     protected override void Start()
     {
