@@ -25,7 +25,7 @@ public static class CinematicBuilder
     /// <summary>Over the black shade, which the splash darkens beneath itself.</summary>
     public const int SPLASH_SORTING_ORDER = PresentationBuilder.BLACK_PANEL_SORTING_ORDER + 100;
 
-    public const string GAME_NAME = "Darvolinek";
+    public const string GAME_NAME = FirstScreenBuilder.TITLE;
     public const string STUDIO_NAME = "کارگاه مرکب‌دان";
     public const string SUBTITLE = "سرزمین کلمه‌ها";
     public const string WELLCOME_TITLE = "خوش آمدی!";
@@ -142,7 +142,7 @@ public static class CinematicBuilder
     {
         var obj = Sequence(root, "SplashCinematic");
         var night = Picture(obj, s, "Night", "cinematic/night", Vector2.Zero, new Vector2(1080, 1920));
-        var title = Caption(obj, "Title", s.Fonts.Bold, 150, Cream, GAME_NAME);
+        var title = Caption(obj, "Title", s.Fonts.Bold, 150, Cream, CPersianConverter.ToPersian(GAME_NAME));
         Place(title.Transform, new Vector2(0.5f), new Vector2(0, 360), new Vector2(1000, 220));
         title.Outline = Color.FromHex("#4a1c2e");
         title.OutlineWidth = 8;
@@ -174,7 +174,7 @@ public static class CinematicBuilder
         }
         var firstCast = Line("FirstCast");
         var secondCast = Line("SecondCast");
-        var skip = Button(obj, s, "SkipCastButton", SKIP_TEXT, ButtonTint.Plum, new Vector2(300, 120), 50);
+        var skip = Button(obj, s, "SkipCastButton", SKIP_TEXT, ButtonTint.Cream, new Vector2(300, 120), 50);
         Place(skip.Transform, new Vector2(0, 0), new Vector2(220, 160), new Vector2(300, 120));
         var black = Child(obj, "BlackPanel").AddComponent<Image>();
         black.Transform.Stretch();
@@ -246,7 +246,7 @@ public static class CinematicBuilder
         ground.Transform.Stretch();
         ground.Color = Plum;
         var emblem = Picture(obj, s, "Emblem", "cinematic/logo", new Vector2(0, 180), new Vector2(700, 700));
-        var title = Caption(obj, "Title", s.Fonts.Bold, 140, Cream, GAME_NAME);
+        var title = Caption(obj, "Title", s.Fonts.Bold, 140, Cream, CPersianConverter.ToPersian(GAME_NAME));
         Place(title.Transform, new Vector2(0.5f), new Vector2(0, -330), new Vector2(1000, 200));
         title.Outline = Color.FromHex("#4a1c2e");
         title.OutlineWidth = 8;
