@@ -94,6 +94,19 @@ public sealed class OpeningTests
     }
 
     [Fact]
+    public void While_a_code_is_being_checked_neither_a_second_submit_nor_the_back_key_does_anything()
+    {
+        using var host = AtWelcome(new GameHost(opening: true)); // the recorder never answers
+        host.TapWhenReady("OkButton");
+        TypeCode(host, "FRIEND7");
+        host.TapWhenReady("SubmitButton").TapWhenReady("SubmitButton").Back().Wait(0.5f);
+        host.TapWhenReady("BackButton").Wait(0.5f);
+        Assert.Equal(1, host.Sdks.Count("promote FRIEND7"));
+        Assert.True(host.IsShown("SubmitButton"));
+        Assert.False(host.IsShown("OkButton"));
+    }
+
+    [Fact]
     public void A_player_who_quits_in_the_film_sees_the_credits_again_and_the_inventory_comes_at_the_end_with_the_invitation_coins()
     {
         using var host = AtWelcome(new GameHost(opening: true));
