@@ -240,7 +240,8 @@ public static class CinematicBuilder
     private static TimelinePlayer BuildLogo(GameObject root, GameServices s)
     {
         var obj = Sequence(root, "LogoMotionCinematic");
-        var layer = obj.AddComponent<OverrideSorting>();
+        // In its place until the sequence lifts it (a layer at the canvas's own order draws over the canvas).
+        var layer = obj.AddComponent(new OverrideSorting { SortingOrder = CINEMATIC_SORTING_ORDER });
         var lift = obj.AddComponent(new KhodNamaAnimationAction { canvas = layer });
         var ground = Child(obj, "Ground").AddComponent<Image>();
         ground.Transform.Stretch();
