@@ -200,10 +200,13 @@ public sealed class InitialCinematicHandler : Component, IOpeningCinematic
         if (Input.PointerDown) SkipByTap();
     }
 
-    // A tap skips the sequence on screen once it has played a second.
+    // A tap skips the sequence on screen once it has played a second; a press on a button (the credits' skip) is
+    // the button's.
     private void SkipByTap()
     {
         if (_playState == -1) return;
+        for (var hit = World.Events.Raycast(Input.PointerPosition); hit != null; hit = hit.Parent)
+            if (hit.GetComponent<Engine.UI.Selectable>() != null) return;
         if (_creditsCinematic is { IsPlaying: true, Time: >= TAP_SKIP_AFTER })
         {
             if (Credits != null) Credits.Skip();

@@ -72,7 +72,12 @@ public sealed class OpeningJourneyTests
                 Assert.True(Playing(host, sequence), $"a tap in the first second skipped {sequence}");
             }
             host.Wait(1.2f);
-            TapScreen(host);
+            if (sequence == "CreditsCinematic") // the credits by their own skip button, once it has come
+            {
+                host.StepUntil(() => host.IsShown("SkipCastButton"), 3, "the skip button");
+                host.Wait(1).Tap("SkipCastButton");
+            }
+            else TapScreen(host);
             host.Wait(0.1f);
             Assert.False(Playing(host, sequence), $"a tap did not skip {sequence}");
         }
