@@ -57,6 +57,19 @@ public sealed class OpeningTests
         host.Touch.Type(code);
     }
 
+    [Fact]
+    public void The_splash_ignores_the_back_key_and_a_tap_cuts_it_short()
+    {
+        using var host = new GameHost(opening: true);
+        host.Back().Wait(0.3f);
+        Assert.True(host.IsShown("VideoSplash"));
+        Assert.False(host.IsShown("ExitPanel"));
+        host.Touch.TapOn(host.World.FindObject("VideoSplash")!);
+        // Its fade, then the welcome screen: well before the 2.6 s the mark would have taken.
+        host.StepUntil(() => host.IsShown("OkButton"), 1.2f, "the welcome screen after a tap on the splash");
+        Assert.False(host.IsShown("StartButton"));
+    }
+
     [Theory]
     [InlineData(404, "InvalidCode")]
     [InlineData(403, "InvalidCode")]
