@@ -30,10 +30,25 @@ public sealed class AudioTrack : TimelineTrack
     }
 
     internal override void Jump(TimelinePlayer player, double time) => Stop();
-    internal override void Pause() => Source.Pause();
+
+    internal override void Pause()
+    {
+        _resumes = Source.IsPlaying;
+        Source.Pause();
+    }
+
+    // Only a sound the pause held goes on: after a jump, what plays is what the time line reaches next.
     internal override void Resume()
     {
-        if (Source.Clip != null) Source.Play();
+        if (_resumes) Source.Play();
+        _resumes = false;
     }
-    internal override void Stop() => Source.Stop();
+
+    internal override void Stop()
+    {
+        _resumes = false;
+        Source.Stop();
+    }
+
+    private bool _resumes;
 }

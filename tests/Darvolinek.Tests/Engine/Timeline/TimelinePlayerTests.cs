@@ -149,6 +149,16 @@ public sealed class TimelinePlayerTests : IDisposable
         _player.Play();
         Steps(1);
         Assert.Equal(["begin@0.0", "half@1.5", "must@2.5", "begin@0.0", "half@1.5", "must@2.5", "late@3.5", "stopped@4.0", "begin@0.0"], _log);
+
+        // Paused while the chime sounds, rewound, played: the chime waits for its time again.
+        Steps(6);
+        _player.Pause();
+        _player.Rewind();
+        _player.Play();
+        Steps(3);
+        Assert.False(ChimeSounds, "a rewound sound came back before its time");
+        Steps(3);
+        Assert.True(ChimeSounds);
     }
 
     [Theory]
