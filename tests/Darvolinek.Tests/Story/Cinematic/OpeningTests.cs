@@ -57,6 +57,26 @@ public sealed class OpeningTests
         host.Touch.Type(code);
     }
 
+    [Theory]
+    [InlineData("first")]
+    [InlineData("second")]
+    public void Each_narration_is_a_clip_of_its_text_long_enough_to_be_heard_and_short_enough_for_its_sequences(string name)
+    {
+        Assert.False(string.IsNullOrWhiteSpace(File.ReadAllText(TestContent.PathOf($"cinematic/{name}.txt"))));
+        var clip = OggFile.Load(TestContent.PathOf($"cinematic/{name}.ogg"));
+        Assert.NotNull(clip);
+        Assert.InRange(clip.Length, 20f, 42f);
+        // The first plays under the splash and the credits: it fills them, and what outlasts them is no more than
+        // the clip's closing music. The narrative lasts as long as the second.
+        using var host = new GameHost();
+        var film = Film(host);
+        var span = name == "first"
+            ? Sequence(host, "SplashCinematic").Duration + Sequence(host, "CreditsCinematic").Duration + 1
+            : Sequence(host, "GrandmaNarrativeCinematic").Duration;
+        Assert.InRange(clip.Length - span, -3.0, 2.0);
+        Assert.Equal(clip.Length, (name == "first" ? film._firstPelanAudio : film._secondPelanAudio)!.Length);
+    }
+
     [Fact]
     public void The_splash_ignores_the_back_key_and_a_tap_cuts_it_short()
     {
