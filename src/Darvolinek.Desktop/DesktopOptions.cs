@@ -17,7 +17,7 @@ public sealed class DesktopOptions
     public const int MIN_SIDE = 64, MAX_SIDE = 16384;
 
     public const string USAGE =
-        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--server URL | --offline] [--dev] [--replay FILE] [--screenshot FILE.png [--greyscale]] [--frames N] [--test-scene]";
+        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--server URL | --offline] [--dev] [--replay FILE] [--opening] [--screenshot FILE.png [--greyscale]] [--frames N] [--test-scene]";
 
     /// <summary>Where to write a PNG of the last frame; null for a normal run.</summary>
     public string? ScreenshotPath { get; private set; }
@@ -25,6 +25,12 @@ public sealed class DesktopOptions
     public int? Frames { get; private set; }
     /// <summary>A file of input events to play back at given frames.</summary>
     public string? ReplayPath { get; private set; }
+    /// <summary>Plays the opening (splash, welcome, cinematic) even in a replay or a <c>--reach</c> run, which
+    /// otherwise start at the main menu.</summary>
+    public bool Opening { get; private set; }
+    /// <summary>Whether the start plays the opening: always for a plain start, and for a replay or a prepared
+    /// player only when asked.</summary>
+    public bool PlaysOpening => Opening || (ReplayPath == null && Reach == null);
     /// <summary>The data folder named on the command line (the engine's data folder reads it from there too).</summary>
     public string? DataDir { get; private set; }
     public int Width { get; private set; } = DEFAULT_WIDTH;
@@ -78,6 +84,9 @@ public sealed class DesktopOptions
                     break;
                 case "--test-scene":
                     o.TestScene = true;
+                    break;
+                case "--opening":
+                    o.Opening = true;
                     break;
                 case "--screenshot":
                     if (o.Value(args, ref i, name, hasInline, inline) is { } shot) o.ScreenshotPath = shot;

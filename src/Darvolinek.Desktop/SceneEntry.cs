@@ -11,7 +11,8 @@ namespace Darvolinek.Desktop;
 public static class SceneEntry
 {
     /// <summary>Builds the scene; returns what was built, for the log.</summary>
-    public static string Build(World world, bool testScene, int? reach = null, ArtCache? artCache = null, IOnlineService? online = null, bool developerShortcuts = false)
+    public static string Build(World world, bool testScene, int? reach = null, ArtCache? artCache = null, IOnlineService? online = null,
+        bool playsOpening = true, bool developerShortcuts = false)
     {
         if (testScene)
         {
@@ -28,6 +29,7 @@ public static class SceneEntry
                 Links = new BrowserLinks(), Clipboard = new SystemClipboard(),
                 Art = new ArtCatalogue { MakesAhead = true, HoldsAhead = true, Cache = artCache },
                 DeveloperShortcuts = developerShortcuts,
+                PlaysOpening = playsOpening,
             };
             if (online != null) services.OnlineService = online;
             GameRoot.Build(world, services);

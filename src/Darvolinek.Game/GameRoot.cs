@@ -67,6 +67,7 @@ public static class GameRoot
         gameplay.Main.OpenWinDialog = level => winDialog.Open(level); // PreOpen, show, OnOpen
 
         var first = FirstScreenBuilder.Build(canvas, services);
+        if (services.PlaysOpening) first.GameObject.SetActive(false); // the opening shows the main menu at its end
         music.Play(MusicType.Menu, 1, 1);
         // The start panel before the character panel: a returning player's continue is the start panel's.
         var startPanel = MainMenuBuilder.BuildStartPanel(canvas, services, tree.Count);
@@ -114,6 +115,9 @@ public static class GameRoot
         menu.Canvas.forceUpdate = MenuDialogsBuilder.BuildForceUpdate(canvas, services, kit.PopUpCanvas);
         AddSettingsButton(first.GameObject, services, menus);
         Referral.ReferralBuilder.BuildToast(world, services, referral);
+        // The opening: the splash of every start, the welcome and the cinematic of a first start, the story board's replay.
+        var opening = Story.Cinematic.CinematicBuilder.Build(world, services, first.GameObject);
+        if (services.Cinematic is StandInServices) services.Cinematic = opening.Cinematic;
         kit.PopUpCanvas.SetCurrentPanel(first.GameObject);
         return services;
     }

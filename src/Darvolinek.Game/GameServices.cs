@@ -102,6 +102,10 @@ public sealed class GameServices
     public IStory Story { get; set; } = StandInServices.Instance;
     /// <summary>The opening cinematic, replayed from the story board.</summary>
     public IOpeningCinematic Cinematic { get; set; } = StandInServices.Instance;
+    /// <summary>Whether a start plays the opening (the splash, and on a first start the welcome screen and the
+    /// cinematic). Off, the game starts at the main menu, a first start still getting the starting inventory:
+    /// for tests and replays that are about what comes after.</summary>
+    public bool PlaysOpening { get; set; } = true;
     /// <summary>The prize wheel, the chance machine and friend help.</summary>
     public IRewardGames RewardGames { get; set; } = StandInServices.Instance;
     /// <summary>The challenge mode.</summary>

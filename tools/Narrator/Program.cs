@@ -6,13 +6,14 @@ using Darvolinek.Game.Content;
 // clips the character introduction plays: content/narration/narration-{n}.wav (the name each entry's StoryClip
 // gives), mono 16-bit, normalised and padded by sox when it is there. The game itself only reads the WAV files.
 // With --story it speaks the story's episodes instead (content/story/story.json) into Ogg Vorbis clips with a
-// music bed under them; that needs sox.
+// music bed under them, and with --cinematic the opening cinematic's two narrations; both need sox.
 
 var content = FindContent();
 var voice = "fa";
 var speed = 140;
 var useSox = true;
 var story = false;
+var cinematic = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,6 +23,7 @@ for (var i = 0; i < args.Length; i++)
         case "--speed" when i + 1 < args.Length && int.TryParse(args[i + 1], out var s): speed = s; i++; break;
         case "--no-sox": useSox = false; break;
         case "--story": story = true; break;
+        case "--cinematic": cinematic = true; break;
         case "--help" or "-h":
             Console.WriteLine("""
                 Narrator: content/characters.json -> content/narration/*.wav (needs espeak-ng; sox optional)
@@ -31,6 +33,8 @@ for (var i = 0; i < args.Length; i++)
                   --no-sox        keep espeak-ng's own output, unnormalised
                   --story         remake every story clip instead: content/story/{c}/{NN}.ogg (needs sox;
                                   --voice and --speed default to the grandmother's fa+f3 at 140)
+                  --cinematic     remake the opening cinematic's two narrations instead:
+                                  content/cinematic/{first,second}.txt -> .ogg (needs sox; her voice as above)
                 """);
             return 0;
         default:
@@ -56,17 +60,19 @@ if (!Have("espeak-ng"))
     return 1;
 }
 useSox &= Have("sox");
-if (story)
+if (story || cinematic)
 {
     if (!useSox)
     {
-        Console.Error.WriteLine("the story clips need sox (apt-get install -y sox libsox-fmt-all)");
+        Console.Error.WriteLine("the story and cinematic clips need sox (apt-get install -y sox libsox-fmt-all)");
         return 1;
     }
     var grandmother = new Darvolinek.Narrator.StoryClips.Voice();
     if (voice != "fa") grandmother = grandmother with { Name = voice };
     if (speed != 140) grandmother = grandmother with { Speed = speed };
-    return Darvolinek.Narrator.StoryClips.MakeAll(content, grandmother, Run);
+    return cinematic
+        ? Darvolinek.Narrator.CinematicClips.MakeAll(content, grandmother, Run)
+        : Darvolinek.Narrator.StoryClips.MakeAll(content, grandmother, Run);
 }
 
 var folder = Path.Combine(content, CharacterContent.NARRATION_FOLDER);

@@ -60,8 +60,7 @@ public static class StoryClips
         var scratch = Directory.CreateTempSubdirectory("narrator-story-");
         try
         {
-            var bed = Path.Combine(scratch.FullName, "turn.wav");
-            if (!MakeChordTurn(scratch.FullName, bed, run)) return 1;
+            if (MakeBed(scratch.FullName, run) is not { } bed) return 1;
             long total = 0;
             foreach (var e in index.Characters.SelectMany(c => c.Episodes))
             {
@@ -71,25 +70,8 @@ public static class StoryClips
                     Console.Error.WriteLine($"{e.Text}: not a title, an empty line and a narration");
                     return 1;
                 }
-                var ssml = Path.Combine(scratch.FullName, "episode.ssml");
-                File.WriteAllText(ssml, Ssml(lines[0].Trim(), string.Join(' ', lines.Skip(2)).Trim(), voice));
-                var spoken = Path.Combine(scratch.FullName, "spoken.wav");
-                var clean = Path.Combine(scratch.FullName, "clean.wav");
-                var under = Path.Combine(scratch.FullName, "under.wav");
                 var target = Path.Combine(root, e.Clip);
-                if (!run("espeak-ng", ["-m", "-v", voice.Name, "-s", Num(voice.Speed), "-p", Num(voice.Pitch), "-w", spoken, "-f", ssml]))
-                    return 1;
-                // The voice at 16 kHz with its peak at -1 dB, a moment of music before it starts and after it ends.
-                if (!run("sox", ["-D", spoken, "-c", "1", "-r", Num(Rate), clean, "highpass", "90", "norm", "-1", "pad", "1.2", "2"]))
-                    return 1;
-                var seconds = Seconds(clean);
-                var repeats = (int)Math.Ceiling(seconds / (ChordSeconds * Chords.Length));
-                if (!run("sox", ["-D", bed, under, "repeat", Num(repeats), "trim", "0", Num(seconds), "fade", "t", "1", Num(seconds), "2.5"]))
-                    return 1;
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                // Repeatable mode fixes the Ogg stream serial, so an unchanged text remakes the same bytes.
-                // Quality 0 keeps a minute of mono speech near 170 kB and still sounds clean at this rate.
-                if (!run("sox", ["-R", "-D", "-m", "-v", "1", clean, "-v", Num(BedLevel), under, "-C", "0", target, "norm", "-1"]))
+                if (!Speak(scratch.FullName, bed, Ssml(lines[0].Trim(), string.Join(' ', lines.Skip(2)).Trim(), voice), target, voice, run, out var seconds))
                     return 1;
                 var size = new FileInfo(target).Length;
                 total += size;
@@ -104,11 +86,43 @@ public static class StoryClips
         }
     }
 
-    /// <summary>The episode as espeak-ng's markup: the pauses it makes at punctuation are stretched by breaks.</summary>
+    /// <summary>Makes the music bed every clip is laid on, in <paramref name="scratch"/>; null when sox failed.</summary>
+    public static string? MakeBed(string scratch, Func<string, string[], bool> run)
+    {
+        var bed = Path.Combine(scratch, "turn.wav");
+        return MakeChordTurn(scratch, bed, run) ? bed : null;
+    }
+
+    /// <summary>Speaks <paramref name="ssml"/> and lays the bed under it into <paramref name="target"/> (mono Ogg
+    /// Vorbis); <paramref name="seconds"/> is the clip's length.</summary>
+    public static bool Speak(string scratch, string bed, string ssml, string target, Voice voice, Func<string, string[], bool> run, out double seconds)
+    {
+        seconds = 0;
+        var markup = Path.Combine(scratch, "episode.ssml");
+        File.WriteAllText(markup, ssml);
+        var spoken = Path.Combine(scratch, "spoken.wav");
+        var clean = Path.Combine(scratch, "clean.wav");
+        var under = Path.Combine(scratch, "under.wav");
+        if (!run("espeak-ng", ["-m", "-v", voice.Name, "-s", Num(voice.Speed), "-p", Num(voice.Pitch), "-w", spoken, "-f", markup]))
+            return false;
+        // The voice at 16 kHz with its peak at -1 dB, a moment of music before it starts and after it ends.
+        if (!run("sox", ["-D", spoken, "-c", "1", "-r", Num(Rate), clean, "highpass", "90", "norm", "-1", "pad", "1.2", "2"]))
+            return false;
+        seconds = Seconds(clean);
+        var repeats = (int)Math.Ceiling(seconds / (ChordSeconds * Chords.Length));
+        if (!run("sox", ["-D", bed, under, "repeat", Num(repeats), "trim", "0", Num(seconds), "fade", "t", "1", Num(seconds), "2.5"]))
+            return false;
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        // Repeatable mode fixes the Ogg stream serial, so an unchanged text remakes the same bytes.
+        // Quality 0 keeps a minute of mono speech near 170 kB and still sounds clean at this rate.
+        return run("sox", ["-R", "-D", "-m", "-v", "1", clean, "-v", Num(BedLevel), under, "-C", "0", target, "norm", "-1"]);
+    }
+
+    /// <summary>The episode as espeak-ng's markup (a narration without a title when it is empty): the pauses it makes at punctuation are stretched by breaks.</summary>
     public static string Ssml(string title, string narration, Voice voice)
     {
         var sb = new StringBuilder("<speak>");
-        sb.Append(SecurityElement.Escape(title)).Append($"<break time=\"{voice.TitlePauseMs}ms\"/>");
+        if (title.Length > 0) sb.Append(SecurityElement.Escape(title)).Append($"<break time=\"{voice.TitlePauseMs}ms\"/>");
         foreach (var c in narration)
         {
             sb.Append(SecurityElement.Escape(c.ToString()));

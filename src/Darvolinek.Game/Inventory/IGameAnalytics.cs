@@ -60,4 +60,12 @@ public interface IGameAnalytics
     void ShopRemoveMainHint(int amount, string type);
     /// <summary>Blue lanterns taken back with a revoked purchase.</summary>
     void ShopRemoveMagicOrbHint(int amount, string type);
+    /// <summary>Coins given free, with where they came from ("accseptshare" for an accepted invitation code).</summary>
+    void FreeCoinReward(int v, string type);
+    /// <summary>A friend's invitation code was accepted on the welcome screen.</summary>
+    void OrganigUser();
+    /// <summary>The opening credits were skipped.</summary>
+    void SkipCinematic();
+    /// <summary>The opening cinematic was watched to its end.</summary>
+    void CompeleteCinemtic();
 }

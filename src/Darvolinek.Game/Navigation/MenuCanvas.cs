@@ -37,16 +37,18 @@ public sealed class MenuCanvas : Component, IMenuCanvas
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Activates the canvas and marks the install as started. The opening cinematic, which would end a
-    /// first start, is not part of the game yet, so its end is here: a new install gets the starting inventory,
-    /// and the welcome and the cinematic are stored as seen, so that neither replays nor resets the inventory
-    /// once they exist. An install started before this (started, yet without the mark) keeps what it has.</summary>
+    /// <summary>Activates the canvas and marks the install as started. The splash calls it at its end, and the
+    /// opening (the welcome, the cinematic) goes on from there: the cinematic's end gives a new player the
+    /// starting inventory. A start without the opening (<see cref="GameServices.PlaysOpening"/> off) has no such
+    /// end, so its end is here: a new install gets the starting inventory, and the welcome and the cinematic are
+    /// stored as seen, so that a later start with the opening neither replays them nor resets the inventory. An
+    /// install started before (started, yet without the mark) keeps what it has.</summary>
     public void StartGame()
     {
         GameObject.SetActive(true);
         var firstStart = !PlayerPrefs.HasKey(FIRST_START_KEY);
         if (firstStart) PlayerPrefs.SetString(FIRST_START_KEY, "true");
-        if (PlayerPrefs.HasKey(CAST_KEY)) return;
+        if (GameServices.Of(World).PlaysOpening || PlayerPrefs.HasKey(CAST_KEY)) return;
         if (firstStart) GameManager.Instance?.SetupInitialInventory();
         PlayerPrefs.SetInt(WELLCOME_SEEN_KEY, 1);
         PlayerPrefs.SetInt(CAST_KEY, 1);

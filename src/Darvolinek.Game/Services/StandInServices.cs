@@ -184,6 +184,14 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
     public void ShopRemoveMainHint(int amount, string type) { }
     /// <inheritdoc />
     public void ShopRemoveMagicOrbHint(int amount, string type) { }
+    /// <inheritdoc />
+    public void FreeCoinReward(int v, string type) { } // the opening's events: nothing is sent
+    /// <inheritdoc />
+    public void OrganigUser() { }
+    /// <inheritdoc />
+    public void SkipCinematic() { }
+    /// <inheritdoc />
+    public void CompeleteCinemtic() { }
 
     // ---- screens the manager drives, before they exist ----
 

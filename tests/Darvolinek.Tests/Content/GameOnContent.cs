@@ -42,7 +42,7 @@ internal sealed class GameOnContent : IDisposable
         else File.WriteAllBytes(path, content);
         ContentPaths.Root = Root;
 
-        Services = new GameServices();
+        Services = new GameServices { PlaysOpening = false };
         if (!fresh.HasFlag(Fresh.Fonts))
         {
             Services.Fonts = shipped.Fonts;

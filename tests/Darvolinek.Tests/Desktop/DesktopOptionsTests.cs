@@ -25,6 +25,17 @@ public class DesktopOptionsTests
         Assert.Equal((w, h), (o.Width, o.Height));
         Assert.Equal(problems, o.Problems.Count);
     }
+
+    // A replay or a prepared player is about what comes after the opening, unless it asks for the opening.
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--frames 90 --screenshot a.png", true)]
+    [InlineData("--replay shots/x.txt", false)]
+    [InlineData("--reach 16", false)]
+    [InlineData("--replay shots/x.txt --opening", true)]
+    [InlineData("--opening --reach 16", true)]
+    public void A_start_plays_the_opening_unless_a_replay_or_a_prepared_player_leaves_it_out(string line, bool opening) =>
+        Assert.Equal(opening, DesktopOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)).PlaysOpening);
 }
 
 public class DesktopMessagesTests

@@ -18,7 +18,7 @@ public class FirstScreenTests
         using var sandbox = new PlatformSandbox();
         GameRoot.ResetStatics();
         var world = new World();
-        GameRoot.Build(world);
+        GameRoot.Build(world, new GameServices { PlaysOpening = false });
         var touch = new TouchDriver(world).Step(2);
         var screen = world.FindComponent<FirstScreen>()!;
         var button = world.FindObject("StartButton")!;
@@ -48,7 +48,7 @@ public class FirstScreenTests
         GameRoot.ResetStatics();
         ContentPaths.Root = sandbox.PathOf("empty-content");
         var world = new World();
-        GameRoot.Build(world);
+        GameRoot.Build(world, new GameServices { PlaysOpening = false });
         var touch = new TouchDriver(world).Step(3);
         touch.TapOn(world.FindObject("StartButton")!).Step();
         Assert.Equal(1, world.FindComponent<FirstScreen>()!.Presses);
@@ -73,7 +73,7 @@ public class FirstScreenTests
         File.WriteAllBytes(sandbox.PathOf("prefs.db"), garbage);
 
         var world = new World();
-        GameRoot.Build(world);
+        GameRoot.Build(world, new GameServices { PlaysOpening = false });
         new TouchDriver(world).Step(3).TapOn(world.FindObject("StartButton")!).Step();
         Assert.Equal(1, world.FindComponent<FirstScreen>()!.Presses);
 

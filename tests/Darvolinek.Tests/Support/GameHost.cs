@@ -38,14 +38,18 @@ internal sealed class GameHost : IDisposable
     // The sound backend the game is built on, kept across restarts; silent when null.
     private readonly IAudioBackend? _audio;
     private readonly bool _offers;
+    private readonly bool _opening;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
     /// <param name="referrals">The game's own referral manager (over <paramref name="online"/>) in place of the
     /// recorder.</param>
     /// <param name="offers">The game's own calendar, offers and end-event popups in place of the recorder.</param>
+    /// <param name="opening">Every start plays the opening (the splash; on a first start the welcome screen and
+    /// the cinematic) instead of starting at the main menu.</param>
     public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false,
-        IAudioBackend? audio = null, bool offers = false)
+        IAudioBackend? audio = null, bool offers = false, bool opening = false)
     {
+        _opening = opening;
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
@@ -105,6 +109,7 @@ internal sealed class GameHost : IDisposable
             Fonts = assets.Fonts, Art = assets.Art, Letters = assets.Letters,
             Clock = Clock, Random = new Random(_seed), Analytics = Sdks, AdController = Sdks, Clipboard = Clipboard,
             DeveloperShortcuts = DeveloperShortcuts,
+            PlaysOpening = _opening,
         };
         if (!_referrals) Services.ReferralManager = Sdks;
         Flows.Into(Services);

@@ -160,6 +160,10 @@ internal sealed class Recorder : IContentManager, IDownloadContentManager, IVend
     public void ShopRemoveCoin(int amount, string type) => Calls.Add($"ShopRemoveCoin {amount} {type}");
     public void ShopRemoveMainHint(int amount, string type) => Calls.Add($"ShopRemoveMainHint {amount} {type}");
     public void ShopRemoveMagicOrbHint(int amount, string type) => Calls.Add($"ShopRemoveMagicOrbHint {amount} {type}");
+    public void FreeCoinReward(int v, string type) => Calls.Add($"FreeCoinReward {v} {type}");
+    public void OrganigUser() => Calls.Add("OrganigUser");
+    public void SkipCinematic() => Calls.Add("SkipCinematic");
+    public void CompeleteCinemtic() => Calls.Add("CompeleteCinemtic");
 
     /// <summary>Pays at once, as the real counter does, and notes the amount.</summary>
     public void AddCoinAnimation(int value)
