@@ -72,7 +72,7 @@ public sealed partial class GamePlayPanle
     {
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         if (!CanCapture || !Services.RewardGames.CanTakeScreenshot) return;
-        Services.Analytics.FriendHelpClicked("HUD");
+        Services.Analytics.OnFriendHelpClicked("HUD");
         Services.RewardGames.StartFriendHelp();
     }
 }
