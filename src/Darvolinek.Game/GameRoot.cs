@@ -30,6 +30,8 @@ public static class GameRoot
         world.Provide(services);
         world.LineOrder = Text.ConvertedLineOrder.Instance; // marks beside Persian words fall on the reader's side
         if (services.OnlineService is OnlineService online) online.Attach(world); // its outcomes on this world's thread
+        // Analytics: every event kept on disk before its call returns, delivered to the back end's collector.
+        if (services.Analytics is StandInServices) services.Analytics = Analytics.AnalyticsSetup.Build(world, services);
         PlayerProfile.Clock = services.Clock;
         if (services.ReferralManager is StandInServices)
         {

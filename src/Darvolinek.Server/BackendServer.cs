@@ -89,6 +89,7 @@ public static class BackendServer
         InviteCodeApi.Map(app, options);
         GatewayApi.Map(app, options);
         OperatorApi.Map(app);
+        AnalyticsApi.Map(app);
         return app;
     }
 
