@@ -107,6 +107,7 @@ public sealed class ChalangeWordRegin : Component
             ReginCanvasGroup.Alpha = 0;
             Timer.Schedule(this, 0.3f, () => ReginCanvasGroup.FadeTo(1, 1f));
         }
+        Services.Analytics.ChalangeStart(level.MyCharecter, level.ChalangeNumber);
         ShowHintPrice();
         header?.ResetUI();
         foreach (var b in chalangeButtons) GameObject.Destroy(b.GameObject);

@@ -56,6 +56,7 @@ public sealed partial class GamePlayPanle
     /// <summary>The plus beside the coins: straight to the shop.</summary>
     public void OpenShopForce()
     {
+        Services.Analytics.OnShopClicked("PlusButton:HUD:Touched");
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         Services.Shop.OpenShop();
     }

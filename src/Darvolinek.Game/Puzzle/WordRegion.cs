@@ -112,6 +112,7 @@ public sealed class WordRegion : Component
         ZoduvereButton?.SetActive(true);
         SoundEffect.Instance?.Play(SoundEffectType.ZoduvereButtonIn);
         HaveZoduvere = false;
+        Services.Analytics.ZoduvereButtonActived();
     }
 
     private static string ZoduvereKey(Levels level) => $"{level.charecterID}_{level.SessonID}_{level.levelID}";
