@@ -32,7 +32,13 @@ public sealed class AnalyticsQueue
         using var db = Open();
         Execute(db, "PRAGMA journal_mode = WAL;");
         Execute(db, "CREATE TABLE IF NOT EXISTS events (seq INTEGER PRIMARY KEY AUTOINCREMENT, id TEXT NOT NULL UNIQUE, body TEXT NOT NULL);");
+        // A game that never meets its back end (always offline) must not grow the file for ever: past the bound,
+        // the oldest events give way, once per start.
+        Execute(db, "DELETE FROM events WHERE seq <= (SELECT MAX(seq) FROM events) - $kept;", ("$kept", MAX_KEPT));
     }
+
+    /// <summary>The most events kept for delivery; beyond it the oldest are dropped when the game starts.</summary>
+    public const int MAX_KEPT = 20_000;
 
     /// <summary>The queue in the data folder.</summary>
     public static AnalyticsQueue InDataFolder() => new(Path.Combine(DataFolder.Path, FILE_NAME));

@@ -115,4 +115,30 @@ public sealed class GameAnalyticsManagerTests : IDisposable
         Assert.Equal(2, _queue.Count);
         Assert.Contains(ErrorLog.Recent, e => e.Message.Contains("damaged", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_queue_that_never_reaches_its_collector_keeps_the_newest_events_up_to_its_bound()
+    {
+        using (var db = new SqliteConnection($"Data Source={_queue.File};Pooling=False"))
+        {
+            db.Open();
+            using var tx = db.BeginTransaction();
+            using var insert = db.CreateCommand();
+            insert.Transaction = tx;
+            insert.CommandText = "INSERT INTO events (id, body) VALUES ($id, $body);";
+            var id = insert.Parameters.Add("$id", SqliteType.Text);
+            var body = insert.Parameters.Add("$body", SqliteType.Text);
+            for (var i = 0; i < AnalyticsQueue.MAX_KEPT + 5; i++)
+            {
+                id.Value = "e" + i;
+                body.Value = new AnalyticsRecord { Id = "e" + i, Name = "StartLevel", Kind = AnalyticsRecord.PROGRESSION, Event = "Start:level1_Start" }.ToJson();
+                insert.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+
+        var reopened = new AnalyticsQueue(_queue.File); // the next start
+        Assert.Equal(AnalyticsQueue.MAX_KEPT, reopened.Count);
+        Assert.Equal("e5", reopened.Peek(1)[0].Id);
+    }
 }
