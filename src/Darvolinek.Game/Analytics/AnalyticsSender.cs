@@ -1,4 +1,5 @@
 using Darvolinek.Engine;
+using Darvolinek.Engine.Platform;
 
 namespace Darvolinek.Game.Analytics;
 
@@ -49,6 +50,7 @@ public sealed class AnalyticsSender : Component
         if (_attempt != null)
         {
             if (!_attempt.IsCompleted) return;
+            if (_attempt.Exception is { } failure) ErrorLog.Exception(failure.GetBaseException(), "Delivering analytics events");
             var (outcome, more) = _attempt.IsCompletedSuccessfully ? _attempt.Result : (UplinkOutcome.Failed, true);
             _attempt = null;
             Settle(outcome, more, now);
