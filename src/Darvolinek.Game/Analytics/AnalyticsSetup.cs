@@ -1,4 +1,5 @@
 using Darvolinek.Engine;
+using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Puzzle;
 using Darvolinek.Game.Services;
@@ -13,10 +14,20 @@ public static class AnalyticsSetup
     public const string OBJECT_NAME = "Analytics";
 
     /// <summary>The facade for <paramref name="world"/>; its sender, when there is one, is on the object
-    /// <see cref="OBJECT_NAME"/>.</summary>
-    public static GameAnalyticsManager Build(World world, GameServices services)
+    /// <see cref="OBJECT_NAME"/>. When the queue's file cannot be opened the game plays on without analytics
+    /// (the stand-in, and one line in the log).</summary>
+    public static IGameAnalytics Build(World world, GameServices services)
     {
-        var queue = AnalyticsQueue.InDataFolder();
+        AnalyticsQueue queue;
+        try
+        {
+            queue = AnalyticsQueue.InDataFolder();
+        }
+        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            ErrorLog.Exception(ex, "Opening the analytics queue");
+            return StandInServices.Instance;
+        }
         var manager = new GameAnalyticsManager(queue, services.Clock, CurrentLevel);
         var online = services.OnlineService as OnlineService;
         if (online == null || online.Settings.Backend.IsNone) return manager; // kept until a run with a back end

@@ -141,4 +141,20 @@ public sealed class GameAnalyticsManagerTests : IDisposable
         Assert.Equal(AnalyticsQueue.MAX_KEPT, reopened.Count);
         Assert.Equal("e5", reopened.Peek(1)[0].Id);
     }
+
+    [Fact]
+    public void A_game_whose_queue_cannot_be_opened_plays_on_without_analytics_and_says_so_once()
+    {
+        PlayerPrefs.Close();
+        var folder = Path.Combine(DataFolder.Path, "unwritable");
+        Directory.CreateDirectory(Path.Combine(folder, AnalyticsQueue.FILE_NAME)); // a folder where the file would be
+        Darvolinek.Game.GameRoot.ResetStatics();
+        DataFolder.Use(folder);
+
+        var services = Darvolinek.Game.GameRoot.Build(new Darvolinek.Engine.World());
+
+        Assert.IsType<Darvolinek.Game.Services.StandInServices>(services.Analytics);
+        Assert.Single(PlatformSandbox.Errors, e => e.Message.StartsWith("Opening the analytics queue", StringComparison.Ordinal));
+        Darvolinek.Game.GameRoot.ResetStatics();
+    }
 }
