@@ -31,6 +31,8 @@ public static class GameRoot
         world.LineOrder = Text.ConvertedLineOrder.Instance; // marks beside Persian words fall on the reader's side
         TextSize.Apply(world); // the player's text size, before any label is laid out
         if (services.OnlineService is OnlineService online) online.Attach(world); // its outcomes on this world's thread
+        // Analytics: every event kept on disk before its call returns, delivered to the back end's collector.
+        if (services.Analytics is StandInServices) services.Analytics = Analytics.AnalyticsSetup.Build(world, services);
         PlayerProfile.Clock = services.Clock;
         if (services.ReferralManager is StandInServices)
         {

@@ -94,6 +94,7 @@ public static class BackendServer
         OperatorApi.Map(app);
         DailyApi.Map(app);
         ContentApi.Map(app, options);
+        AnalyticsApi.Map(app);
         return app;
     }
 

@@ -180,6 +180,7 @@ public sealed class ChalangePanel : Component
         var character = Charecters[c];
         var challenge = character.Challenges[i];
         var isLast = i == character.Challenges.Count - 1;
+        if (isLast) GameServices.Of(World).Analytics.CharecterChalangeEnd(c);
         NavigationFlow.BehindBlack(() =>
         {
             StartPanel.Instance?.SetChalangeBackGround(c);

@@ -81,7 +81,7 @@ public abstract class ChalangeTutorialBase : Component
     protected void Finish()
     {
         Header?.SetDark(false);
-        Services.Analytics.TutorialCompleted(Name);
+        Services.Analytics.CompleteTutorial(Name);
         GameObject.Destroy(GameObject);
     }
 
@@ -111,7 +111,7 @@ public sealed class ChalangeTurorial : ChalangeTutorialBase
 
     protected override void OnEnable()
     {
-        Services.Analytics.TutorialStarted(NAME);
+        Services.Analytics.StartTutorial(NAME);
         ChalangeGame.tutorialStop = true;
         SetDrawing(false);
         FadeIn();
@@ -172,7 +172,7 @@ public sealed class ChalangeTurorialStep2 : ChalangeTutorialBase
         SetHigher();
         ChalangeGame.tutorialStop = true;
         SetDrawing(false);
-        Services.Analytics.TutorialStarted(NAME);
+        Services.Analytics.StartTutorial(NAME);
         FadeIn();
     }
 

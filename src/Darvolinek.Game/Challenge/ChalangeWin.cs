@@ -100,6 +100,7 @@ public sealed class ChalangeWin : Component
         _showAdButton.Interactable = true;
         Rewad.Interactable = false;
         Chalangeheader.Instance?.SetCoinCanvas(true);
+        if (ChalangeWordRegin.instance?.CurrentLevel is { } played) Services.Analytics.ChalangeEnd(played.MyCharecter, played.ChalangeNumber, starCount);
         _adContext.Text = CPersianConverter.ToPersian(videoRewardContext(starCount));
 
         foreach (var image in images) image.GameObject.SetActive(false);
@@ -115,6 +116,9 @@ public sealed class ChalangeWin : Component
         if (starCount <= 1) OneStar();
         else ManyStars(starCount);
     }
+
+    // The number of the challenge on the board, as the result names it to analytics.
+    private static int ChallengeNumber => ChalangeWordRegin.instance?.CurrentLevel?.ChalangeNumber ?? 0;
 
     private void OneStar()
     {
@@ -189,12 +193,15 @@ public sealed class ChalangeWin : Component
         magiaclParticle?.Burst(40);
         Rewad.Interactable = false;
         _showAdButton.Interactable = false;
-        Chalangeheader.Instance?.AddCoinAnimation(_defaulReward(_starCount - 1));
+        var reward = _defaulReward(_starCount - 1);
+        Chalangeheader.Instance?.AddCoinAnimation(reward);
+        Services.Analytics.ChalangeRewardErned(reward);
         StartCoroutineBack(2f);
     }
 
     private void WatchVideo()
     {
+        Services.Analytics.ChalangeDoubleReward(ChallengeNumber, _starCount);
         Rewad.Interactable = false;
         _showAdButton.Interactable = false;
         Timer.Schedule(this, 0.26f, () => _showAdButton.GameObject.SetActive(false));
@@ -205,7 +212,10 @@ public sealed class ChalangeWin : Component
                 ResetShowAdButton();
                 return;
             }
-            Chalangeheader.Instance?.AddCoinAnimation(_getbyAdsData(_starCount - 1));
+            var reward = _getbyAdsData(_starCount - 1);
+            Services.Analytics.OnWatchVideoAd(_starCount == 2 ? "TwoStar" : "ThreeStar");
+            Chalangeheader.Instance?.AddCoinAnimation(reward);
+            Services.Analytics.ChalangeRewardErned(reward);
             RewardCoinsCanvasGroup.Alpha = 0;
             magiaclParticle?.Burst(40);
             StartCoroutineBack(2f);
@@ -227,7 +237,11 @@ public sealed class ChalangeWin : Component
                 bilakh.Interactable = true;
                 return;
             }
-            Chalangeheader.Instance?.AddCoinAnimation(_getbyAdsData(0));
+            var reward = _getbyAdsData(0);
+            Chalangeheader.Instance?.AddCoinAnimation(reward);
+            Services.Analytics.ChalangeRewardErned(reward);
+            Services.Analytics.ChalangeDoubleReward(ChallengeNumber, 1);
+            Services.Analytics.OnWatchVideoAd("OneStar");
             StartCoroutineBack(2f);
             Timer.Schedule(this, 2f, HideVideoButton);
         }, () =>

@@ -107,6 +107,7 @@ public sealed class ChalangeWordRegin : Component
             ReginCanvasGroup.Alpha = 0;
             Timer.Schedule(this, 0.3f, () => ReginCanvasGroup.FadeTo(1, 1f));
         }
+        Services.Analytics.ChalangeStart(level.MyCharecter, level.ChalangeNumber);
         ShowHintPrice();
         header?.ResetUI();
         foreach (var b in chalangeButtons) GameObject.Destroy(b.GameObject);
@@ -219,6 +220,7 @@ public sealed class ChalangeWordRegin : Component
     public void HintClick()
     {
         if (_ended) return;
+        Services.Analytics.OnHint1Clicked("ChallengHUD");
         var candidate = chalangeButtons.Where(b => !b.IsShown && !b.IsRevealing).OrderBy(b => b.HintCount).FirstOrDefault();
         if (candidate == null) return;
         var manager = Manager;
@@ -228,12 +230,11 @@ public sealed class ChalangeWordRegin : Component
             candidate.Hint();
             WinCheck();
             manager.ConsumeFirstHelp();
-            Services.Analytics.HintUsed(1, 0);
         }
         else if (manager.GetCoin >= _challengeCost)
         {
             Chalangeheader.Instance?.AddCoinAnimation(-_challengeCost);
-            Services.Analytics.HintUsed(1, _challengeCost);
+            Services.Analytics.DecreaseCoinByHint(_challengeCost);
             candidate.Hint();
             WinCheck();
         }

@@ -526,6 +526,7 @@ public static class ChallengeBuilder
         // Leaving abandons the run: its stars stay "entered, not finished".
         leave.OnClick += () =>
         {
+            s.Analytics.ExitChalange(ChalangeWordRegin.instance?.CurrentLevel?.ChalangeNumber ?? 0);
             popUps.ClosePopUp(card, true);
             ChalangeGame.Count = false;
             NavigationFlow.BehindBlack(() =>

@@ -56,9 +56,11 @@ public sealed class StartChalange : Component
                 if (manager?.DecreaseCoin(challengeCost) != true && challengeCost > 0) return;
                 action();
                 Music.instance?.Play(MusicType.Game, 1, 1);
+                Services.Analytics.ChalangeCost(challengeCost);
                 PopUpCanvas.wait = false;
                 PopUpCanvas.Instance?.ClosePopUp(GameObject, true);
                 SoundEffect.Instance?.Play(SoundEffectType.Button);
+                Services.Analytics.OnStartChalangeClicked();
             };
         else
             _start = () =>

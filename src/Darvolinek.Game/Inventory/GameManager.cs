@@ -382,6 +382,7 @@ public sealed partial class GameManager : Component
         var key = CHARECTER_START_KEY + currentCharecter.ToString("00", CultureInfo.InvariantCulture);
         var started = PlayerPrefs.HasKey(key);
         PlayerPrefs.SetInt(key, 1);
+        if (!started) Services.Analytics.StartCharecter(currentCharecter); // chosen for the first time
         return started;
     }
 

@@ -125,7 +125,7 @@ public sealed class CharecterReward : Component
     public void GetCharacterReward()
     {
         if (!HaveReward(Charecter)) return;
-        GameServices.Of(World).Analytics.CharecterCompleted(Charecter);
+        GameServices.Of(World).Analytics.CharecterCompeleted(Charecter);
         SoundEffect.Instance?.Play(SoundEffectType.RewardPack);
         SetHaveReward(Charecter);
         RewardButton?.GameObject.SetActive(false);

@@ -19,7 +19,7 @@ public sealed class Exit_PanelScript : Component
 
     public void OnClick_RateUS()
     {
-        GameServices.Of(World).Analytics.RateUsClicked("OutWi");
+        GameServices.Of(World).Analytics.OnRateUsClicked("OutWi");
         ComingSoon.Show(ComingSoon.RATE_US);
     }
 

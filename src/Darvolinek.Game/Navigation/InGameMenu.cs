@@ -114,7 +114,7 @@ public sealed class InternalMenu : Component
     {
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         if (!Services.RewardGames.CanTakeScreenshot) return;
-        Services.Analytics.FriendHelpClicked("ImWi");
+        Services.Analytics.OnFriendHelpClicked("ImWi");
         // The menu closes first so that the capture shows the board; friend help covers the screen itself
         // (BlockPanel) while it works, and uncovers it when it is done.
         Timer.Schedule(this, 0, () =>

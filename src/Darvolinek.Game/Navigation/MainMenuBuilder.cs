@@ -161,7 +161,11 @@ public static class MainMenuBuilder
         });
         close.OnClick += panel.CloseSecendTimePanel;
         // The round buttons lead into their features; each shows only once its feature is more than a stand-in.
-        shop.OnClick += () => s.Shop.OpenShop();
+        shop.OnClick += () =>
+        {
+            s.Analytics.OnShopClicked("ShopButton:MmPa:Touched");
+            s.Shop.OpenShop();
+        };
         Button Round(string name) => root.Find("MenuButtons/" + name)!.GetComponent<Button>()!;
         Round("FreeCoinButton").OnClick += panel.FreeCoinButtonClicked;
         Round("DailyRewardButton").OnClick += () => s.Offers.OpenDailyCalendar();

@@ -274,12 +274,14 @@ public sealed class MainMenuPanel : Component
 
     public void FreeCoinButtonClicked()
     {
+        GameServices.Of(World).Analytics.OnFreeCoinClicked();
         if (FreeCoinPanel != null) FreeCoinPanel.SetActive(true);
         else PopUpManager.Instance?.SetupPopUp(FREE_COIN_SOON_TEXT, null, null, EPopUpType.JustInfo);
     }
 
     public void OnInviteButtonClick()
     {
+        GameServices.Of(World).Analytics.OnMainMenuInviteButtonClick();
         if (_invitePopup != null) _invitePopup.SetActive(true);
         else PopUpManager.Instance?.SetupPopUp(INVITE_SOON_TEXT, null, null, EPopUpType.JustInfo);
     }

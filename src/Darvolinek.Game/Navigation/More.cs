@@ -55,7 +55,7 @@ public sealed class More : Component
 
     public void RateUs()
     {
-        GameServices.Of(World).Analytics.RateUsClicked("MSWi");
+        GameServices.Of(World).Analytics.OnRateUsClicked("MSWi");
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         ComingSoon.Show(ComingSoon.RATE_US);
     }

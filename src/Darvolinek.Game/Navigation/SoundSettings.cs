@@ -16,7 +16,7 @@ public static class SoundSettings
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         if (GameManager.Instance is { } manager) manager.Music = on;
         Presentation.Music.instance?.SetEnabled(on, true);
-        analytics.MusicClicked(on, where);
+        analytics.OnMusicClicked(on, where);
     }
 
     /// <summary>Stores the effect setting; when effects were just switched on the button sound plays again, so
@@ -25,7 +25,7 @@ public static class SoundSettings
     {
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         if (GameManager.Instance is { } manager) manager.Effect = on;
-        analytics.EffectClicked(on, where);
+        analytics.OnEffectClicked(on, where);
         SoundEffect.Instance?.SetEnabled(on);
         if (on) SoundEffect.Instance?.Play(SoundEffectType.Button);
     }

@@ -56,6 +56,7 @@ public sealed partial class GamePlayPanle
     /// <summary>The plus beside the coins: straight to the shop.</summary>
     public void OpenShopForce()
     {
+        Services.Analytics.OnShopClicked("PlusButton:HUD:Touched");
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         Services.Shop.OpenShop();
     }
@@ -72,7 +73,7 @@ public sealed partial class GamePlayPanle
     {
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         if (!CanCapture || !Services.RewardGames.CanTakeScreenshot) return;
-        Services.Analytics.FriendHelpClicked("HUD");
+        Services.Analytics.OnFriendHelpClicked("HUD");
         Services.RewardGames.StartFriendHelp();
     }
 }

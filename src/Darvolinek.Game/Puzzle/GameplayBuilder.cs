@@ -460,7 +460,11 @@ public static class GameplayBuilder
         hit.Color = Color.Clear;
         var button = obj.AddComponent<Button>();
         button.PressScale = 0.92f;
-        button.OnClick += () => s.RewardGames.OpenVaze();
+        button.OnClick += () =>
+        {
+            s.Analytics.OnVazeClicked();
+            s.RewardGames.OpenVaze();
+        };
         var meter = Caption(obj, "Meter", s.Fonts.Bold, 40, Cream);
         meter.Transform.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         meter.Transform.SizeDelta = new Vector2(160, 60);

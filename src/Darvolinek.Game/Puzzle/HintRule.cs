@@ -30,13 +30,13 @@ public static class HintRule
         switch (payment)
         {
             case Payment.Free:
-                if (which == 1) manager.ConsumeFirstHelp();
+                if (which == 1) manager.ConsumeFirstHelp(); // the manager tells analytics of a free lantern used
                 else manager.ConsumeSecondHelp();
-                analytics.HintUsed(which, 0);
                 return true;
             case Payment.Coins:
                 if (!manager.DecreaseCoin(price)) return false;
-                analytics.HintUsed(which, price);
+                if (which == 1) analytics.DecreaseCoinByHint(price);
+                else analytics.DecreaseCoinByMagicOrb(price);
                 return true;
             default:
                 return false;

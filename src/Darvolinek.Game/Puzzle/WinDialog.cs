@@ -194,7 +194,7 @@ public sealed class WinDialog : Component
         ShowBackPanel();
 
         // 2.
-        Services.Analytics.LevelCompleted(currentLevel.LevelName);
+        Services.Analytics.LevelCompeleted(currentLevel.LevelName);
         CurrentLevel = currentLevel;
         _charecter = charecter;
         _seasen = seasen;
@@ -314,7 +314,7 @@ public sealed class WinDialog : Component
             var button = NextLevelButton;
             FadeImage(button, 1, 0.25f).OnComplete(() => button.Interactable = true);
         }
-        Services.Analytics.SeasonCompleted(c, s);
+        Services.Analytics.SeasonCompeleted(c, s);
         if (DobbleReward != null && DobbleReward.GameObject.ActiveInHierarchy)
             DobbleReward.GetComponent<Animation>()?.Play(DOBBLE_HIDE_CLIP);
 

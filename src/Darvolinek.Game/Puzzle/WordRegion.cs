@@ -112,6 +112,7 @@ public sealed class WordRegion : Component
         ZoduvereButton?.SetActive(true);
         SoundEffect.Instance?.Play(SoundEffectType.ZoduvereButtonIn);
         HaveZoduvere = false;
+        Services.Analytics.ZoduvereButtonActived();
     }
 
     private static string ZoduvereKey(Levels level) => $"{level.charecterID}_{level.SessonID}_{level.levelID}";
@@ -150,8 +151,8 @@ public sealed class WordRegion : Component
 
         if (level.IsFirsStart())
         {
-            Services.Analytics.LevelStarted(level.LevelName);
-            if (level.levelID == 0) Services.Analytics.SeasonStarted(level.charecterID, level.SessonID);
+            Services.Analytics.StartLevel(level.LevelName);
+            if (level.levelID == 0) Services.Analytics.StartSeason(level.charecterID, level.SessonID);
         }
 
         CurrentLevel = level;
@@ -271,6 +272,7 @@ public sealed class WordRegion : Component
     /// hint or the price is taken only when a letter shows.</summary>
     public void HintClick()
     {
+        Services.Analytics.OnHint1Clicked("HUD");
         var manager = Inventory.GameManager.Instance;
         var row = lines.Where(l => !l.isShown).OrderBy(l => l.HintCount).FirstOrDefault(); // stable: board order breaks ties
         if (row == null || manager == null || IsEndGame) return;
@@ -289,6 +291,7 @@ public sealed class WordRegion : Component
     /// <summary>The second hint (blue lantern): one random hidden letter in every unfound row.</summary>
     public void Hint2Click()
     {
+        Services.Analytics.OnHint2Clicked();
         var manager = Inventory.GameManager.Instance;
         var rows = lines.Where(l => !l.isShown).ToList();
         if (rows.Count == 0 || manager == null || IsEndGame) return;

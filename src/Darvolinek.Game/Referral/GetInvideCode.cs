@@ -61,6 +61,7 @@ public sealed class GetInvideCode : Component
         var n = PlayerProfile.ReferralReward;
         if (n <= 0) return;
         var coins = n * GiftCoin;
+        Services.Analytics.FreeCoinReward(coins, "share");
         PlayerProfile.AddCoin(coins);
         PlayerProfile.ConsumeReferralReward();
         SoundEffect.Instance?.Play(SoundEffectType.RewardPack);

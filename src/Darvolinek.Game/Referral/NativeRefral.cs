@@ -32,7 +32,11 @@ public sealed class NativeRefral : Component
 
     /// <summary>Shares the invitation with the player's stored code; <paramref name="location"/> says where it
     /// was asked for.</summary>
-    public void InviteFriend(string location) => Copy(Invitations.Invitation(PlayerProfile.ReferralCode), COPIED);
+    public void InviteFriend(string location)
+    {
+        Copy(Invitations.Invitation(PlayerProfile.ReferralCode), COPIED);
+        if (!string.IsNullOrEmpty(location)) Services.Analytics.OnInvideFriendClicked(location);
+    }
 
     /// <summary>Shares the invitation with code <paramref name="id"/> for WhatsApp.</summary>
     public void InviteFriendWhatsUp(string id) => Copy(Invitations.Invitation(id), COPIED_WHATSAPP);

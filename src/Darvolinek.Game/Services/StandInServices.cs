@@ -129,69 +129,131 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
     // ---- analytics: every event is dropped ----
 
     /// <inheritdoc />
-    public void LevelStarted(int levelNumber) { }
+    public void StartCharecter(int charecter) { }
     /// <inheritdoc />
-    public void SeasonStarted(int charecter, int season) { }
+    public void CharecterCompeleted(int charecter) { }
     /// <inheritdoc />
-    public void LevelCompleted(int levelNumber) { }
+    public void StartSeason(int charecter, int Season) { }
     /// <inheritdoc />
-    public void SeasonCompleted(int charecter, int season) { }
+    public void SeasonCompeleted(int charecter, int Season) { }
     /// <inheritdoc />
-    public void CharecterCompleted(int charecter) { }
+    public void StartLevel(int level) { }
     /// <inheritdoc />
-    public void HintUsed(int which, int coins) { }
+    public void LevelCompeleted(int level) { }
     /// <inheritdoc />
-    public void TutorialStarted(string name) { }
+    public void StartTutorial(string Level) { }
     /// <inheritdoc />
-    public void TutorialCompleted(string name) { }
+    public void CompleteTutorial(string Level) { }
     /// <inheritdoc />
-    public void MusicClicked(bool on, string where) { }
+    public void ChalangeStart(int Character, int level) { }
     /// <inheritdoc />
-    public void EffectClicked(bool on, string where) { }
+    public void ChalangeEnd(int Character, int level, int StarCount) { }
     /// <inheritdoc />
-    public void RateUsClicked(string where) { }
+    public void CharecterChalangeEnd(int Character) { }
     /// <inheritdoc />
-    public void FriendHelpClicked(string where) { }
+    public void OrganigUser() { }
     /// <inheritdoc />
-    public void DecreaseMainHint(int amount) { }
+    public void OnMusicClicked(bool Value, string location) { }
     /// <inheritdoc />
-    public void DecreaseMagicOrb(int amount) { }
-    /// <inheritdoc />
-    public void SetABTestTag(string? abTestTag) { }
-    /// <inheritdoc />
-    public void SeasonRewardErned(int reward) { }
+    public void OnEffectClicked(bool Value, string location) { }
     /// <inheritdoc />
     public void OnSharePicture(int season, int charecter) { }
     /// <inheritdoc />
-    public void CharacterRewardErned(int reward) { }
+    public void OnFriendHelpClicked(string location) { }
     /// <inheritdoc />
-    public void IncreasMainHint(int amount, string type) { }
+    public void OnRateUsClicked(string location) { }
     /// <inheritdoc />
-    public void IncreasMagicOrb(int amount, string type) { }
+    public void OnInvideFriendClicked(string location) { }
     /// <inheritdoc />
-    public void OnShopPackClicked(string type) { }
+    public void OnStartChalangeClicked() { }
+    /// <inheritdoc />
+    public void OnShopClicked(string location) { }
+    /// <inheritdoc />
+    public void OnFreeCoinClicked() { }
+    /// <inheritdoc />
+    public void OnFreeCoinsButtonClicked(string type) { }
+    /// <inheritdoc />
+    public void OnVideoAddClicked() { }
+    /// <inheritdoc />
+    public void OnSpinnerClicked() { }
+    /// <inheritdoc />
+    public void OnVazeClicked() { }
+    /// <inheritdoc />
+    public void OnTryAnotherVazeClicked() { }
+    /// <inheritdoc />
+    public void OnHint1Clicked(string Location) { }
+    /// <inheritdoc />
+    public void OnHint2Clicked() { }
+    /// <inheritdoc />
+    public void OnAdToHintClicked() { }
+    /// <inheritdoc />
+    public void OnWatchVideoAd(string placeId) { }
     /// <inheritdoc />
     public void OnSpecialShopPackClicked(string type) { }
     /// <inheritdoc />
-    public void ShopAddCoin(int amount, string type) { }
+    public void OnShopPackClicked(string type) { }
     /// <inheritdoc />
-    public void ShopAddMainHint(int amount, string type) { }
+    public void OnLimitedOferClicked() { }
     /// <inheritdoc />
-    public void ShopAddMagicOrbHint(int amount, string type) { }
+    public void OnSpinnerSpecialPackClicked(int number) { }
     /// <inheritdoc />
-    public void ShopRemoveCoin(int amount, string type) { }
+    public void OnSpinnerHintByAdClicked() { }
     /// <inheritdoc />
-    public void ShopRemoveMainHint(int amount, string type) { }
+    public void DailyReward(int v) { }
     /// <inheritdoc />
-    public void ShopRemoveMagicOrbHint(int amount, string type) { }
+    public void ExitChalange(int level) { }
     /// <inheritdoc />
-    public void FreeCoinReward(int v, string type) { } // the opening's events: nothing is sent
+    public void ChalangeDoubleReward(int level, int star) { }
     /// <inheritdoc />
-    public void OrganigUser() { }
+    public void CharacterStoryEnded(int step) { }
+    /// <inheritdoc />
+    public void StoryFirstTouch(int step) { }
+    /// <inheritdoc />
+    public void OnMainMenuInviteButtonClick() { }
+    /// <inheritdoc />
+    public void ZoduvereButtonActived() { }
     /// <inheritdoc />
     public void SkipCinematic() { }
     /// <inheritdoc />
     public void CompeleteCinemtic() { }
+    /// <inheritdoc />
+    public void CoinReward(int v, string type) { }
+    /// <inheritdoc />
+    public void FreeCoinReward(int v, string type) { }
+    /// <inheritdoc />
+    public void ChalangeCost(int Cost) { }
+    /// <inheritdoc />
+    public void SeasonRewardErned(int reward) { }
+    /// <inheritdoc />
+    public void CharacterRewardErned(int reward) { }
+    /// <inheritdoc />
+    public void ChalangeRewardErned(int reward) { }
+    /// <inheritdoc />
+    public void DecreaseCoinByHint(int amont) { }
+    /// <inheritdoc />
+    public void DecreaseCoinByMagicOrb(int amont) { }
+    /// <inheritdoc />
+    public void DecreaseMagicOrb(int amont) { }
+    /// <inheritdoc />
+    public void DecreaseMainHint(int v) { }
+    /// <inheritdoc />
+    public void IncreasMagicOrb(int amont, string type) { }
+    /// <inheritdoc />
+    public void IncreasMainHint(int v, string type) { }
+    /// <inheritdoc />
+    public void ShopAddCoin(int v, string type) { }
+    /// <inheritdoc />
+    public void ShopRemoveCoin(int v, string type) { }
+    /// <inheritdoc />
+    public void ShopAddMainHint(int v, string type) { }
+    /// <inheritdoc />
+    public void ShopRemoveMainHint(int v, string type) { }
+    /// <inheritdoc />
+    public void ShopAddMagicOrbHint(int v, string type) { }
+    /// <inheritdoc />
+    public void ShopRemoveMagicOrbHint(int v, string type) { }
+    /// <inheritdoc />
+    public void SetABTestTag(string? abTestTag) { }
 
     // ---- screens the manager drives, before they exist ----
 

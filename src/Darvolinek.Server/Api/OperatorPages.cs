@@ -52,6 +52,7 @@ internal static class OperatorPages
     [
         ("", "Overview"), ("/players", "Players"), ("/invitations", "Invitations"), ("/transactions", "Transactions"),
         ("/payments", "Payments"), ("/ab-tests", "A/B groups"), ("/configuration", "Configuration"),
+        (AnalyticsApi.SECTION, "Analytics"),
     ];
 
     /// <summary>HTML-encoded text.</summary>

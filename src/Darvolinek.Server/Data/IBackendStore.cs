@@ -6,7 +6,7 @@ namespace Darvolinek.Server.Data;
 /// database transaction, so two servers on one database cannot both count the same invitation or record the same
 /// purchase.
 /// </summary>
-public interface IBackendStore : IAsyncDisposable
+public partial interface IBackendStore : IAsyncDisposable
 {
     /// <summary>Creates or brings the schema up to date. Called once before the server takes requests.</summary>
     Task MigrateAsync(CancellationToken cancel = default);

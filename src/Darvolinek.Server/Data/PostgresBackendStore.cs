@@ -10,7 +10,7 @@ namespace Darvolinek.Server.Data;
 /// racing the same token, invitation, code or A/B draw leave one row and give both callers the same answer.
 /// Every statement is parameterised. The tables and columns are those of <see cref="SqliteBackendStore"/>.
 /// </summary>
-public sealed class PostgresBackendStore : IBackendStore
+public sealed partial class PostgresBackendStore : IBackendStore
 {
     // Any fixed number: the advisory lock that lets one starting server at a time bring the schema up to date.
     private const long MIGRATION_LOCK = 0x4461_7276_6f6c_696e;
@@ -116,6 +116,7 @@ public sealed class PostgresBackendStore : IBackendStore
             await ExecuteAsync(db, tx, MIGRATIONS[v], cancel);
             await ExecuteAsync(db, tx, "INSERT INTO schema_version (version) VALUES (@v);", cancel, ("v", v + 1));
         }
+        await MigrateAnalyticsAsync(db, tx, cancel); // a table of its own, made apart from the numbered steps
         await tx.CommitAsync(cancel);
     }
 

@@ -9,7 +9,7 @@ namespace Darvolinek.Server.Data;
 /// small group. Every statement is parameterised; read-then-write operations run in an immediate transaction,
 /// which takes the write lock at its start, so two requests never both see "not recorded yet".
 /// </summary>
-public sealed class SqliteBackendStore : IBackendStore
+public sealed partial class SqliteBackendStore : IBackendStore
 {
     /// <summary>The database file's name in the server's data folder.</summary>
     public const string FILE_NAME = "backend.db";
@@ -116,6 +116,7 @@ public sealed class SqliteBackendStore : IBackendStore
             await ExecuteAsync(db, tx, MIGRATIONS[v], cancel);
             await ExecuteAsync(db, tx, "INSERT INTO schema_version (version) VALUES ($v);", cancel, ("$v", v + 1));
         }
+        await MigrateAnalyticsAsync(db, tx, cancel); // a table of its own, made apart from the numbered steps
         await tx.CommitAsync(cancel);
     }
 

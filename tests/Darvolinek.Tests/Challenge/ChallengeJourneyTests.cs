@@ -47,6 +47,9 @@ public class ChallengeJourneyTests
         Assert.Equal(3, host.Manager.ChalangeStars);
         host.TapWhenReady("Rewad");
         Assert.Equal(coins - 20 + 60, host.Manager.GetCoin);
+        Assert.Equal(["ChalangeCost 20", "OnStartChalangeClicked", "ChalangeStart 0 1", "StartTutorial Challeng1", "CompleteTutorial Challeng1",
+                "ChalangeEnd 0 1 3", "ChalangeRewardErned 60"],
+            host.Sdks.Calls.Where(c => c.Contains("Chalange", StringComparison.Ordinal) || c.EndsWith("Challeng1", StringComparison.Ordinal)));
         host.StepUntil(() => list.GameObject.ActiveInHierarchy && !host.IsShown("ChalangeWin "), GameHost.PATIENCE, "the list again");
 
         // Played: its stars, and a tap only says so.
@@ -120,6 +123,7 @@ public class ChallengeJourneyTests
         Assert.True(host.IsShown("ChalangeExist"));
         host.TapWhenReady("LeaveButton");
         host.StepUntil(() => host.List().GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the list again");
+        Assert.Equal(1, host.Sdks.Count("ExitChalange 2"));
         Assert.Equal(-2, challenges[1].StarsGeted());
         var left = host.List().LevelButtons[1];
         Assert.True(left.Stars!.ActiveSelf);

@@ -50,7 +50,7 @@ public class MenuDialogsTests
         Assert.False(SoundEffect.Instance!.IsEnabled);
         Assert.False(Music.audioSource[0].IsPlaying); // faded out and stopped at once, not at the next track
         Assert.Equal("false", PlayerPrefs.GetString(GameManager.MUSIC_KEY));
-        Assert.Equal(new[] { "MusicClicked False ImWi", "EffectClicked False ImWi" }, host.Sdks.Calls.Where(c => c.Contains("Clicked", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "OnMusicClicked False ImWi", "OnEffectClicked False ImWi" }, host.Sdks.Calls.Where(c => c.Contains("Clicked", StringComparison.Ordinal)));
 
         host.Back().Wait(0.6f);
         Assert.False(host.IsShown("InternalMenu"));

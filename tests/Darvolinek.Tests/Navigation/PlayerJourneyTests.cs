@@ -79,7 +79,7 @@ public class PlayerJourneyTests
             AssertPassed(host, Win(host));
             host.StepUntil(() => host.IsPlaying && host.CurrentLevel != level, GameHost.PATIENCE, $"the level after {level}");
             Assert.Equal(purse, host.Purse);
-            Assert.Equal(1, host.Sdks.Count($"LevelCompleted {number}"));
+            Assert.Equal(1, host.Sdks.Count($"LevelCompeleted {number}"));
         }
 
         host.Restart();
@@ -173,8 +173,8 @@ public class PlayerJourneyTests
         Assert.Equal(purse.Coins - host.Board._yLanternCost, host.Manager.GetCoin);
         Assert.Equal(rows + 1, ShownCells(host.Board));
         Assert.Equal(rows + 1, StoredHints(level46));
-        Assert.Equal(new[] { "HintUsed 2 0", $"HintUsed 1 {host.Board._yLanternCost}" },
-            host.Sdks.Calls.Where(c => c.StartsWith("HintUsed", StringComparison.Ordinal)).TakeLast(2));
+        Assert.Equal(new[] { "OnHint2Clicked", "DecreaseMagicOrb 1", "OnHint1Clicked HUD", $"DecreaseCoinByHint {host.Board._yLanternCost}" },
+            host.Sdks.Calls.Where(c => c.StartsWith("OnHint", StringComparison.Ordinal) || c.StartsWith("Decrease", StringComparison.Ordinal)).TakeLast(4));
 
         // Leaving mid-level keeps the letters bought; the level is then finished by dragging.
         var spent = host.Purse;
@@ -221,7 +221,7 @@ public class PlayerJourneyTests
         Assert.Equal((0, 0, 4), host.Position);
         Assert.Equal(3, host.Manager.LevelPass);
         Assert.Equal(purse, host.Purse);
-        Assert.Equal(1, host.Sdks.Count("LevelCompleted 2")); // completed once, the first time
+        Assert.Equal(1, host.Sdks.Count("LevelCompeleted 2")); // completed once, the first time
 
         // The player's own level is still the one to play next.
         host.TapWhenReady("Level4").StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "level 4 to start");
@@ -272,7 +272,7 @@ public class PlayerJourneyTests
     {
         using var host = new GameHost();
         host.TapWhenReady("StartButton").TapWhenReady("ContinuOFStartCharecterButton");
-        host.StepUntil(() => host.Sdks.Calls.Contains("TutorialStarted Welcome"), GameHost.PATIENCE, "the first-level tutorial");
+        host.StepUntil(() => host.Sdks.Calls.Contains("StartTutorial Welcome"), GameHost.PATIENCE, "the first-level tutorial");
         Assert.True(PlayerPrefs.HasKey("GameStartTime"));
         Assert.True(LineDrawer.instance!.BackgroundEnable); // the wheel waits for the tutorial's steps
 
@@ -281,11 +281,11 @@ public class PlayerJourneyTests
         host.Spell(first.View);
         Assert.Equal(1, PlayerPrefs.GetInt("GPT"));
         host.SolveLevel();
-        Assert.Equal(1, host.Sdks.Count("TutorialCompleted Welcome"));
+        Assert.Equal(1, host.Sdks.Count("CompleteTutorial Welcome"));
         host.LeaveWinDialog().StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "level 2");
 
         // Never again: not on level 2, nor after a restart.
         host.Restart().Continue();
-        Assert.Equal(1, host.Sdks.Count("TutorialStarted Welcome"));
+        Assert.Equal(1, host.Sdks.Count("StartTutorial Welcome"));
     }
 }

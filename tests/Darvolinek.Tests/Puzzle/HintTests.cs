@@ -112,7 +112,7 @@ public class HintTests
         Assert.Equal(0, host.Manager.GetCoin);
         Assert.Equal(1, host.Board.lines.Sum(r => r.HintCount));
         Assert.Equal(1, host.Flows.Count("shop"));
-        Assert.Equal($"HintUsed 1 {price}", host.Sdks.Calls.Last(c => c.StartsWith("HintUsed", StringComparison.Ordinal)));
+        Assert.Equal($"DecreaseCoinByHint {price}", host.Sdks.Calls.Last(c => c.StartsWith("Decrease", StringComparison.Ordinal)));
     }
 
     [Fact]

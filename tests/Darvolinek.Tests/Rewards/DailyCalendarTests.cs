@@ -116,5 +116,8 @@ public class DailyCalendarTests
         host.TapWhenReady("Paper2");
         Assert.Equal(coins + 35, host.Purse.Coins);
         Assert.Equal(1, PlayerPrefs.GetInt(DailyCalendar.DAILY_INDEX_KEY));
+        // Each gift is told as coins; the menu's opening of a day is told with its index.
+        Assert.Equal(["CoinReward 25 dailyreward", "DailyReward 1", "CoinReward 35 dailyreward"],
+            host.Sdks.Calls.Where(c => c.Contains("daily", StringComparison.OrdinalIgnoreCase)));
     }
 }

@@ -51,6 +51,10 @@ public sealed class FreeCoinsTests
         host.TapWhenReady(button);
         Assert.Equal(coins + 60, host.Purse.Coins);
         Assert.Equal(3, host.Flows.Count("open " + address));
+        // The gift is told once, as free coins from its page; each tap is told as a press of its button.
+        var source = key == Free_Coin_PanelScript.TELEGRAM_KEY ? "Telegram" : "Instagram";
+        Assert.Equal(1, host.Sdks.Count($"FreeCoinReward 60 {source.ToLowerInvariant()}"));
+        Assert.Equal(3, host.Sdks.Count($"OnFreeCoinsButtonClicked {source}"));
     }
 
     [Fact]

@@ -149,6 +149,9 @@ public sealed class VazeTests
         Assert.Equal((6, 5), (ExtraWord.instance!.ExtraProgress, ExtraWord.instance.ExtraTarget));
         Spin(host);
         Assert.False(host.IsShown("VideoButton"));
+        // Both presses of the re-spin are told; only the video watched to its end is told as watched.
+        Assert.Equal(["OnVazeClicked", "OnTryAnotherVazeClicked", "OnTryAnotherVazeClicked", "OnWatchVideoAd VazeWi"],
+            host.Sdks.Calls.Where(c => c.Contains("Vaze", StringComparison.Ordinal)));
     }
 
     [Fact]

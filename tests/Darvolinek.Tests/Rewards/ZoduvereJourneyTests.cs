@@ -83,6 +83,13 @@ public class ZoduvereJourneyTests
 
         Assert.Equal(3, host.Manager.HaveZoduvere["0_0_3"]);
         Assert.False(host.Board.HaveZoduvere);
+        Assert.Equal(
+            [
+                "ZoduvereButtonActived", "OnSpinnerClicked", "CoinReward 10 zoduvere",
+                "ZoduvereButtonActived", "OnSpinnerClicked", "OnWatchVideoAd 2ZoduvereWi", "CoinReward 100 zoduvere",
+                "ZoduvereButtonActived", "OnSpinnerClicked", "CoinReward 100 zoduvere",
+            ],
+            host.Sdks.Calls.Where(c => c.Contains("zoduvere", StringComparison.OrdinalIgnoreCase) || c.StartsWith("OnSpinner", StringComparison.Ordinal)));
         host.Wait(400);
         Assert.False(ButtonShown(host));
     }

@@ -39,6 +39,7 @@ internal sealed class GameHost : IDisposable
     private readonly IAudioBackend? _audio;
     private readonly bool _offers;
     private readonly bool _opening;
+    private readonly bool _analytics;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
     /// <param name="referrals">The game's own referral manager (over <paramref name="online"/>) in place of the
@@ -46,10 +47,12 @@ internal sealed class GameHost : IDisposable
     /// <param name="offers">The game's own calendar, offers and end-event popups in place of the recorder.</param>
     /// <param name="opening">Every start plays the opening (the splash; on a first start the welcome screen and
     /// the cinematic) instead of starting at the main menu.</param>
+    /// <param name="analytics">The game's own analytics (its queue in the data folder) in place of the recorder.</param>
     public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false,
-        IAudioBackend? audio = null, bool offers = false, bool opening = false)
+        IAudioBackend? audio = null, bool offers = false, bool opening = false, bool analytics = false)
     {
         _opening = opening;
+        _analytics = analytics;
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
@@ -114,6 +117,7 @@ internal sealed class GameHost : IDisposable
         if (!_referrals) Services.ReferralManager = Sdks;
         Flows.Into(Services);
         if (_offers) Services.Offers = StandInServices.Instance; // the game root builds its own
+        if (_analytics) Services.Analytics = StandInServices.Instance; // the game root builds its own
         if (OnlineService != null) Services.OnlineService = OnlineService;
         GameRoot.Build(World, Services);
         Touch = new TouchDriver(World).Step(2);
@@ -124,6 +128,16 @@ internal sealed class GameHost : IDisposable
     {
         World.SendApplicationQuit();
         PlayerPrefs.Close();
+        GameRoot.ResetStatics();
+        DataFolder.Use(Folder);
+        Start();
+        return this;
+    }
+
+    /// <summary>Starts the game again on the same stored data without letting the running one quit, as after
+    /// the game was killed: the old world is dropped as it stands.</summary>
+    public GameHost Relaunch()
+    {
         GameRoot.ResetStatics();
         DataFolder.Use(Folder);
         Start();

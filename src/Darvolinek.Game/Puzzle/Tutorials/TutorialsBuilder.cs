@@ -93,8 +93,8 @@ public sealed class TutorialsBuilder
         var analytics = services.Analytics;
         tutorials.Report = (name, starting) =>
         {
-            if (starting) analytics.TutorialStarted(name);
-            else analytics.TutorialCompleted(name);
+            if (starting) analytics.StartTutorial(name);
+            else analytics.CompleteTutorial(name);
         };
         services.Tutorials = tutorials;
         gameplay.Panel.GetComponent<ExtraWord>()!.MeterFull += tutorials.MeterFull;

@@ -130,6 +130,7 @@ public sealed class DaiLyReward : Component
         }
         if (i < MarkImaes.Length) MarkImaes[i].SetActive(true);
         if (i < Lables.Length) Lables[i].GameObject.SetActive(false);
+        GameServices.Of(World).Analytics.CoinReward(_rewardTmp, "dailyreward");
         if (_todayButton != null)
         {
             _todayButton.OnClick -= GetReward;

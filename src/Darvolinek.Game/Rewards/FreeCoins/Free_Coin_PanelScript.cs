@@ -89,11 +89,11 @@ public sealed class Free_Coin_PanelScript : Component
 
     /// <summary>The Telegram channel: its gift once, and the channel every time.</summary>
     public void OnClick_TelegramDA() =>
-        Gift(TELEGRAM_KEY, _telegramReward, "telegram", TelegramDA, TelegramTick, TelegramNumber, TelegramParticle, TelegramAddress);
+        Gift(TELEGRAM_KEY, _telegramReward, "telegram", "Telegram", TelegramDA, TelegramTick, TelegramNumber, TelegramParticle, TelegramAddress);
 
     /// <summary>The Instagram page: its gift once, and the page every time.</summary>
     public void OnClick_InstagramDA() =>
-        Gift(INSTAGRAM_KEY, _intagramReward, "instagram", InstagramDA, InstagramTick, InstagramNumber, InstagramParticle, InstagramAddress);
+        Gift(INSTAGRAM_KEY, _intagramReward, "instagram", "Instagram", InstagramDA, InstagramTick, InstagramNumber, InstagramParticle, InstagramAddress);
 
     /// <summary>Goes on to the invitation panel.</summary>
     public void InvideFriend()
@@ -107,6 +107,7 @@ public sealed class Free_Coin_PanelScript : Component
     /// <summary>Rating: the game's page in the store.</summary>
     public void OnClick_RoteUS()
     {
+        Services.Analytics.OnFreeCoinsButtonClicked("Rate");
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         Services.Links.Open(BuildSettings.StorePageAddress);
     }
@@ -116,10 +117,11 @@ public sealed class Free_Coin_PanelScript : Component
     {
         if (AdVideo is { Interactable: false }) return;
         SoundEffect.Instance?.Play(SoundEffectType.Button);
+        Services.Analytics.OnFreeCoinsButtonClicked("Video");
         Services.Shop.OpenShop();
     }
 
-    private void Gift(string key, int amount, string source, Label? label, GameObject? tick, GameObject? number,
+    private void Gift(string key, int amount, string source, string button, Label? label, GameObject? tick, GameObject? number,
         ParticleEmitter? particle, string address)
     {
         if (PlayerPrefs.HasKey(key))
@@ -135,6 +137,7 @@ public sealed class Free_Coin_PanelScript : Component
                 else PlayerProfile.AddCoin(amount);
                 PlayerPrefs.SetString(key, RECEIVED);
             });
+            Services.Analytics.FreeCoinReward(amount, source);
             SoundEffect.Instance?.Play(SoundEffectType.Reward);
             particle?.Burst(18);
             ErrorLog.Info($"free coins: {amount} for {source}");
@@ -143,6 +146,7 @@ public sealed class Free_Coin_PanelScript : Component
         tick?.SetActive(true);
         number?.SetActive(false);
         Services.Links.Open(address);
+        Services.Analytics.OnFreeCoinsButtonClicked(button);
     }
 
     private static void Show(string key, Label? label, GameObject? tick, GameObject? number, int amount)

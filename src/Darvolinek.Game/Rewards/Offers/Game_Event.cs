@@ -54,6 +54,7 @@ public sealed class Game_Event : Component
                 purchase = true;
                 break;
             case GameEvent.AdOneHint:
+                GameServices.Of(World).Analytics.OnAdToHintClicked();
                 _main = () =>
                 {
                     ad = true;

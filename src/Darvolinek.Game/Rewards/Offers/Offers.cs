@@ -77,6 +77,7 @@ public sealed class Offers : IOffers
     {
         if (DailyCalendar.Due(_s.Clock.Now) is not { } offer) return false;
         Daily.Init(offer.Index + 1, offer.Bookkeeping);
+        _s.Analytics.DailyReward(offer.Index);
         Daily.GameObject.SetActive(true);
         return true;
     }

@@ -220,12 +220,14 @@ public sealed class Vaze : Component
     {
         if (!HasResult || Watched) return;
         SoundEffect.Instance?.Play(SoundEffectType.Button);
+        Services.Analytics.OnTryAnotherVazeClicked();
         Watched = true;
         if (GetRewardButton != null) GetRewardButton.Interactable = false;
         Action<bool, bool> watched = (completed, _) =>
         {
             if (GetRewardButton != null) GetRewardButton.Interactable = true;
             if (!completed) return;
+            Services.Analytics.OnWatchVideoAd("VazeWi");
             // The saved prize stays saved until the new spin replaces it: leaving now still pays it later.
             InitVaze();
             Watched = true;

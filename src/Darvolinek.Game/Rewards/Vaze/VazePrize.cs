@@ -68,6 +68,7 @@ public static class VazePrize
                 {
                     case EVazeReward.Coin:
                         s.GameplayScreen.AddCoinAnimation(value);
+                        s.Analytics.CoinReward(value, "vaze");
                         break;
                     case EVazeReward.OrangeHing:
                         if (s.Manager != null) s.Manager.AddHint1RewardOffVaze(value);

@@ -50,6 +50,7 @@ public sealed class Spinner_pack_6 : Component, IPackPopUp
     {
         Timer.Schedule(this, 0.5f, () => BlackPanel?.SetActive(true));
         SoundEffect.Instance?.Play(SoundEffectType.Button);
+        GameServices.Of(World).Analytics.OnSpinnerSpecialPackClicked(Index);
         var item = Index switch { 0 => "ZoduverePack1", 1 => "ZoduverePack2", 2 => "ZoduverePack3", _ => null };
         if (item == null) return;
         PurchasesStarted++;

@@ -154,6 +154,7 @@ public sealed class Zoduvere : Component
         if (PackImage != null && PackSprites[PackIndex] is { } sprite) PackImage.Sprite = sprite;
 
         if (RewardGroup != null) { RewardGroup.Interactable = true; RewardGroup.Alpha = 1; }
+        Services.Analytics.OnSpinnerClicked();
         if (spinnerTovan != null) spinnerTovan.Angle = PlayerPrefs.GetInt(OTZ_KEY, 0);
         LandedSector = -1;
         _ended = false;
@@ -299,6 +300,7 @@ public sealed class Zoduvere : Component
     private void TakeCoins(int amount, bool hasVideo)
     {
         SoundEffect.Instance?.Play(SoundEffectType.Reward);
+        Services.Analytics.CoinReward(amount, SOURCE);
         Services.GameplayScreen.AddCoinAnimation(amount);
         OnDone();
         FadeRewardGroupOut();
@@ -335,6 +337,8 @@ public sealed class Zoduvere : Component
                 if (RewardButton != null) RewardButton.Interactable = true;
                 return;
             }
+            Services.Analytics.OnWatchVideoAd(sector == 0 ? "1ZoduvereWi" : "2ZoduvereWi");
+            Services.Analytics.CoinReward(amount, SOURCE);
             Services.GameplayScreen.AddCoinAnimation(amount);
             OnDone();
             SoundEffect.Instance?.Play(SoundEffectType.Reward);
@@ -353,9 +357,11 @@ public sealed class Zoduvere : Component
     {
         if (ForceAdRewardButton != null) ForceAdRewardButton.Interactable = false;
         SoundEffect.Instance?.Play(SoundEffectType.Button);
+        Services.Analytics.OnSpinnerHintByAdClicked();
         RequestVideo((completed, _) =>
         {
             if (!completed) { ForfeitBundle(); return; }
+            Services.Analytics.OnWatchVideoAd("5ZoduvereWi");
             SoundEffect.Instance?.Play(SoundEffectType.Reward);
             var manager = GameManager.Instance;
             if (CharacterIndex > 5)
