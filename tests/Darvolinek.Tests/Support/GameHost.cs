@@ -38,14 +38,18 @@ internal sealed class GameHost : IDisposable
     // The sound backend the game is built on, kept across restarts; silent when null.
     private readonly IAudioBackend? _audio;
     private readonly bool _offers;
+    // Makes the world's vendor controller in place of the game root's own, when given.
+    private readonly Func<World, GameServices, IVendorContorller>? _vendor;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
     /// <param name="referrals">The game's own referral manager (over <paramref name="online"/>) in place of the
     /// recorder.</param>
     /// <param name="offers">The game's own calendar, offers and end-event popups in place of the recorder.</param>
+    /// <param name="vendor">Makes the vendor controller of each start (a market of the test's choosing).</param>
     public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false,
-        IAudioBackend? audio = null, bool offers = false)
+        IAudioBackend? audio = null, bool offers = false, Func<World, GameServices, IVendorContorller>? vendor = null)
     {
+        _vendor = vendor;
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
@@ -107,6 +111,7 @@ internal sealed class GameHost : IDisposable
         Flows.Into(Services);
         if (_offers) Services.Offers = StandInServices.Instance; // the game root builds its own
         if (OnlineService != null) Services.OnlineService = OnlineService;
+        if (_vendor != null) Services.VendorContorller = _vendor(World, Services);
         GameRoot.Build(World, Services);
         Touch = new TouchDriver(World).Step(2);
     }
@@ -115,6 +120,17 @@ internal sealed class GameHost : IDisposable
     public GameHost Restart()
     {
         World.SendApplicationQuit();
+        PlayerPrefs.Close();
+        GameRoot.ResetStatics();
+        DataFolder.Use(Folder);
+        Start();
+        return this;
+    }
+
+    /// <summary>Drops the game as a crash would (no quit, nothing more of its world runs) and starts it again on
+    /// the same stored data, clock and recorders.</summary>
+    public GameHost RestartAfterCrash()
+    {
         PlayerPrefs.Close();
         GameRoot.ResetStatics();
         DataFolder.Use(Folder);
