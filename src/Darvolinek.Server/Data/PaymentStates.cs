@@ -62,7 +62,8 @@ internal sealed class SqlitePaymentStates(string file) : IPaymentStates
     {
         DataSource = Path.GetFullPath(file), Mode = SqliteOpenMode.ReadWrite, Pooling = true, DefaultTimeout = 30,
     }.ToString();
-    private int _made;
+    private readonly SemaphoreSlim _making = new(1, 1);
+    private volatile bool _made;
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken cancel)
     {
@@ -71,11 +72,21 @@ internal sealed class SqlitePaymentStates(string file) : IPaymentStates
         await using var busy = db.CreateCommand();
         busy.CommandText = "PRAGMA busy_timeout = 30000;";
         await busy.ExecuteNonQueryAsync(cancel);
-        if (Interlocked.Exchange(ref _made, 1) == 0)
+        if (!_made)
         {
-            await using var make = db.CreateCommand();
-            make.CommandText = "CREATE TABLE IF NOT EXISTS payment_ends (authority TEXT PRIMARY KEY, state TEXT NOT NULL, ended_ms INTEGER NOT NULL);";
-            await make.ExecuteNonQueryAsync(cancel);
+            // Every request waits for the table: one that skipped ahead would find none.
+            await _making.WaitAsync(cancel);
+            try
+            {
+                await using var make = db.CreateCommand();
+                make.CommandText = "CREATE TABLE IF NOT EXISTS payment_ends (authority TEXT PRIMARY KEY, state TEXT NOT NULL, ended_ms INTEGER NOT NULL);";
+                await make.ExecuteNonQueryAsync(cancel);
+                _made = true;
+            }
+            finally
+            {
+                _making.Release();
+            }
         }
         return db;
     }
@@ -133,7 +144,8 @@ internal sealed class SqlitePaymentStates(string file) : IPaymentStates
 internal sealed class PostgresPaymentStates : IPaymentStates
 {
     private readonly NpgsqlDataSource _source;
-    private int _made;
+    private readonly SemaphoreSlim _making = new(1, 1);
+    private volatile bool _made;
 
     public PostgresPaymentStates(string connection)
     {
@@ -144,11 +156,24 @@ internal sealed class PostgresPaymentStates : IPaymentStates
     private async Task<NpgsqlConnection> OpenAsync(CancellationToken cancel)
     {
         var db = await _source.OpenConnectionAsync(cancel);
-        if (Interlocked.Exchange(ref _made, 1) == 0)
+        if (!_made)
         {
-            await using var make = new NpgsqlCommand(
-                "CREATE TABLE IF NOT EXISTS payment_ends (authority TEXT PRIMARY KEY, state TEXT NOT NULL, ended_ms BIGINT NOT NULL);", db);
-            await make.ExecuteNonQueryAsync(cancel);
+            await _making.WaitAsync(cancel);
+            try
+            {
+                await using var make = new NpgsqlCommand(
+                    "CREATE TABLE IF NOT EXISTS payment_ends (authority TEXT PRIMARY KEY, state TEXT NOT NULL, ended_ms BIGINT NOT NULL);", db);
+                await make.ExecuteNonQueryAsync(cancel);
+                _made = true;
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable)
+            {
+                _made = true; // another server made it at the same moment
+            }
+            finally
+            {
+                _making.Release();
+            }
         }
         return db;
     }
