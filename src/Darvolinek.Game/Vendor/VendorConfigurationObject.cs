@@ -30,7 +30,7 @@ public sealed class VendorConfigurationObject
         new("OnTimePack1", "darvolinek.once.1", ProductType.Consumable, 9000, [1200, 5]),
         new("OnTimePack2", "darvolinek.once.2", ProductType.Consumable, 19000, [2800, 10]),
         new("OnTimePack3", "darvolinek.once.3", ProductType.Consumable, 39000, [6500, 20]),
-        new("LimitedOfferPack", "darvolinek.offer", ProductType.Consumable, 15000, [2500, 8, 3]),
+        new("LimitedOfferPack", "darvolinek.offer", ProductType.Consumable, 49000, [1200, 6, 3]), // as the built-in offer shows it
         new("StarterPack", "darvolinek.starter", ProductType.Consumable, 9000, [1500, 5]),
         new("BoosterPack", "darvolinek.booster", ProductType.Consumable, 19000, [3000, 10]),
         new("VeteranPack", "darvolinek.veteran", ProductType.Consumable, 39000, [6000, 15, 5]),

@@ -128,6 +128,9 @@ public static class PaymentPageApi
 
     private static string E(string text) => WebUtility.HtmlEncode(text);
 
+    // A card number as it is printed on the card: four groups, left to right.
+    private static string Card(string number) => $"<bdi class=\"card\">{string.Join(' ', number.Chunk(4).Select(c => new string(c)))}</bdi>";
+
     private static string Summary(PaymentSheet sheet) => $"""
         <div class="summary"><div><span>مبلغ</span><b id="amount">{E(Toman(sheet.Amount))}</b></div>
         <div><span>بابت</span><b>{E(sheet.Description)}</b></div>
@@ -150,7 +153,7 @@ public static class PaymentPageApi
             <button id="cancel" name="action" value="cancel" class="cancel" formnovalidate>انصراف</button>
           </div>
         </form>
-        <p class="note">درگاه آزمایشی: کارت {PersianDigits(CARD_PAYS)} پرداخت می‌کند، {PersianDigits(CARD_REFUSED)} رد می‌شود و {PersianDigits(CARD_TIMES_OUT)} بی‌پاسخ می‌ماند.</p>
+        <p class="note">درگاه آزمایشی: کارت {Card(CARD_PAYS)} پرداخت می‌کند، {Card(CARD_REFUSED)} رد می‌شود و {Card(CARD_TIMES_OUT)} بی‌پاسخ می‌ماند.</p>
         """);
 
     private static string OutcomePage(PaymentSheet sheet, string text, string kind, string status)
@@ -192,6 +195,7 @@ public static class PaymentPageApi
         .outcome{font-size:21px;font-weight:bold;text-align:center;padding:14px;border-radius:14px}
         .ok{background:#dff3e8;color:#1f7a4c}.bad{background:#fde3e1;color:#a62b22}
         .note{font-size:12.5px;color:#8a6272;margin-top:14px;line-height:1.9}
+        .card{direction:ltr;font-family:monospace;white-space:nowrap;color:#4a2333}
         </style></head>
         <body><main><h1><span class="lock"></span>درگاه پرداخت دارولینک</h1>
         {{body}}

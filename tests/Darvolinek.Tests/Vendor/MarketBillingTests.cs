@@ -53,7 +53,7 @@ public sealed class MarketBillingTests : IAsyncLifetime
         GameRoot.ResetStatics();
     }
 
-    private GameHost Game(string device = "buyer") => new(
+    private GameHost Game(string device = "buyer", bool offers = false) => new(offers: offers,
         online: OnlineDriver.Client(new World(), _server.Address, device: device, gateway: _server.Address),
         vendor: (world, services) => VendorBuilder.Build(world, services, new VendorSettings { Market = BazaarHandler.MARKET_ID, BazaarPublicKey = () => _key }));
 
@@ -174,5 +174,30 @@ public sealed class MarketBillingTests : IAsyncLifetime
         host.Restart();
         OnlineDriver.StepUntil(host.World, () => !Vendor(host).IsValidating);
         Assert.Equal(0, host.Purse.Coins);
+    }
+
+    [Fact]
+    public void A_pack_bought_from_a_level_s_offer_closes_the_offer_and_the_game_goes_on()
+    {
+        using var host = Game(offers: true);
+        var level = host.Level(0, 2, 3);
+        host.ResumeAt(level);
+        var remote = new Inventory.FakeRemoteConfig();
+        remote.Packages["StarterPack"] = """{"product_id": "darvolinek.starter.remote", "price": "19000", "coin": 500, "y_lantern": 3, "b_lantern": 2,""" +
+                                         """ "y_lantern_des": "۳ فانوس زرد", "b_lantern_des": "", "percent_des": "٪۴۰", "active": "1"}""";
+        host.Services.RemoteConfig = remote;
+        host.SolveLevel().LeaveWinDialog();
+        host.StepUntil(() => host.IsShown("StarterPackInfo"), GameHost.PATIENCE, "the starter pack");
+        var before = host.Purse;
+
+        host.TapWhenReady("BuyButton");
+        Assert.Contains("۱۹٬۰۰۰", host.Shown(MarketSheet.SHEET_NAME)!.Find("Sheet/Price")!.GetComponent<Darvolinek.Engine.UI.Label>()!.Text);
+        host.TapWhenReady(MarketSheet.PAY_NAME);
+        OnlineDriver.StepUntil(host.World, () => host.Purse != before);
+        // The back end's package, not the built-in one; a starter pack gives no blue lanterns.
+        Assert.Equal((before.Coins + 500, before.FirstHints + 3, before.SecondHints), host.Purse);
+        host.StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "the next level");
+        Assert.False(host.IsShown("StarterPackInfo"));
+        Assert.Equal(host.Level(0, 2, 4), host.CurrentLevel);
     }
 }

@@ -125,7 +125,7 @@ public sealed class VendorContorllerTests : IDisposable
         _market.Report("darvolinek.coins.2", "t2");
         _backend.Answer(status);
 
-        Assert.Equal(takenBack ? ["+LimitedOfferPack 2500,8,3", "+ShopPack2 1300", "-LimitedOfferPack 2500,8,3"] : ["+LimitedOfferPack 2500,8,3", "+ShopPack2 1300"], _grants);
+        Assert.Equal(takenBack ? ["+LimitedOfferPack 1200,6,3", "+ShopPack2 1300", "-LimitedOfferPack 1200,6,3"] : ["+LimitedOfferPack 1200,6,3", "+ShopPack2 1300"], _grants);
         Assert.Equal(takenBack ? ["t2"] : ["t1", "t2"], _vendor.QueuedTokens);
         Assert.Equal(nextAtOnce ? 2 : 1, _backend.Asked.Count);
         Assert.Equal(nextAtOnce, _vendor.IsValidating);
