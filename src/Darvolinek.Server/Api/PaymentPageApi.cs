@@ -129,7 +129,7 @@ public static class PaymentPageApi
     private static string E(string text) => WebUtility.HtmlEncode(text);
 
     // A card number as it is printed on the card: four groups, left to right.
-    private static string Card(string number) => $"<bdi class=\"card\">{string.Join(' ', number.Chunk(4).Select(c => new string(c)))}</bdi>";
+    private static string Card(string number) => $"<bdi dir=\"ltr\" class=\"card\">{string.Join(' ', number.Chunk(4).Select(c => new string(c)))}</bdi>";
 
     private static string Summary(PaymentSheet sheet) => $"""
         <div class="summary"><div><span>مبلغ</span><b id="amount">{E(Toman(sheet.Amount))}</b></div>

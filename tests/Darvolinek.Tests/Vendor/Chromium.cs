@@ -54,3 +54,20 @@ internal sealed class ChromiumTheoryAttribute : TheoryAttribute
 {
     public ChromiumTheoryAttribute() => Skip = Chromium.SkipReason;
 }
+
+/// <summary>One browser for a test class, launched when a test first asks for it.</summary>
+public sealed class ChromiumFixture : IAsyncDisposable
+{
+    private readonly Lazy<Task<(IPlaywright Playwright, IBrowser Browser)>> _launch = new(Chromium.LaunchAsync);
+
+    /// <summary>A fresh page of its own context (no cookies or storage shared with another test).</summary>
+    public async Task<IPage> NewPageAsync(BrowserNewPageOptions options) => await (await _launch.Value).Browser.NewPageAsync(options);
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!_launch.IsValueCreated) return;
+        var (playwright, browser) = await _launch.Value;
+        await browser.DisposeAsync();
+        playwright.Dispose();
+    }
+}

@@ -26,7 +26,7 @@ internal sealed class PaymentLinks : ILinkOpener
 /// <summary>Buying through the payment gateway, with our back end as the gateway: the game opens a payment,
 /// keeps it, opens its page, learns how it ended, verifies it and grants it once, crash or no crash.</summary>
 [Collection("Statics")]
-public sealed class GatewayPurchaseTests : IAsyncLifetime
+public sealed class GatewayPurchaseTests(ChromiumFixture chromium) : IAsyncLifetime, IClassFixture<ChromiumFixture>
 {
     private static readonly HttpClient Http = new();
     private LoopbackServer _server = null!;
@@ -96,11 +96,9 @@ public sealed class GatewayPurchaseTests : IAsyncLifetime
         var before = host.Purse.Coins;
         var url = Open(host, "ShopPack1");
 
-        var (playwright, browser) = await Chromium.LaunchAsync();
-        using (playwright)
-        await using (browser)
+        var page = await chromium.NewPageAsync(new() { ViewportSize = new() { Width = 480, Height = 860 }, Locale = "fa-IR" });
+        await using (page.Context)
         {
-            var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 480, Height = 860 }, Locale = "fa-IR" });
             await page.GotoAsync(url);
             Assert.Contains("۵٬۰۰۰ تومان", await page.InnerTextAsync("#amount"));
             if (button == "pay")
