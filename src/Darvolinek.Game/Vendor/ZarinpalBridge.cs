@@ -43,7 +43,7 @@ public sealed class ZarinpalBridge
         _handler = handler;
         _merchantId = merchantId;
         handler.OnStoreInitialized($"{scheme}://{host} v{version}");
-        foreach (var (authority, _) in GatewayPayments.All()) Watch(authority);
+        Resume();
     }
 
     /// <summary>Opens a payment of <paramref name="price"/> toman for <paramref name="sku"/>.</summary>
@@ -77,6 +77,13 @@ public sealed class ZarinpalBridge
             _links().Open(new Uri(page, Uri.EscapeDataString(authority)).ToString());
             Watch(authority);
         }), TaskScheduler.Default);
+    }
+
+    /// <summary>Asks about every open payment that is not being asked about now.</summary>
+    public void Resume()
+    {
+        if (_handler == null || _stop.IsCancellationRequested) return;
+        foreach (var (authority, _) in GatewayPayments.All()) Watch(authority);
     }
 
     /// <summary>Stops asking; open payments are asked about at the next start.</summary>

@@ -56,6 +56,10 @@ public sealed class ZarinpalHandler : IMarketHandler
         _billing = billingService;
         _validation = validationService;
         _bridge.initialize(this, _merchantId, "https", "www.zarinpal.com", 1);
+        // The scene object the plugin's messages are addressed to; it also tells the plugin when the game comes
+        // back to the front (the payer is back from the browser) and when it ends.
+        if (_world != null && _world.FindObject(OBJECT_NAME) == null)
+            new GameObject(_world, OBJECT_NAME).AddComponent(new ZarinpalAndroid { Bridge = _bridge });
     }
 
     public void OpenPage() => _links().Open("market://details?id=" + _appPackage);
@@ -137,4 +141,20 @@ public sealed class ZarinpalHandler : IMarketHandler
             });
         }), TaskScheduler.Default);
     }
+}
+
+/// <summary>The gateway plugin's scene object: on coming back to the front the open payments are asked about
+/// at once; when the game ends the plugin stops asking.</summary>
+public sealed class ZarinpalAndroid : Component
+{
+    public ZarinpalBridge? Bridge { get; init; }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus) Bridge?.Resume();
+    }
+
+    protected override void OnApplicationQuit() => Bridge?.Stop();
+
+    protected override void OnDestroy() => Bridge?.Stop();
 }

@@ -132,6 +132,18 @@ public sealed class GatewayPurchaseTests(ChromiumFixture chromium) : IAsyncLifet
         Assert.Contains(PaymentPageApi.PAID_TEXT, await Submit(url));
     }
 
+    [Fact]
+    public async Task A_price_from_the_back_end_is_the_price_asked_and_verified()
+    {
+        using var host = Game();
+        var before = host.Purse.Coins;
+        host.Services.VendorContorller.AlterProduct("ShopPack1", "darvolinek.coins.1", 12000m, [700]);
+        var url = Open(host, "ShopPack1");
+        Assert.Contains("۱۲٬۰۰۰ تومان", await Http.GetStringAsync(url));
+        Assert.Contains(PaymentPageApi.PAID_TEXT, await Submit(url));
+        OnlineDriver.StepUntil(host.World, () => host.Purse.Coins == before + 700);
+    }
+
     [Theory]
     [InlineData(false)] // paid, and the game went down before it heard
     [InlineData(true)] // paid and verified, and the game went down before it granted
