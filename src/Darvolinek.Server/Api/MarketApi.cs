@@ -23,33 +23,47 @@ public static class MarketApi
     /// <summary>Adds the path to <paramref name="app"/>.</summary>
     public static void Map(WebApplication app, ServerOptions options)
     {
-        var key = new Lazy<RSA>(() => LoadOrCreateKey(options.DataFolder));
+        var key = new Lazy<RSA>(() => LoadOrCreateKey(options.DataFolder, app.Logger));
         app.MapPost(PURCHASE_PATH, (HttpRequest request, TimeProvider clock) => Purchase(request, key.Value, clock, options.MaxBodyBytes));
         // Made at start, so the public key is there for whoever sets the game up.
         _ = key.Value;
     }
 
-    /// <summary>The market's key in <paramref name="folder"/>, made when there is none.</summary>
-    public static RSA LoadOrCreateKey(string folder)
+    /// <summary>The market's key in <paramref name="folder"/>, made when there is none (or the one there does not
+    /// read: that one is kept beside, never deleted).</summary>
+    public static RSA LoadOrCreateKey(string folder, ILogger? log = null)
     {
         Directory.CreateDirectory(folder);
         var file = Path.Combine(folder, KEY_FILE);
-        var rsa = RSA.Create();
-        if (File.Exists(file))
+        var rsa = File.Exists(file) ? Read(file, log) : null;
+        if (rsa == null)
         {
-            rsa.ImportFromPem(File.ReadAllText(file));
-        }
-        else
-        {
-            rsa.KeySize = 2048;
-            var pem = rsa.ExportPkcs8PrivateKeyPem();
+            rsa = RSA.Create(2048);
             var temporary = file + ".new";
-            File.WriteAllText(temporary, pem);
+            File.WriteAllText(temporary, rsa.ExportPkcs8PrivateKeyPem());
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(temporary, file, overwrite: false);
         }
         File.WriteAllText(Path.Combine(folder, PUBLIC_KEY_FILE), PublicKey(rsa));
         return rsa;
+    }
+
+    private static RSA? Read(string file, ILogger? log)
+    {
+        var rsa = RSA.Create();
+        try
+        {
+            rsa.ImportFromPem(File.ReadAllText(file));
+            return rsa;
+        }
+        catch (Exception ex) when (ex is ArgumentException or CryptographicException)
+        {
+            rsa.Dispose();
+            var aside = $"{file}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            File.Move(file, aside);
+            log?.LogError("The market key does not read ({Reason}); it is kept as {Aside} and a new key is made", ex.Message, aside);
+            return null;
+        }
     }
 
     /// <summary>Base64 of the key's SubjectPublicKeyInfo: the form the game's setting holds.</summary>

@@ -111,6 +111,22 @@ public sealed class MarketBillingTests : IAsyncLifetime
         if (!granted) Assert.Contains(PlatformSandbox.Errors, e => e.Message.Contains("refused"));
     }
 
+    [Fact]
+    public void The_market_key_is_made_once_and_one_that_does_not_read_is_kept_beside_a_new_one()
+    {
+        using var sandbox = new PlatformSandbox();
+        var folder = sandbox.PathOf("market");
+        var first = MarketApi.PublicKey(MarketApi.LoadOrCreateKey(folder));
+        Assert.Equal(first, MarketApi.PublicKey(MarketApi.LoadOrCreateKey(folder)));
+        Assert.Equal(first, File.ReadAllText(Path.Combine(folder, MarketApi.PUBLIC_KEY_FILE)));
+
+        File.WriteAllText(Path.Combine(folder, MarketApi.KEY_FILE), "not a key");
+        var second = MarketApi.PublicKey(MarketApi.LoadOrCreateKey(folder));
+        Assert.NotEqual(first, second);
+        Assert.Equal(second, File.ReadAllText(Path.Combine(folder, MarketApi.PUBLIC_KEY_FILE)));
+        Assert.Equal("not a key", File.ReadAllText(Assert.Single(Directory.GetFiles(folder, MarketApi.KEY_FILE + ".unreadable-*"))));
+    }
+
     // ---- through the sheet ----
 
     [Fact]
