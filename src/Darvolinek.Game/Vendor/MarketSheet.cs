@@ -10,8 +10,9 @@ namespace Darvolinek.Game.Vendor;
 
 /// <summary>
 /// The market app's purchase sheet, in the game's window since the desktop has no market app: it slides over
-/// everything, names the product and its price, and on "pay" asks the market's billing for the signed purchase;
-/// "cancel" ends the purchase as the player's cancellation. The answer goes to the handler's
+/// everything, names the product and its price, and on "pay" asks the market's billing for the signed purchase
+/// (a failed exchange charges nothing and leaves the sheet up to try again); "cancel" ends the purchase as the
+/// player's cancellation. The answer goes to the handler's
 /// result routine as the market's JSON text, whatever it says.
 /// </summary>
 public sealed class MarketSheet : IBazaarBilling
@@ -23,6 +24,7 @@ public sealed class MarketSheet : IBazaarBilling
     public const string PAY_TEXT = "پرداخت";
     public const string CANCEL_TEXT = "انصراف";
     public const string PAYING_TEXT = "در حال پرداخت…";
+    public const string FAILED_TEXT = "پرداخت انجام نشد؛ دوباره تلاش کنید.";
     /// <summary>The market's code of a purchase the player cancelled.</summary>
     public const int USER_CANCELED = 1;
     /// <summary>The market billing server's purchase path.</summary>
@@ -102,7 +104,17 @@ public sealed class MarketSheet : IBazaarBilling
         _status!.Text = CPersianConverter.ToPersian(PAYING_TEXT);
         var request = new JsonObject { ["packageName"] = _appPackage, ["productId"] = sku, ["developerPayload"] = payload }.ToJsonString();
         _market.Post(PURCHASE_PATH, request, (status, text) =>
-            Finish(status == 200 ? text : new JsonObject { ["errorCode"] = 6, ["data"] = $"the market answered {status}" }.ToJsonString()));
+        {
+            if (_open == null) return;
+            if (status == 200)
+            {
+                Finish(text);
+                return;
+            }
+            // Nothing was charged: the sheet stays, as the market app's does, to try again or to cancel.
+            _status!.Text = CPersianConverter.ToPersian(FAILED_TEXT);
+            _pay!.Interactable = _cancel!.Interactable = true;
+        });
     }
 
     private void Cancel()

@@ -62,7 +62,8 @@ public sealed class ZarinpalHandler : IMarketHandler
             new GameObject(_world, OBJECT_NAME).AddComponent(new ZarinpalAndroid { Bridge = _bridge });
     }
 
-    public void OpenPage() => _links().Open("market://details?id=" + _appPackage);
+    // On a phone the store app's own page; the desktop has no store app, so its web page.
+    public void OpenPage() => _links().Open(VendorLink);
 
     public void RateUs() => _links().Open(VendorLink);
 

@@ -158,6 +158,24 @@ public sealed class MarketBillingTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_market_that_does_not_answer_charges_nothing_and_the_sheet_stays_to_try_again()
+    {
+        using var host = Game();
+        var before = host.Purse;
+        host.Manager.PurhcasePack("ShopPack1");
+        await _server.Running.DisposeAsync(); // the market goes away while the player looks at the sheet
+        host.TapWhenReady(MarketSheet.PAY_NAME);
+        var status = host.Shown(MarketSheet.SHEET_NAME)!.Find("Sheet/Status")!.GetComponent<Darvolinek.Engine.UI.Label>()!;
+        OnlineDriver.StepUntil(host.World, () => status.Text == Darvolinek.Game.Text.CPersianConverter.ToPersian(MarketSheet.FAILED_TEXT));
+        Assert.Equal(before, host.Purse);
+        Assert.Empty(Vendor(host).QueuedTokens);
+
+        host.TapWhenReady(MarketSheet.CANCEL_NAME).Wait(0.2f);
+        Assert.False(host.IsShown(MarketSheet.SHEET_NAME));
+        Assert.Equal(before, host.Purse);
+    }
+
+    [Fact]
     public void A_purchase_validated_again_after_a_crash_is_granted_once_and_never_taken_back()
     {
         using var host = Game();
