@@ -41,6 +41,8 @@ public sealed class EmbeddedBackend : IAsyncDisposable
                 DataFolder = folder,
                 Urls = ["http://127.0.0.1:0"],
                 ApiKey = ServerOptions.BuildApiKey,
+                // The game's own gateway takes the payments of the game's own merchant account.
+                MerchantIds = [Game.Vendor.VendorSettings.FromEnvironment().MerchantId],
                 ConsoleLog = false,
             });
             _server = server;

@@ -48,6 +48,10 @@ public static class GameRoot
         var challengeMode = new Challenge.ChallengeMode();
         if (services.Challenges is StandInServices) services.Challenges = challengeMode;
 
+        // Purchases: the vendor controller with its market, before the manager that starts it.
+        if (services.VendorContorller is StandInServices) services.VendorContorller = Vendor.VendorBuilder.Build(world, services);
+        if (services.StoreScreens is StandInServices) services.StoreScreens = new Vendor.StoreScreens(world, services);
+
         // The manager first: it loads the found words and the profile that everything after reads.
         var managerObject = new GameObject(world, "GameManager");
         var manager = managerObject.AddComponent(new GameManager { Charecters = tree, Letters = services.Letters, Services = services });

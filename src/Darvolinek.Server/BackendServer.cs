@@ -91,6 +91,7 @@ public static class BackendServer
         GameApi.Map(app, options);
         InviteCodeApi.Map(app, options);
         GatewayApi.Map(app, options);
+        PaymentPageApi.Map(app, options); MarketApi.Map(app, options); // the payer's page and the market's billing
         OperatorApi.Map(app);
         DailyApi.Map(app);
         ContentApi.Map(app, options);

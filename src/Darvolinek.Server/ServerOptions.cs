@@ -39,6 +39,11 @@ public sealed class ServerOptions
     /// in "merchant_ids". None are built in: a merchant id comes from the merchant's account.</summary>
     public IReadOnlyList<string> MerchantIds { get; init; } = [];
 
+    // ---- the payment page and the market's billing ----
+
+    /// <summary>How long a gateway payment waits for its payer before it has timed out.</summary>
+    public TimeSpan PaymentLifetime { get; init; } = TimeSpan.FromMinutes(15);
+
     /// <summary>Bytes a request body may have before the server answers 413.</summary>
     public int MaxBodyBytes { get; init; } = DEFAULT_MAX_BODY_BYTES;
 

@@ -4,7 +4,7 @@ namespace Darvolinek.Game.Services;
 public interface IValidationService
 {
     /// <summary>Asks the back end to validate a purchase; returns at once. Exactly one callback runs on the game
-    /// thread, unless the back end answers 200 with something other than "true" or "false".</summary>
+    /// thread; a 200 with something other than "true" or "false" is no verdict, reported as a failed exchange.</summary>
     /// <param name="onValidationSuccess">Gets the purchase token and id: the back end said "true".</param>
     /// <param name="onValidationFailed">Gets a status (204 for "false", 208 for a token already recorded,
     /// 417 for a failed exchange), the purchase token and id.</param>

@@ -167,7 +167,9 @@ public sealed class OnlineService : IOnlineService, IValidationService
             if (reply.Status != 200) onValidationFailed?.Invoke(reply.Status, purchaseToken, purchaseId);
             else if (reply.Text == "true") onValidationSuccess?.Invoke(purchaseToken, purchaseId);
             else if (reply.Text == "false") onValidationFailed?.Invoke(204, purchaseToken, purchaseId);
-            // Any other answer is no verdict: the bill stays queued for a later check.
+            // Any other answer is no verdict. Reported as a failed exchange: silence would leave the store's queue
+            // waiting for an answer that never comes; this way the bill stays queued for a later check.
+            else onValidationFailed?.Invoke(IOnlineService.EXPECTATION_FAILED, purchaseToken, purchaseId);
         });
     }
 

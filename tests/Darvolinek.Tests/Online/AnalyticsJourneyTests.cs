@@ -41,7 +41,7 @@ public sealed class AnalyticsJourneyTests
 
         // Killed mid-level: the world is dropped without quitting. The next start has its back end.
         host.OnlineService = Client(server.Address);
-        host.Relaunch();
+        host.RestartAfterCrash();
         OnlineDriver.StepUntil(host.World, () => queue.Count == 0); // the delivery takes real time on its worker
         Assert.Equal(kept, await server.Database.CountAsync("SELECT COUNT(*) FROM analytics_events"));
         Assert.Equal(4, await server.Database.CountAsync("SELECT COUNT(*) FROM analytics_events WHERE name = 'StartLevel'"));

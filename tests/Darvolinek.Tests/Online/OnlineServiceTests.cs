@@ -147,15 +147,14 @@ public sealed class OnlineServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_validation_answered_in_another_case_calls_neither_callback()
+    public void A_validation_answered_in_another_case_is_a_failed_exchange_to_try_again()
     {
         _peer.Answer = _ => (200, "True"u8.ToArray());
         var client = Client(_world, _peer.Address);
-        var called = false;
-        client.TryToValidatePurhcase("tok", "p", 1.5f, 1, "m", "", (_, _) => called = true, (_, _, _) => called = true);
-        StepUntil(_world, () => !_peer.Seen.IsEmpty);
-        StepFor(_world, TimeSpan.FromMilliseconds(300));
-        Assert.False(called);
+        string? outcome = null;
+        client.TryToValidatePurhcase("tok", "p", 1.5f, 1, "m", "", (_, _) => outcome = "valid", (s, _, _) => outcome = $"failed {s}");
+        StepUntil(_world, () => outcome != null);
+        Assert.Equal("failed 417", outcome);
         Assert.Contains("&price=1.5&", Assert.Single(_peer.Seen).Body);
     }
 

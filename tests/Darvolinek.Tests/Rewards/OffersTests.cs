@@ -149,11 +149,11 @@ public class OffersTests
         host.StepUntil(() => host.IsShown("StarterPackInfo"), GameHost.PATIENCE, "the starter pack");
         var pack = host.World.FindComponent<InstantPackPopup>()!;
         Assert.Equal(Game.Text.PersianNumber.Of(500), pack._coinLable!.Text);
-        host.TapWhenReady("BuyButton").Wait(0.5f); // the store is not open yet: it says so, and the offer stays
+        var purse = host.Purse;
+        host.TapWhenReady("BuyButton").Wait(0.5f); // this world has no connection: nothing is bought, and the offer stays
         Assert.True(host.IsShown("StarterPackInfo"));
         Assert.False(host.IsPlaying);
-        Assert.Equal(StandInServices.PURCHASE_SOON, PopUpManager.Instance!._popUp!.Information!.Text);
-        host.TapWhenReady("OkButton").Wait(0.5f); // the message goes; the offer is still there to close
+        Assert.Equal(purse, host.Purse);
 
         host.TapWhenReady(host.Shown("StarterPackInfo")!.Find("CloseButton")!.GetComponent<Button>()!);
         host.StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "the next level");

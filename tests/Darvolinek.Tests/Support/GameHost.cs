@@ -40,6 +40,8 @@ internal sealed class GameHost : IDisposable
     private readonly bool _offers;
     private readonly bool _opening;
     private readonly bool _analytics;
+    // Makes the world's vendor controller in place of the game root's own, when given.
+    private readonly Func<World, GameServices, IVendorContorller>? _vendor;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
     /// <param name="referrals">The game's own referral manager (over <paramref name="online"/>) in place of the
@@ -48,11 +50,14 @@ internal sealed class GameHost : IDisposable
     /// <param name="opening">Every start plays the opening (the splash; on a first start the welcome screen and
     /// the cinematic) instead of starting at the main menu.</param>
     /// <param name="analytics">The game's own analytics (its queue in the data folder) in place of the recorder.</param>
+    /// <param name="vendor">Makes the vendor controller of each start (a market of the test's choosing).</param>
     public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false,
-        IAudioBackend? audio = null, bool offers = false, bool opening = false, bool analytics = false)
+        IAudioBackend? audio = null, bool offers = false, bool opening = false, bool analytics = false,
+        Func<World, GameServices, IVendorContorller>? vendor = null)
     {
         _opening = opening;
         _analytics = analytics;
+        _vendor = vendor;
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
@@ -119,6 +124,7 @@ internal sealed class GameHost : IDisposable
         if (_offers) Services.Offers = StandInServices.Instance; // the game root builds its own
         if (_analytics) Services.Analytics = StandInServices.Instance; // the game root builds its own
         if (OnlineService != null) Services.OnlineService = OnlineService;
+        if (_vendor != null) Services.VendorContorller = _vendor(World, Services);
         GameRoot.Build(World, Services);
         Touch = new TouchDriver(World).Step(2);
     }
@@ -134,10 +140,11 @@ internal sealed class GameHost : IDisposable
         return this;
     }
 
-    /// <summary>Starts the game again on the same stored data without letting the running one quit, as after
-    /// the game was killed: the old world is dropped as it stands.</summary>
-    public GameHost Relaunch()
+    /// <summary>Drops the game as a crash would (no quit, nothing more of its world runs) and starts it again on
+    /// the same stored data, clock and recorders.</summary>
+    public GameHost RestartAfterCrash()
     {
+        PlayerPrefs.Close();
         GameRoot.ResetStatics();
         DataFolder.Use(Folder);
         Start();

@@ -1,0 +1,30 @@
+using Darvolinek.Engine;
+using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Rewards.Offers;
+using Darvolinek.Game.Rewards.Zoduvere;
+
+namespace Darvolinek.Game.Vendor;
+
+/// <summary>
+/// The screens a finished purchase closes or marks: an open game-event popup and an open spinner-pack popup close
+/// (the pack they offered is bought), and the shop, when it listens, shows a one-time pack as bought.
+/// </summary>
+public sealed class StoreScreens(World world, GameServices services) : IStoreScreens
+{
+    /// <inheritdoc />
+    public void OnPurchaseSucceeded()
+    {
+        foreach (var obj in world.AllObjects().Where(o => !o.IsDestroyed && o.ActiveInHierarchy).ToList())
+        {
+            obj.GetComponent<Game_Event>()?.PurchaseSucsees();
+            obj.GetComponent<Spinner_pack_6>()?.PurchaseSucsees();
+        }
+        if (services.Shop is IStoreScreens shop) shop.OnPurchaseSucceeded();
+    }
+
+    /// <inheritdoc />
+    public void SetOneTimePackBought(int index)
+    {
+        if (services.Shop is IStoreScreens shop) shop.SetOneTimePackBought(index);
+    }
+}
