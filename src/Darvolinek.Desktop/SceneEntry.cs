@@ -25,7 +25,7 @@ public static class SceneEntry
             // (the window calls ReleaseAhead), ready before the screens that show them are opened.
             var services = new GameServices
             {
-                Links = new BrowserLinks(), Clipboard = new SystemClipboard(),
+                Links = new Game.Device.SystemLinks(), Clipboard = new SystemClipboard(),
                 Art = new ArtCatalogue { MakesAhead = true, HoldsAhead = true, Cache = artCache },
             };
             if (online != null) services.OnlineService = online;
