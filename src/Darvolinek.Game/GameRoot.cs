@@ -107,8 +107,8 @@ public static class GameRoot
         menu.Canvas.forceUpdate = MenuDialogsBuilder.BuildForceUpdate(canvas, services, kit.PopUpCanvas);
         AddSettingsButton(first.GameObject, services, menus);
         Referral.ReferralBuilder.BuildToast(world, services, referral);
-        // Device services: reminders while the player is away, sharing through the desktop.
-        Device.DeviceBuilder.Build(managerObject, services, referral);
+        // Device services: reminders while the player is away, sharing through the desktop, the rating and contact windows.
+        Device.DeviceBuilder.Build(canvas, managerObject, services, kit.PopUpCanvas, menus, menu.Panel, referral);
         kit.PopUpCanvas.SetCurrentPanel(first.GameObject);
         return services;
     }
