@@ -27,6 +27,8 @@ public interface IGameAnalytics
     void RateUsClicked(string where);
     /// <summary>The friend-help button was pressed (where).</summary>
     void FriendHelpClicked(string where);
+    /// <summary>An invitation was shared (where it was asked for).</summary>
+    void OnInvideFriendClicked(string location);
 
     /// <summary>One free yellow lantern used.</summary>
     void DecreaseMainHint(int amount);

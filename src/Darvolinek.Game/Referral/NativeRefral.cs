@@ -42,7 +42,11 @@ public sealed class NativeRefral : Component
 
     /// <summary>Shares the invitation with the player's stored code; <paramref name="location"/> says where it
     /// was asked for.</summary>
-    public void InviteFriend(string location) => Tell(Tools?.SendToFriend(t()), COPIED);
+    public void InviteFriend(string location)
+    {
+        Tell(Tools?.SendToFriend(t()), COPIED);
+        if (!string.IsNullOrEmpty(location)) Services.Analytics.OnInvideFriendClicked(location);
+    }
 
     /// <summary>Shares the invitation with code <paramref name="id"/> for WhatsApp.</summary>
     public void InviteFriendWhatsUp(string id) => Tell(Tools?.ShareToWhatsApp(t(), id), COPIED_WHATSAPP);
@@ -50,17 +54,9 @@ public sealed class NativeRefral : Component
     /// <summary>Shares the invitation with code <paramref name="id"/> for Telegram.</summary>
     public void InviteFriendTelegram(string id) => Tell(Tools?.ShareToTelegram(t(), id), COPIED_TELEGRAM);
 
-    /// <summary>Shares the plea for help with the screenshot <paramref name="texture"/>; the note says where the
-    /// picture went, in <paramref name="saved"/> ({0}: the picture's address), or <paramref name="failed"/>
-    /// without one.</summary>
-    public ShareResult? Other(SKBitmap? texture, string saved, string failed)
-    {
-        var result = Tools?.SendcaptuereToFriend(texture);
-        if (result == null) return null;
-        if (!result.Copied) toast?.Show(COPY_FAILED);
-        else toast?.Show(result.PicturePath == null ? failed : string.Format(CultureInfo.InvariantCulture, saved, Address(result.PicturePath)));
-        return result;
-    }
+    /// <summary>Shares the plea for help on this level with the screenshot <paramref name="texture"/>; null when
+    /// there are no native tools.</summary>
+    public ShareResult? Other(SKBitmap? texture) => Tools?.SendcaptuereToFriend(texture);
 
     /// <summary>Copies the mail's body and offers the mail, percent-encoded, to the system's mail handler.</summary>
     public void InviteByEmail(string id)

@@ -153,6 +153,8 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
     /// <inheritdoc />
     public void FriendHelpClicked(string where) { }
     /// <inheritdoc />
+    public void OnInvideFriendClicked(string location) { }
+    /// <inheritdoc />
     public void DecreaseMainHint(int amount) { }
     /// <inheritdoc />
     public void DecreaseMagicOrb(int amount) { }

@@ -108,6 +108,7 @@ public sealed class ReferralPanelTests
             Assert.Equal(expected, Toast(host).text!.Text);
             Assert.Equal(withPicture, File.Exists(picture));
         }
+        Assert.Equal(["OnInvideFriendClicked FreeCoinPanel"], host.Sdks.Calls.Where(c => c.StartsWith("OnInvideFriend", StringComparison.Ordinal)));
         // The telegram text alone puts a space before the colon.
         Assert.Contains("دانلود رایگان از گوگل پلی :\n ", Invitations.TelegramInvitation(CODE));
 

@@ -144,6 +144,7 @@ internal sealed class Recorder : IContentManager, IDownloadContentManager, IVend
     public void EffectClicked(bool on, string where) => Calls.Add($"EffectClicked {on} {where}");
     public void RateUsClicked(string where) => Calls.Add($"RateUsClicked {where}");
     public void FriendHelpClicked(string where) => Calls.Add($"FriendHelpClicked {where}");
+    public void OnInvideFriendClicked(string location) => Calls.Add($"OnInvideFriendClicked {location}");
     public void DecreaseMainHint(int amount) => Calls.Add($"DecreaseMainHint {amount}");
     public void DecreaseMagicOrb(int amount) => Calls.Add($"DecreaseMagicOrb {amount}");
     public void SetABTestTag(string? abTestTag) => Calls.Add($"SetABTestTag {abTestTag ?? "(none)"}");

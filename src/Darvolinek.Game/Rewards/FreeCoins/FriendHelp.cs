@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
@@ -79,7 +80,15 @@ public sealed class FriendHelp : Component
         {
             using var bitmap = picture == null ? null : SKBitmap.Decode(picture);
             if (picture != null && bitmap == null) ErrorLog.Warning("friend help's picture could not be read; the plea goes alone");
-            LastPicture = native.Other(bitmap, SAVED, FAILED)?.PicturePath ?? LastPicture;
+            var result = native.Other(bitmap);
+            if (result is { Copied: false }) native.toast?.Show(NativeRefral.COPY_FAILED);
+            else if (result != null)
+            {
+                LastPicture = result.PicturePath ?? LastPicture;
+                // The place as an address: it begins and ends with a letter, so it reads left to right inside the Persian.
+                native.toast?.Show(result.PicturePath == null ? FAILED
+                    : string.Format(CultureInfo.InvariantCulture, SAVED, new Uri(result.PicturePath).AbsoluteUri));
+            }
         }
         yield return null;
         SetCapturing(false);
