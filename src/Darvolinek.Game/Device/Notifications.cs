@@ -213,6 +213,4 @@ public sealed class Notifications : Component, INotifications
         }
         return true;
     }
-
-    protected override void OnDestroy() => (_nativeTools?.NotificationTool as IDisposable)?.Dispose();
 }
