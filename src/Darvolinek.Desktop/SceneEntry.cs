@@ -26,7 +26,7 @@ public static class SceneEntry
             // (the window calls ReleaseAhead), ready before the screens that show them are opened.
             var services = new GameServices
             {
-                Links = new BrowserLinks(), Clipboard = new SystemClipboard(),
+                Links = new Game.Device.SystemLinks(), Clipboard = new SystemClipboard(),
                 Art = new ArtCatalogue { MakesAhead = true, HoldsAhead = true, Cache = artCache },
                 DeveloperShortcuts = developerShortcuts,
                 PlaysOpening = playsOpening,

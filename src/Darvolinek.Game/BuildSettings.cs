@@ -42,4 +42,29 @@ public static class BuildSettings
 
     /// <summary>The payment gateway's address (HTTPS); empty for the back end's own gateway.</summary>
     public static string PaymentGatewayAddress { get; } = Read("PaymentGatewayAddress", "");
+
+    // ---- the support and contact panels' addresses ----
+
+    private static string Setting(string name, string fallback) => Read(name, "") is { Length: > 0 } value ? value : fallback;
+
+    /// <summary>The game's Telegram group.</summary>
+    public static string TelegramGroupAddress { get; } = Setting("TelegramGroupAddress", "https://t.me/darvolinek_group");
+
+    /// <summary>The Telegram account that answers players.</summary>
+    public static string SupportTelegramAddress { get; } = Setting("SupportTelegramAddress", "https://t.me/darvolinek_support");
+
+    /// <summary>The game's Facebook page.</summary>
+    public static string FacebookPageAddress { get; } = Setting("FacebookPageAddress", "https://www.facebook.com/darvolinek");
+
+    /// <summary>The game's Twitter page.</summary>
+    public static string TwitterPageAddress { get; } = Setting("TwitterPageAddress", "https://twitter.com/darvolinek");
+
+    /// <summary>The game's web site.</summary>
+    public static string WebSiteAddress { get; } = Setting("WebSiteAddress", "https://darvolinek.ir");
+
+    /// <summary>The mail address of support.</summary>
+    public static string SupportMailAddress { get; } = Setting("SupportMailAddress", "support@darvolinek.ir");
+
+    /// <summary>The mail address of the makers, for the contact panel.</summary>
+    public static string ContactMailAddress { get; } = Setting("ContactMailAddress", "hello@darvolinek.ir");
 }

@@ -124,6 +124,8 @@ public static class GameRoot
         // The opening: the splash of every start, the welcome and the cinematic of a first start, the story board's replay.
         var opening = Story.Cinematic.CinematicBuilder.Build(world, services, first.GameObject);
         if (services.Cinematic is StandInServices) services.Cinematic = opening.Cinematic;
+        // Device services: reminders while the player is away, sharing through the desktop, the rating and contact windows.
+        Device.DeviceBuilder.Build(canvas, managerObject, services, kit.PopUpCanvas, menus, menu.Panel, referral);
         kit.PopUpCanvas.SetCurrentPanel(first.GameObject);
         return services;
     }

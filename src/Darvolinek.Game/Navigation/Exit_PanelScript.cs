@@ -17,10 +17,19 @@ public sealed class Exit_PanelScript : Component
 
     public void OnClick_Yes() => Application.Quit();
 
+    /// <summary>The rate-us window; until it exists the button says it is coming.</summary>
+    public GameObject? RateUsPanel { get; set; }
+
     public void OnClick_RateUS()
     {
         GameServices.Of(World).Analytics.OnRateUsClicked("OutWi");
-        ComingSoon.Show(ComingSoon.RATE_US);
+        if (RateUsPanel == null)
+        {
+            ComingSoon.Show(ComingSoon.RATE_US);
+            return;
+        }
+        RateUsPanel.SetActive(true);
+        GameObject.SetActive(false);
     }
 
     public void OnClick_InvideFreinds()

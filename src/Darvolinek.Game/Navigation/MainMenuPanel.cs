@@ -158,13 +158,20 @@ public sealed class MainMenuPanel : Component
         Music.instance?.Play(MusicType.Menu, 1, 1);
     }
 
-    // Until the rating request exists, the message popup asks; agreeing opens the store page.
-    private void ShowRateUs() =>
+    // The rate-us window asks; without one the message popup does, and agreeing opens the store page.
+    private void ShowRateUs()
+    {
+        if (_rateUs != null)
+        {
+            _rateUs.SetActive(true);
+            return;
+        }
         PopUpManager.Instance?.SetupPopUp(RATE_US_TEXT, () =>
         {
             PlayerPrefs.SetString(RATE_US_USED_KEY, "true");
             PopUpCanvas.Instance?.OpenGameInStore();
         }, null, EPopUpType.ActionWithCancel);
+    }
 
     private void WelcomeBack()
     {

@@ -53,11 +53,15 @@ public sealed class More : Component
 
     public void OnSoundClicked() => SoundEffectToggle!.IsOn = !SoundEffectToggle.IsOn;
 
+    /// <summary>The rate-us window, opened over this one; until it exists the button says it is coming.</summary>
+    public GameObject? RateUsPanel { get; set; }
+
     public void RateUs()
     {
         GameServices.Of(World).Analytics.OnRateUsClicked("MSWi");
         SoundEffect.Instance?.Play(SoundEffectType.Button);
-        ComingSoon.Show(ComingSoon.RATE_US);
+        if (RateUsPanel != null) RateUsPanel.SetActive(true);
+        else ComingSoon.Show(ComingSoon.RATE_US);
     }
 
     /// <summary>The invitation panel, opened over this one; until it exists the button says it is coming.</summary>

@@ -52,7 +52,7 @@ public class LookJourneyTests
         // Back to the main menu by the in-game menu: the play button now goes on with level 2.
         host.TapWhenReady("MenuButton").TapWhenReady("MainMenuButton");
         host.StepUntil(() => host.IsShown("FirstScreen") && !host.IsPlaying, GameHost.PATIENCE, "the main menu");
-        if (host.IsShown("PopUp")) host.TapWhenReady("NoButton"); // the rating request a returning player is owed
+        if (host.IsShown("RateUs")) host.Wait(0.5f).TapWhenReady("LaterButton").Wait(0.5f); // the rating request a returning player is owed
         Assert.Equal(GamePlayPanle.LevelTitle(host.CurrentLevel!), levelLine.Text);
 
         // The settings open over the menu and close with a tap on the shade below their card.

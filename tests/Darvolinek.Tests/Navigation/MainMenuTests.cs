@@ -154,7 +154,7 @@ public class MainMenuTests
         host.Manager.SetLevelPass(2);
         host.Restart();
         var menu = MainMenuPanel.instance!;
-        var popUp = host.World.FindComponent<PopUp>()!;
+        var popUp = host.World.FindComponent<Game.Device.RateUs>()!; // the rating request's window
         menu.MassageShown = true;
 
         bool ReturnFromGameplay()

@@ -117,7 +117,7 @@ public class MenuDialogsTests
 
         host.Tap("MainMenuButton").Wait(1.5f);
         // Only a player who has left a passed level for the main menu is owed the rating request there.
-        Assert.Equal(passed ? MainMenuPanel.RATE_US_TEXT : null, Message(host));
+        Assert.Equal(passed, host.IsShown("RateUs"));
         Assert.Equal(passed, MainMenuPanel.instance!.GameObject.ActiveInHierarchy);
         Assert.Equal(!passed, host.Screen.GameObject.ActiveInHierarchy);
     }

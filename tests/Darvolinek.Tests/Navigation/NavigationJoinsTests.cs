@@ -33,7 +33,7 @@ public class NavigationJoinsTests
         Assert.True(g.World.FindObject("FirstScreen")!.ActiveInHierarchy, "not on the main menu");
         Assert.False(g.World.FindObject("GamePanel")!.ActiveInHierarchy);
         Assert.Equal(EGameState.MainMenu, GameManager.Instance!.GameState);
-        Assert.Equal(MainMenuPanel.RATE_US_TEXT, PopUpText(g)); // the rating request the player was owed
+        Assert.True(g.IsShown("RateUs"), "the rating request the player was owed is not shown");
         Assert.Equal(5, MainController.instance!.CurrentLevel!.LevelName); // the level is where it was left
         Assert.Equal((0, 0, 5), (GameManager.Instance.CurrentCharecterIndex, GameManager.Instance.CurrentSeasonIndex, GameManager.Instance.CurrentLevelIndex));
     }

@@ -249,8 +249,8 @@ public class PlayerJourneyTests
         Assert.False(host.Screen.GameObject.ActiveInHierarchy);
         Assert.False(host.IsShown("InternalMenu"));
         // Back from a level, the rating request waits on the main menu; the player declines it.
-        host.StepUntil(() => host.IsShown("YesPanel"), GameHost.PATIENCE, "the rating request");
-        host.TapWhenReady("NoButton").Wait(0.5f);
+        host.StepUntil(() => host.IsShown("RateUs"), GameHost.PATIENCE, "the rating request");
+        host.Wait(0.5f).TapWhenReady("LaterButton").Wait(0.5f);
         Assert.Null(PopUpCanvas.Instance!.IsPopUpOpen());
         Assert.Equal(Darvolinek.Game.Inventory.EGameState.MainMenu, host.Manager.GameState);
         Assert.Equal((0, 0, 2), host.Position);

@@ -3,6 +3,7 @@ using System.Threading;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Engine.UI;
+using Darvolinek.Game.Device;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Referral;
@@ -85,23 +86,29 @@ public sealed class ReferralPanelTests
         using var host = new GameHost(referrals: true);
         PlayerProfile.SetReferralCode(CODE);
         OpenInvite(host);
-        var cases = new (string Button, string Text, string Note)[]
+        var cases = new (string Button, string Text, string Note, bool Picture)[]
         {
-            ("TelegramButton", Invitations.TelegramInvitation(CODE), NativeRefral.COPIED_TELEGRAM),
-            ("WhatsAppButton", Invitations.Invitation(CODE), NativeRefral.COPIED_WHATSAPP),
-            ("OtherButton", Invitations.Invitation(CODE), NativeRefral.COPIED),
-            ("EmailButton", Invitations.EmailBody(CODE), NativeRefral.COPIED_EMAIL),
-            ("SmsButton", Invitations.SmsBody(CODE), NativeRefral.COPIED_SMS),
+            ("TelegramButton", Invitations.TelegramInvitation(CODE), NativeRefral.COPIED_TELEGRAM, true),
+            ("WhatsAppButton", Invitations.Invitation(CODE), NativeRefral.COPIED_WHATSAPP, true),
+            ("OtherButton", Invitations.Invitation(CODE), NativeRefral.COPIED, true),
+            ("EmailButton", Invitations.EmailBody(CODE), NativeRefral.COPIED_EMAIL, false),
+            ("SmsButton", Invitations.SmsBody(CODE), NativeRefral.COPIED_SMS, false),
         };
-        foreach (var (button, text, note) in cases)
+        var picture = Path.Combine(host.PicturesFolder, DesktopShare.FILE_NAME);
+        foreach (var (button, text, note, withPicture) in cases)
         {
+            if (File.Exists(picture)) File.Delete(picture);
             host.TapWhenReady(button);
             Assert.Equal(text, host.Clipboard.Text);
             Assert.Contains(CODE, text);
             Assert.Contains(PopUpCanvas.STORE_PAGE_URL, text);
-            Assert.Equal(note, Toast(host).Message);
-            Assert.Equal(note, Toast(host).text!.Text);
+            // The invitation's picture is saved where the player finds it, and the note says where.
+            var expected = withPicture ? note + "\n" + string.Format(NativeRefral.PICTURE_SAVED, new Uri(picture).AbsoluteUri) : note;
+            Assert.Equal(expected, Toast(host).Message);
+            Assert.Equal(expected, Toast(host).text!.Text);
+            Assert.Equal(withPicture, File.Exists(picture));
         }
+        Assert.Equal(["OnInvideFriendClicked FreeCoinPanel"], host.Sdks.Calls.Where(c => c.StartsWith("OnInvideFriend", StringComparison.Ordinal)));
         // The telegram text alone puts a space before the colon.
         Assert.Contains("دانلود رایگان از گوگل پلی :\n ", Invitations.TelegramInvitation(CODE));
 
@@ -110,22 +117,29 @@ public sealed class ReferralPanelTests
         Assert.False(Toast(host).GameObject.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData("EmailButton", "mailto:?subject=Darvolinek&body=")]
-    [InlineData("SmsButton", "sms:?body=")]
-    public void Mail_and_text_messages_are_offered_to_the_system_with_the_body_percent_encoded(string button, string start)
+    [Fact]
+    public void A_mail_is_offered_to_the_system_with_the_body_percent_encoded_and_a_text_message_only_copied()
     {
         using var host = new GameHost(referrals: true);
         PlayerProfile.SetReferralCode("A&B=C 1");
         OpenInvite(host);
-        host.TapWhenReady(button);
+        host.TapWhenReady("EmailButton");
 
+        const string start = "mailto:?subject=Darvolinek&body=";
         var address = Assert.Single(host.Flows.Calls, c => c.StartsWith("open ", StringComparison.Ordinal))["open ".Length..];
         Assert.StartsWith(start, address);
         var body = address[start.Length..];
         Assert.DoesNotContain(body, c => c is '\n' or ' ' or '&' or '=' or '?' or > '~');
         Assert.True(Uri.TryCreate(address, UriKind.Absolute, out _));
         Assert.Equal(host.Clipboard.Text, Uri.UnescapeDataString(body));
+
+        // A desktop has no handler for sms: addresses, so nothing is opened and the player is told the text waits on
+        // the clipboard.
+        host.Flows.Calls.Clear();
+        host.TapWhenReady("SmsButton");
+        Assert.DoesNotContain(host.Flows.Calls, c => c.StartsWith("open ", StringComparison.Ordinal));
+        Assert.Equal(Invitations.SmsBody("A&B=C 1"), host.Clipboard.Text);
+        Assert.Equal(NativeRefral.COPIED_SMS, Toast(host).Message);
     }
 
     [Fact]

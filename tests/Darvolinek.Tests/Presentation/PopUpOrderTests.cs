@@ -80,7 +80,7 @@ public class PopUpOrderTests
         host.StepUntil(() => host.IsShown("InternalMenu"), GameHost.PATIENCE, "the in-game menu").Wait(0.6f);
         host.TapWhenReady("MainMenuButton");
         host.StepUntil(() => host.IsShown("FirstScreen"), GameHost.PATIENCE, "the main menu");
-        AssertOnTopAndTouched(host, "PopUp", "NoButton");
+        AssertOnTopAndTouched(host, "RateUs", "LaterButton");
     }
 
     [Fact]

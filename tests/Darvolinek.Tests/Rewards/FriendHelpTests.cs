@@ -1,7 +1,9 @@
+using Darvolinek.Game.Device;
 using Darvolinek.Game.Referral;
 using Darvolinek.Game.Rewards.FreeCoins;
 using Darvolinek.Game.Rewards.Vaze;
 using Darvolinek.Tests.Support;
+using SkiaSharp;
 
 namespace Darvolinek.Tests.Rewards;
 
@@ -22,7 +24,17 @@ public sealed class FriendHelpTests
         }
     }
 
-    private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 1, 2, 3];
+    // A small screenshot: 6 x 4 pixels, one of them red, as the host hands it over.
+    private static readonly byte[] Png = MakePng();
+
+    private static byte[] MakePng()
+    {
+        using var bitmap = new SKBitmap(6, 4);
+        bitmap.Erase(SKColors.White);
+        bitmap.SetPixel(2, 1, SKColors.Red);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
 
     private static (GameHost Host, FriendHelp Help, string Folder) Playing(byte[]? picture, out FakeCapture capture)
     {
@@ -32,7 +44,7 @@ public sealed class FriendHelpTests
         host.World.Provide<IScreenCapture>(capture);
         var help = host.World.FindComponent<FriendHelp>()!;
         var folder = Path.Combine(host.Folder, "Pictures");
-        help.PicturesFolder = () => folder;
+        host.World.FindComponent<DeviceTools>()!.PicturesFolder = () => folder;
         host.Services.RewardGames = new VazeRewardGames(host.Flows, host.World.FindComponent<Vaze>()!, help);
         return (host, help, folder);
     }
@@ -48,7 +60,13 @@ public sealed class FriendHelpTests
 
         Assert.Equal(1, capture.Asked);
         var saved = Assert.Single(Directory.GetFiles(folder, "*.png"));
-        Assert.Equal(Png, File.ReadAllBytes(saved));
+        using (var decoded = SKBitmap.Decode(File.ReadAllBytes(saved)))
+        {
+            Assert.NotNull(decoded); // a PNG that decodes, the screenshot's pixels in it
+            Assert.Equal((6, 4), (decoded.Width, decoded.Height));
+            Assert.Equal(SKColors.Red, decoded.GetPixel(2, 1));
+            Assert.Equal(SKColors.White, decoded.GetPixel(0, 0));
+        }
         Assert.Equal(saved, help.LastPicture);
         Assert.StartsWith("سلام\n\n سلام، من این مرحله رو گیر کردم", host.Clipboard.Text);
         Assert.Contains(Invitations.StoreAddress, host.Clipboard.Text);

@@ -77,6 +77,10 @@ internal sealed class GameHost : IDisposable
     public MemoryClipboard Clipboard { get; } = new();
     /// <summary>What the shop, reward games, offers, story, challenges and links were asked, in order.</summary>
     public FlowRecorder Flows { get; } = new();
+    /// <summary>The desktop notifications the game showed and withdrew.</summary>
+    public NoticeRecorder Notices { get; } = new();
+    /// <summary>Where shared pictures are saved: a folder of the data folder, never the user's own.</summary>
+    public string PicturesFolder => Path.Combine(Folder, "Pictures");
     public World World { get; private set; } = null!;
     public GameServices Services { get; private set; } = null!;
     public TouchDriver Touch { get; private set; } = null!;
@@ -125,7 +129,9 @@ internal sealed class GameHost : IDisposable
         if (_analytics) Services.Analytics = StandInServices.Instance; // the game root builds its own
         if (OnlineService != null) Services.OnlineService = OnlineService;
         if (_vendor != null) Services.VendorContorller = _vendor(World, Services);
+        World.Provide<Game.Device.IDesktopNotifier>(Notices);
         GameRoot.Build(World, Services);
+        World.FindComponent<Game.Device.DeviceTools>()!.PicturesFolder = () => PicturesFolder;
         Touch = new TouchDriver(World).Step(2);
     }
 

@@ -1,10 +1,11 @@
-using System.Collections;
 using System.Globalization;
+using System.Collections;
 using Darvolinek.Engine;
 using Darvolinek.Engine.Platform;
 using Darvolinek.Game.Inventory;
 using Darvolinek.Game.Presentation;
 using Darvolinek.Game.Referral;
+using SkiaSharp;
 
 namespace Darvolinek.Game.Rewards.FreeCoins;
 
@@ -18,8 +19,8 @@ public interface IScreenCapture
 
 /// <summary>
 /// Friend help: a picture of the board the player is stuck on, to send to a friend with a plea for the answer.
-/// The picture is saved in the user's pictures folder and its place told; the plea, with the player's code and
-/// the game's page, goes to the clipboard.
+/// Both go through the native tools' sharing: on the desktop the picture is saved in the user's pictures folder
+/// and its place told, and the plea, with the player's code and the game's page, goes to the clipboard.
 /// </summary>
 public sealed class FriendHelp : Component
 {
@@ -37,15 +38,13 @@ public sealed class FriendHelp : Component
     public const string FAILED = "نشد از صفحه عکس بگیریم. متن کمک را برای دوستت بفرست.";
 
     /// <summary>The picture's file in the pictures folder.</summary>
-    public const string FILE_NAME = "Darvolinek-help.png";
+    public const string FILE_NAME = Device.DesktopShare.FILE_NAME;
 
     /// <summary>Set while a picture is being taken: the back key waits.</summary>
     public static bool IsTakeCapture { get; private set; }
 
     /// <summary>Shown for a moment before the picture, hidden while it is taken.</summary>
     public GameObject? _loadingScreen { get; set; }
-    /// <summary>Where pictures are saved: the user's pictures folder, or the game's data folder without one.</summary>
-    public Func<string> PicturesFolder { get; set; } = DefaultPicturesFolder;
     /// <summary>The last picture saved, or null.</summary>
     public string? LastPicture { get; private set; }
 
@@ -75,47 +74,31 @@ public sealed class FriendHelp : Component
             answered = true;
         });
         for (var i = 0; i < CAPTURE_PATIENCE && !answered; i++) yield return null;
-        var path = picture == null ? null : Save(picture);
-        LastPicture = path ?? LastPicture;
         var native = World.FindComponent<NativeRefral>();
-        var text = HelpText(PlayerProfile.ReferralCode);
         if (native == null) ErrorLog.Warning("no sharing object for friend help");
-        // The place as an address: it begins and ends with a letter, so it reads left to right inside the Persian.
-        else native.Copy(text, path == null ? FAILED : string.Format(CultureInfo.InvariantCulture, SAVED, new Uri(path).AbsoluteUri));
+        else
+        {
+            using var bitmap = picture == null ? null : SKBitmap.Decode(picture);
+            if (picture != null && bitmap == null) ErrorLog.Warning("friend help's picture could not be read; the plea goes alone");
+            var result = native.Other(bitmap);
+            if (result is { Copied: false }) native.toast?.Show(NativeRefral.COPY_FAILED);
+            else if (result != null)
+            {
+                LastPicture = result.PicturePath ?? LastPicture;
+                // The place as an address: it begins and ends with a letter, so it reads left to right inside the Persian.
+                native.toast?.Show(result.PicturePath == null ? FAILED
+                    : string.Format(CultureInfo.InvariantCulture, SAVED, new Uri(result.PicturePath).AbsoluteUri));
+            }
+        }
         yield return null;
         SetCapturing(false);
         GameObject.SetActive(false);
-    }
-
-    private string? Save(byte[] picture)
-    {
-        try
-        {
-            var folder = PicturesFolder();
-            Directory.CreateDirectory(folder);
-            // One picture, replaced by the next: only the board the player is stuck on now matters.
-            var path = Path.Combine(folder, FILE_NAME);
-            File.WriteAllBytes(path, picture);
-            ErrorLog.Info($"friend help's picture saved to {path}");
-            return path;
-        }
-        catch (Exception ex)
-        {
-            ErrorLog.Exception(ex, "Saving friend help's picture");
-            return null;
-        }
     }
 
     private static void SetCapturing(bool on)
     {
         IsTakeCapture = on;
         PopUpCanvas.IsTakingFriendHelpScreenshot = on;
-    }
-
-    private static string DefaultPicturesFolder()
-    {
-        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        return string.IsNullOrEmpty(pictures) ? DataFolder.Path : pictures;
     }
 
     public static void ResetStatic() => IsTakeCapture = false;
