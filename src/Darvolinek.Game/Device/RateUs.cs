@@ -40,7 +40,7 @@ public sealed class RateUs : Component
         if (Sparks != null) Sparks.Emitting = false;
     }
 
-    public void OnClick_RateUS() => Services.Analytics.RateUsClicked(ANALYTICS_LOCATION);
+    public void OnClick_RateUS() => Services.Analytics.OnRateUsClicked(ANALYTICS_LOCATION);
 
     /// <summary>Opens the game's page in the store, where the player rates it.</summary>
     public void OpenStorePage() => Services.Links.Open(BuildSettings.StorePageAddress);

@@ -162,20 +162,21 @@ public static class MenuDialogsBuilder
 
     private static More BuildMore(GameObject canvas, GameServices s, PopUpCanvas popUps)
     {
-        var card = PresentationBuilder.NewPopUp(popUps, canvas, "More", s, new Vector2(820, 1400));
+        var card = PresentationBuilder.NewPopUp(popUps, canvas, "More", s, new Vector2(820, 1200));
         Title(card, s, MORE_TITLE);
         // It closes with its cross, with the back key, or with a tap on the shade outside it.
         CloseCross(card, s, popUps, "CloseButton");
         popUps.BackPanel?.GetComponent<TapOutside>()?.Allow(card);
-        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 440);
-        var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 330);
-        BuildLetterInputChoice(card, s, 220);
-        BuildTextSizeChoice(card, s, 110);
-        var rate = MakeButton(card, s, "RateUsButton", "به بازی امتیاز بده", ButtonTint.Plum);
-        var invite = MakeButton(card, s, "InviteButton", "دعوت از دوستان", ButtonTint.Teal);
-        Grid(new[] { rate.GameObject, invite.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -115));
+        var music = Switch(card, s, "MusicToggle", MUSIC_CAPTION, 450);
+        var sound = Switch(card, s, "SoundEffectToggle", EFFECT_CAPTION, 345);
+        BuildLetterInputChoice(card, s, 240);
+        BuildTextSizeChoice(card, s, 135);
+        // Side by side, so that the settings keep clear of the menu's round buttons with every row they hold.
+        var rate = Ui.Button(card, s, "RateUsButton", "امتیاز به بازی", ButtonTint.Plum, HalfButton, 46);
+        var invite = Ui.Button(card, s, "InviteButton", "دعوت از دوستان", ButtonTint.Teal, HalfButton, 46);
+        Grid(new[] { rate.GameObject, invite.GameObject }, 2, HalfButton, ButtonGap, new Vector2(0, -20));
         var box = Child(card, "CodeBox");
-        Place(box.Transform, new Vector2(0.5f), new Vector2(0, -355), new Vector2(620, 110));
+        Place(box.Transform, new Vector2(0.5f), new Vector2(0, -190), new Vector2(620, 110));
         var boxImage = box.AddComponent<Image>();
         boxImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
         boxImage.Type = ImageType.Sliced;
@@ -190,11 +191,11 @@ public static class MenuDialogsBuilder
         field.Placeholder = placeholder;
         field.CharacterLimit = CODE_BOX_LIMIT;
         var submit = MakeButton(card, s, "CheckCodeButton", "ثبت کد", ButtonTint.Orange);
-        Grid(new[] { submit.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -510));
+        Grid(new[] { submit.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -350));
 
         var sparks = Child(card, "KodeParticle").AddComponent<ParticleEmitter>();
         sparks.Transform.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-        sparks.Transform.AnchoredPosition = new Vector2(0, -355);
+        sparks.Transform.AnchoredPosition = new Vector2(0, -190);
         sparks.Sprite = s.Art.Get("coin", 100, 100) ?? Art.SoftDot.Sprite;
         sparks.RatePerSecond = 0;
         sparks.Spread = 360;

@@ -92,10 +92,10 @@ public sealed class DevicePanelsTests
         host.Wait(0.5f);
         Assert.True(rate.GameObject.ActiveInHierarchy);
         Assert.True(rate.Sparks!.Emitting); // the sparks play while it shows
-        Assert.Contains("RateUsClicked MSWi", host.Sdks.Calls);
+        Assert.Contains("OnRateUsClicked MSWi", host.Sdks.Calls);
 
         host.TapWhenReady("RateButton");
-        Assert.Equal("RateUsClicked R5RWi", host.Sdks.Calls.Last(c => c.StartsWith("RateUsClicked", StringComparison.Ordinal)));
+        Assert.Equal("OnRateUsClicked R5RWi", host.Sdks.Calls.Last(c => c.StartsWith("OnRateUsClicked", StringComparison.Ordinal)));
         Assert.Equal([BuildSettings.StorePageAddress], Opened(host));
         Assert.Equal("true", PlayerPrefs.GetString(RateUs.RATE_US_USED_KEY));
         host.Wait(RateUs.CLOSE_DELAY - 0.2f);
