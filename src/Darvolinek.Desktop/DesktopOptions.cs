@@ -17,7 +17,7 @@ public sealed class DesktopOptions
     public const int MIN_SIDE = 64, MAX_SIDE = 16384;
 
     public const string USAGE =
-        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--server URL | --offline] [--replay FILE] [--screenshot FILE.png] [--frames N] [--test-scene]";
+        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--server URL | --offline] [--replay FILE [--ads]] [--screenshot FILE.png] [--frames N] [--test-scene]";
 
     /// <summary>Where to write a PNG of the last frame; null for a normal run.</summary>
     public string? ScreenshotPath { get; private set; }
@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public string? DataDir { get; private set; }
     public int Width { get; private set; } = DEFAULT_WIDTH;
     public int Height { get; private set; } = DEFAULT_HEIGHT;
+    /// <summary>A replay's ad networks fill as the server's operator says, instead of having no ads.</summary>
+    public bool Ads { get; private set; }
     /// <summary>Draws the host's own test scene instead of the game.</summary>
     public bool TestScene { get; private set; }
     /// <summary>Start as a player who has come to this level number (every level before it won).</summary>
@@ -103,6 +105,9 @@ public sealed class DesktopOptions
                     break;
                 case "--offline":
                     o.Offline = true;
+                    break;
+                case "--ads":
+                    o.Ads = true;
                     break;
                 case "--server":
                     if (o.Value(args, ref i, name, hasInline, inline) is { } server)

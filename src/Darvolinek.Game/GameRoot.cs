@@ -36,6 +36,8 @@ public static class GameRoot
             var client = services.OnlineService as OnlineService ?? OnlineService.Offline();
             services.ReferralManager = new ReferralManager(client, services.Clock, ReferralManager.Reachability(client));
         }
+        // Ads come from our server's desktop ad networks, at the back end's address.
+        if (services.AdController is StandInServices) services.AdController = new Ads.AdController(Ads.AdNetworkSettings.Of(services.OnlineService));
         var tree = content.GetAwaiter().GetResult();
         // The challenge mode is in place before the main menu asks which of its features exist.
         var challengeMode = new Challenge.ChallengeMode();

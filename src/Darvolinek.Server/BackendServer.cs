@@ -88,6 +88,7 @@ public static class BackendServer
         GameApi.Map(app, options);
         InviteCodeApi.Map(app, options);
         GatewayApi.Map(app, options);
+        AdsApi.Map(app, options);
         OperatorApi.Map(app);
         return app;
     }

@@ -60,4 +60,10 @@ public interface IGameAnalytics
     void ShopRemoveMainHint(int amount, string type);
     /// <summary>Blue lanterns taken back with a revoked purchase.</summary>
     void ShopRemoveMagicOrbHint(int amount, string type);
+    /// <summary>The shop's video button was pressed.</summary>
+    void OnVideoAddClicked();
+    /// <summary>A rewarded video was watched at <paramref name="placeId"/>.</summary>
+    void OnWatchVideoAd(string placeId);
+    /// <summary>Free coins were given (type: "tv", "accseptshare", "instagram", "telegram", "share").</summary>
+    void FreeCoinReward(int v, string type);
 }

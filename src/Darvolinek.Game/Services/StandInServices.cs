@@ -184,6 +184,12 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
     public void ShopRemoveMainHint(int amount, string type) { }
     /// <inheritdoc />
     public void ShopRemoveMagicOrbHint(int amount, string type) { }
+    /// <inheritdoc />
+    public void OnVideoAddClicked() { }
+    /// <inheritdoc />
+    public void OnWatchVideoAd(string placeId) { }
+    /// <inheritdoc />
+    public void FreeCoinReward(int v, string type) { }
 
     // ---- screens the manager drives, before they exist ----
 

@@ -160,6 +160,9 @@ internal sealed class Recorder : IContentManager, IDownloadContentManager, IVend
     public void ShopRemoveCoin(int amount, string type) => Calls.Add($"ShopRemoveCoin {amount} {type}");
     public void ShopRemoveMainHint(int amount, string type) => Calls.Add($"ShopRemoveMainHint {amount} {type}");
     public void ShopRemoveMagicOrbHint(int amount, string type) => Calls.Add($"ShopRemoveMagicOrbHint {amount} {type}");
+    public void OnVideoAddClicked() => Calls.Add("OnVideoAddClicked");
+    public void OnWatchVideoAd(string placeId) => Calls.Add($"OnWatchVideoAd {placeId}");
+    public void FreeCoinReward(int v, string type) => Calls.Add($"FreeCoinReward {v} {type}");
 
     /// <summary>Pays at once, as the real counter does, and notes the amount.</summary>
     public void AddCoinAnimation(int value)
