@@ -86,6 +86,10 @@ public static class GameRoot
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
         Challenge.ChallengeBuilder.BuildPopUps(canvas, services, kit.PopUpCanvas, challenges, challengeMode, gameplay.Panel);
         if (services.Offers is StandInServices) services.Offers = Rewards.Offers.OffersBuilder.Build(canvas, services, kit.PopUpCanvas, first.GameObject);
+        // The shop, under the popups: it opens for every "buy coins" and hears of every purchase.
+        var shop = Shop.ShopBuilder.Build(canvas, services, kit);
+        if (services.Shop is StandInServices) services.Shop = shop;
+        if (services.StoreScreens is StandInServices) services.StoreScreens = shop;
         first.Refresh(); // its gift button shows now that the calendar is real
         var referral = Referral.ReferralBuilder.Build(canvas, services, kit.PopUpCanvas, menus, menu.Panel);
         menu.Panel.FreeCoinPanel = Rewards.FreeCoins.FreeCoinsBuilder.Build(canvas, services, kit.PopUpCanvas, referral.InvideFriend.GameObject).GameObject;
@@ -188,6 +192,7 @@ public static class GameRoot
         Music.ResetStatic();
         Challenge.ChallengeStatics.Reset();
         Rewards.Offers.OfferTimers.ResetStatic();
+        Shop.ShopPanel.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;
         PlayerProfile.Clock = new SystemClock();
     }

@@ -196,11 +196,11 @@ public sealed class AdPlayer : Component
     /// <summary>The title and line of a card (unshaped).</summary>
     public static (string Title, string Line) TextsOf(string card, string? characterName) => card switch
     {
-        "character" => (characterName ?? "شخصیت‌های درولینک", $"با {characterName ?? "شخصیت‌ها"} در دل قصه سفر کن و واژه‌ها را پیدا کن!"),
+        "character" => (characterName ?? "شخصیت‌های دارولینک", $"با {characterName ?? "شخصیت‌ها"} در دل قصه سفر کن و واژه‌ها را پیدا کن!"),
         "zoduvere" => ("چرخ جایزه", "هر روز بچرخان و سکه و فانوس ببر!"),
         "vaze" => ("گلدان شانس", "واژه‌های اضافه را جمع کن و گلدان را بشکن!"),
         "challenge" => ("چالش‌ها", "با زمان مسابقه بده و سه ستاره بگیر!"),
-        _ => ("داستان درولینک", "هر فصل، تکه‌ای تازه از قصه باز می‌شود."),
+        _ => ("داستان دارولینک", "هر فصل، تکه‌ای تازه از قصه باز می‌شود."),
     };
 
     private static SoundEffectType JingleOf(string card) => card switch

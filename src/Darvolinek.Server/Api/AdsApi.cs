@@ -12,7 +12,8 @@ namespace Darvolinek.Server.Api;
 /// <para>The operator's "config.json" sets each network's behaviour under "ads": {"tapsell": {"mode": ...,
 /// "fill_rate": percent, "slow_seconds": n}, "admob": {...}}, where mode is "fill" (the default; a fill with the
 /// chance fill_rate, 100 unless given, else no-fill), "no_fill", "load_error" (503), "show_error" (fills, then
-/// refuses the impression) or "slow_load" (fills after slow_seconds, 6 unless given). An edit is taken at the
+/// refuses the impression) or "slow_load" (fills after slow_seconds, 6 unless given); "seconds" (5 to 15) and
+/// "card" (one of <see cref="CARDS"/>) fix what a fill plays, drawn at random otherwise. An edit is taken at the
 /// next request, so every outcome can be tried on purpose from a running game.</para>
 /// <para>A request that carries "no_fill": true is answered with a no-fill whatever the operator set: test runs
 /// and replays ask so, and no ad covers their screens.</para>
@@ -39,6 +40,8 @@ public static class AdsApi
     public const int SKIP_AFTER = 5;
 
     public const int DEFAULT_SLOW_SECONDS = 6;
+    /// <summary>The shortest and longest creative.</summary>
+    public const int MIN_SECONDS = 5, MAX_SECONDS = 15;
     private const int MAX_SLOW_SECONDS = 60;
     private const int MAX_TEXT = 200;
 
@@ -88,16 +91,19 @@ public static class AdsApi
                 break;
         }
         if (RandomNumberGenerator.GetInt32(100) >= rate) return NoFill();
-        return Results.Json(Creative(network, format));
+        var fixedTo = configuration.Member(MEMBER)?[network] as JsonObject;
+        return Results.Json(Creative(network, format, Number(fixedTo, "seconds"), Text(fixedTo, "card")));
     }
 
     // A creative: which card, for how long, whether watching it to the end rewards, and when it may be skipped.
     // The ad id names its network, so that an impression finds the network's settings without any state here.
-    private static JsonObject Creative(string network, string format)
+    private static JsonObject Creative(string network, string format, int? fixedSeconds, string? fixedCard)
     {
         var video = format == REWARDED_VIDEO;
-        var seconds = video ? RandomNumberGenerator.GetInt32(10, 16) : RandomNumberGenerator.GetInt32(5, 9);
-        var card = CARDS[RandomNumberGenerator.GetInt32(CARDS.Length)];
+        var seconds = fixedSeconds is { } given ? Math.Clamp(given, MIN_SECONDS, MAX_SECONDS)
+            : video ? RandomNumberGenerator.GetInt32(10, MAX_SECONDS + 1)
+            : RandomNumberGenerator.GetInt32(SKIP_AFTER + 1, 10); // skippable before its end
+        var card = fixedCard is { } named && CARDS.Contains(named) ? named : CARDS[RandomNumberGenerator.GetInt32(CARDS.Length)];
         var creative = new JsonObject
         {
             ["status"] = FILL,
@@ -105,7 +111,7 @@ public static class AdsApi
             ["card"] = card,
             ["seconds"] = seconds,
             ["rewarded"] = video,
-            ["skip_after"] = video ? 0 : Math.Min(SKIP_AFTER, seconds),
+            ["skip_after"] = video ? 0 : Math.Min(SKIP_AFTER, seconds - 1),
         };
         if (card == "character") creative["character"] = RandomNumberGenerator.GetInt32(1, CHARACTERS + 1);
         return creative;
