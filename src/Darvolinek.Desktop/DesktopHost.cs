@@ -101,7 +101,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // The size the window asks for; the first frame corrects it if the window came out otherwise.
         world.Camera.Viewport = Camera.Letterbox(options.Width, options.Height, REFERENCE_ASPECT);
         world.Provide<Game.Rewards.FreeCoins.IScreenCapture>(new ScreenCapture()); // before the scene asks
-        var scene = Task.Run(() => SceneEntry.Build(world, options.TestScene, options.Reach, artCache, online, noAds: options.ReplayPath != null && !options.Ads));
+        var scene = Task.Run(() => SceneEntry.Build(world, options.TestScene, options.Reach, artCache, online, noAds: options.NoAds));
         return new DesktopHost(options, replay, world, scene);
     }
 

@@ -31,6 +31,8 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = DEFAULT_HEIGHT;
     /// <summary>A replay's ad networks fill as the server's operator says, instead of having no ads.</summary>
     public bool Ads { get; private set; }
+    /// <summary>Every ad request asks for no ad: a replay's screens stay uncovered unless <c>--ads</c> is given.</summary>
+    public bool NoAds => ReplayPath != null && !Ads;
     /// <summary>Draws the host's own test scene instead of the game.</summary>
     public bool TestScene { get; private set; }
     /// <summary>Start as a player who has come to this level number (every level before it won).</summary>

@@ -44,6 +44,9 @@ public sealed class AdController : IAdController
     /// <summary>A controller whose networks are the ad server of <paramref name="settings"/>.</summary>
     public AdController(AdNetworkSettings settings) => _settings = settings;
 
+    /// <summary>Where its networks are and how they are asked.</summary>
+    public AdNetworkSettings Settings => _settings;
+
     /// <summary>The full-screen player, once the controller has started.</summary>
     public AdPlayer? Player { get; private set; }
 

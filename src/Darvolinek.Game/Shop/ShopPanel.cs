@@ -117,33 +117,58 @@ public sealed class ShopPanel : Component, Services.IShop, IStoreScreens, IBackK
 
     // ---- opening and closing ----
 
-    /// <summary>Opens the shop over what is on screen, which becomes its way back.</summary>
+    /// <summary>Opens the shop over what is on screen, which becomes its way back; the change happens behind the
+    /// black shade.</summary>
     public void OpenShop()
     {
-        if (GameObject.ActiveSelf) return;
+        if (GameObject.ActiveSelf || _changing) return;
         var popUps = PopUpCanvas.Instance;
         _savedCurrent = popUps?.GetCurrentPanel();
         _savedPrevious = popUps?.GetPreviosPanel();
         _savedState = Manager?.GameState ?? EGameState.None;
-        GameObject.SetActive(true);
-        SoundEffect.Instance?.Play(SoundEffectType.OpenWindow);
-        // Registered as the current panel, with the screen it came from to go back to.
-        popUps?.SetCurrentPanel(GameObject);
-        popUps?.SetPreviosPanel(_savedCurrent);
+        BehindBlack(() =>
+        {
+            GameObject.SetActive(true);
+            // Registered as the current panel, with the screen it came from to go back to.
+            popUps?.SetCurrentPanel(GameObject);
+            popUps?.SetPreviosPanel(_savedCurrent);
+        });
     }
 
     /// <summary>The back button: the shop closes and the screen under it is the current panel again.</summary>
     public void Back()
     {
-        if (!GameObject.ActiveSelf) return;
+        if (!GameObject.ActiveSelf || _changing) return;
         SoundEffect.Instance?.Play(SoundEffectType.BackButton);
-        GameObject.SetActive(false);
-        if (PopUpCanvas.Instance is { } popUps)
+        BehindBlack(() =>
         {
-            popUps.SetCurrentPanel(_savedCurrent);
-            popUps.SetPreviosPanel(_savedPrevious);
+            GameObject.SetActive(false);
+            if (PopUpCanvas.Instance is { } popUps)
+            {
+                popUps.SetCurrentPanel(_savedCurrent);
+                popUps.SetPreviosPanel(_savedPrevious);
+            }
+            if (_savedState != EGameState.None) Manager?.SetGameState(_savedState);
+        });
+    }
+
+    private bool _changing;
+
+    // The shade darkens, the change is made, the shade lifts; at once when there is no shade.
+    private void BehindBlack(Action change)
+    {
+        if (BlackPanel.Instance is not { } black)
+        {
+            change();
+            return;
         }
-        if (_savedState != EGameState.None) Manager?.SetGameState(_savedState);
+        _changing = true;
+        black.DeepToBack(0).OnComplete(() =>
+        {
+            _changing = false;
+            change();
+            black.UnDeep();
+        });
     }
 
     /// <inheritdoc />

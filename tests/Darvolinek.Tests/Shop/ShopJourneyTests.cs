@@ -32,8 +32,8 @@ public class ShopJourneyTests
         Assert.Equal(price - 1 + 700, host.Purse.Coins);
         Assert.Contains("ShopAddCoin 700 unlimitedshop", host.Sdks.Calls);
 
-        host.TapWhenReady("ShopBackButton").Wait(0.3f);
-        Assert.False(host.IsShown("ShopPanel"));
+        host.TapWhenReady("ShopBackButton");
+        host.StepUntil(() => !host.IsShown("ShopPanel"), 2, "the shop to close");
         host.TapWhenReady("FirstHint").Wait(0.3f);
         Assert.Equal(1, host.Board.lines.Sum(r => r.HintCount));
         Assert.Equal(700 - 1, host.Purse.Coins);

@@ -89,8 +89,8 @@ public class ShopPanelTests
 
         host.Back().Wait(0.5f); // the message first
         Assert.True(host.IsShown("ShopPanel"));
-        host.Back().Wait(0.2f);
-        Assert.False(host.IsShown("ShopPanel"));
+        host.Back();
+        host.StepUntil(() => !host.IsShown("ShopPanel"), 2, "the shop to close");
         Assert.Same(host.Screen.GameObject, PopUpCanvas.Instance!.GetCurrentPanel());
         Assert.Equal(EGameState.GamePlay, host.Manager.GameState);
         Assert.True(host.IsPlaying);
