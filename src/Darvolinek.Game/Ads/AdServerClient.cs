@@ -84,7 +84,8 @@ public sealed class AdServerClient
             var creative = new AdCreative((string?)root["ad_id"] ?? throw new JsonException("no ad id"), (string?)root["card"] ?? "story",
                 root["character"] is JsonValue c && c.TryGetValue<int>(out var character) ? character : 0, seconds,
                 root["rewarded"] is JsonValue r && r.GetValueKind() == JsonValueKind.True,
-                root["skip_after"] is JsonValue k && k.TryGetValue<double>(out var skip) ? (float)Math.Clamp(skip, 0, seconds) : 0);
+                root["skip_after"] is JsonValue k && k.TryGetValue<double>(out var skip) ? (float)Math.Clamp(skip, 0, seconds) : 0,
+                root["expires_in"] is JsonValue e && e.TryGetValue<double>(out var expires) ? (float)Math.Max(0, expires) : 0);
             return (AdAnswer.Fill, creative, "");
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NullReferenceException)

@@ -48,6 +48,7 @@ public sealed class TapsellHandler : IAdVideoHnadler
                 case AdAnswer.Fill:
                     _ad = creative;
                     onVideoAvailable();
+                    if (creative!.ExpiresIn > 0) _player.StartRoutine(Expire(creative, onVideoUnavailable));
                     break;
                 case AdAnswer.NoFill:
                     onVideoUnavailable(1);
@@ -62,6 +63,15 @@ public sealed class TapsellHandler : IAdVideoHnadler
                     break;
             }
         });
+    }
+
+    // A video kept past its time is forgotten, and the controller hears that it expired.
+    private System.Collections.IEnumerator Expire(AdCreative ad, Action<int> onVideoUnavailable)
+    {
+        yield return new Engine.WaitForSeconds(ad.ExpiresIn);
+        if (!ReferenceEquals(_ad, ad)) yield break;
+        _ad = null;
+        onVideoUnavailable(4);
     }
 
     /// <inheritdoc />

@@ -13,7 +13,8 @@ namespace Darvolinek.Server.Api;
 /// "fill_rate": percent, "slow_seconds": n}, "admob": {...}}, where mode is "fill" (the default; a fill with the
 /// chance fill_rate, 100 unless given, else no-fill), "no_fill", "load_error" (503), "show_error" (fills, then
 /// refuses the impression) or "slow_load" (fills after slow_seconds, 6 unless given); "seconds" (5 to 15) and
-/// "card" (one of <see cref="CARDS"/>) fix what a fill plays, drawn at random otherwise. An edit is taken at the
+/// "card" (one of <see cref="CARDS"/>) fix what a fill plays, drawn at random otherwise; "expire_seconds" is how
+/// long a filled ad may be kept before it expires (an hour unless given). An edit is taken at the
 /// next request, so every outcome can be tried on purpose from a running game.</para>
 /// <para>A request that carries "no_fill": true is answered with a no-fill whatever the operator set: test runs
 /// and replays ask so, and no ad covers their screens.</para>
@@ -42,6 +43,8 @@ public static class AdsApi
     public const int DEFAULT_SLOW_SECONDS = 6;
     /// <summary>The shortest and longest creative.</summary>
     public const int MIN_SECONDS = 5, MAX_SECONDS = 15;
+    /// <summary>Seconds a filled ad may be kept unless the operator says otherwise, and the bounds of the setting.</summary>
+    public const int DEFAULT_EXPIRE_SECONDS = 3600, MIN_EXPIRE_SECONDS = 10, MAX_EXPIRE_SECONDS = 86400;
     private const int MAX_SLOW_SECONDS = 60;
     private const int MAX_TEXT = 200;
 
@@ -92,7 +95,9 @@ public static class AdsApi
         }
         if (RandomNumberGenerator.GetInt32(100) >= rate) return NoFill();
         var fixedTo = configuration.Member(MEMBER)?[network] as JsonObject;
-        return Results.Json(Creative(network, format, Number(fixedTo, "seconds"), Text(fixedTo, "card")));
+        var creative = Creative(network, format, Number(fixedTo, "seconds"), Text(fixedTo, "card"));
+        creative["expires_in"] = Math.Clamp(Number(fixedTo, "expire_seconds") ?? DEFAULT_EXPIRE_SECONDS, MIN_EXPIRE_SECONDS, MAX_EXPIRE_SECONDS);
+        return Results.Json(creative);
     }
 
     // A creative: which card, for how long, whether watching it to the end rewards, and when it may be skipped.

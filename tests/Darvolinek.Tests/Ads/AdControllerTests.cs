@@ -102,6 +102,18 @@ public class AdControllerTests
     }
 
     [Fact]
+    public async Task A_video_kept_past_its_time_expires_and_the_next_is_asked_for_at_once()
+    {
+        await using var scene = await AdScene.StartAsync("fill", expireSeconds: 30);
+        scene.StepUntil(() => scene.Ads.IsVideoAvailable, "a video to be loaded");
+        scene.Step(28, frame: 1f);
+        Assert.True(scene.Ads.IsVideoAvailable);
+        scene.Step(3, frame: 1f);
+        Assert.True(scene.Ads.IsRequestingVideo, "the expired video is replaced at once");
+        scene.StepUntil(() => scene.Ads.IsVideoAvailable, "the new video");
+    }
+
+    [Fact]
     public async Task Regaining_focus_asks_at_once_during_a_wait()
     {
         await using var scene = await AdScene.StartAsync("no_fill");

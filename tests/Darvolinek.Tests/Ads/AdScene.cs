@@ -44,17 +44,17 @@ internal sealed class AdScene : IAsyncDisposable
     public int Failures { get; private set; }
 
     /// <summary>A scene whose tapsell (video) and admob (interstitial) networks behave as the modes say.</summary>
-    public static async Task<AdScene> StartAsync(string tapsell = "fill", string admob = "no_fill")
+    public static async Task<AdScene> StartAsync(string tapsell = "fill", string admob = "no_fill", int? expireSeconds = null)
     {
-        var server = await LoopbackServer.StartAsync(Configuration(tapsell, admob));
+        var server = await LoopbackServer.StartAsync(Configuration(tapsell, admob, expireSeconds));
         return new AdScene(server);
     }
 
-    private static string Configuration(string tapsell, string admob) => new JsonObject
+    private static string Configuration(string tapsell, string admob, int? expireSeconds = null) => new JsonObject
     {
         ["ads"] = new JsonObject
         {
-            ["tapsell"] = new JsonObject { ["mode"] = tapsell, ["slow_seconds"] = 2 },
+            ["tapsell"] = new JsonObject { ["mode"] = tapsell, ["slow_seconds"] = 2, ["expire_seconds"] = expireSeconds ?? 3600 },
             ["admob"] = new JsonObject { ["mode"] = admob },
         },
     }.ToJsonString();
