@@ -128,6 +128,14 @@ public sealed class ShopPanel : Component, Services.IShop, IStoreScreens, IBackK
         _savedState = Manager?.GameState ?? EGameState.None;
         BehindBlack(() =>
         {
+            // A window still open under the shop (the free coins, whose video the shop plays) waits for its
+            // return; one that was closing is gone by now.
+            _hiddenPopUp = popUps?.IsPopUpOpen();
+            if (_hiddenPopUp != null)
+            {
+                _hiddenPopUp.SetActive(false);
+                popUps!.BackPanel?.SetActive(false); // its dark backing comes back with it
+            }
             GameObject.SetActive(true);
             // Registered as the current panel, with the screen it came from to go back to.
             popUps?.SetCurrentPanel(GameObject);
@@ -149,10 +157,13 @@ public sealed class ShopPanel : Component, Services.IShop, IStoreScreens, IBackK
                 popUps.SetPreviosPanel(_savedPrevious);
             }
             if (_savedState != EGameState.None) Manager?.SetGameState(_savedState);
+            if (_hiddenPopUp is { IsDestroyed: false } window) window.SetActive(true);
+            _hiddenPopUp = null;
         });
     }
 
     private bool _changing;
+    private GameObject? _hiddenPopUp;
 
     // The shade darkens, the change is made, the shade lifts; at once when there is no shade.
     private void BehindBlack(Action change)

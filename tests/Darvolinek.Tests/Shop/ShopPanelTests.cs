@@ -163,6 +163,29 @@ public class ShopPanelTests
         Assert.DoesNotContain(host.World.AllObjects(), o => o.Name == "FlyingCoin" && !o.IsDestroyed);
     }
 
+    [Fact]
+    public void The_free_coins_video_row_leads_to_the_shop_and_the_window_comes_back_when_the_shop_closes()
+    {
+        using var host = new GameHost(shop: true);
+        host.ComeBackAt(host.Level(10));
+        PlayerPrefs.SetInt(Darvolinek.Game.Navigation.MainMenuPanel.SHOP_UNLOCKED_KEY, 1); // read as the window opens
+        if (host.IsShown("CloseSecendTimePanel")) host.TapWhenReady("CloseSecendTimePanel");
+        host.TapWhenReady("FreeCoinButton");
+        host.StepUntil(() => host.IsShown("Free_Coin_Panel"), 3, "the free coins");
+        host.Wait(1);
+
+        host.TapWhenReady("AdVideoButton");
+        host.StepUntil(() => host.IsShown("ShopPanel"), 2, "the shop");
+        Assert.False(host.IsShown("Free_Coin_Panel"));
+        if (host.IsShown("Shoptutorial")) host.TapWhenReady("Shoptutorial");
+        Assert.True(host.IsShown("TVButton"));
+
+        host.TapWhenReady("ShopBackButton");
+        host.StepUntil(() => !host.IsShown("ShopPanel") && host.IsShown("Free_Coin_Panel"), 3, "the free coins again");
+        Assert.True(host.IsShown("BackPanel"), "the window's dark backing is back with it");
+        Assert.Equal(EGameState.MainMenu, host.Manager.GameState);
+    }
+
     // ---- the TV ----
 
     [Theory]
