@@ -39,16 +39,19 @@ internal sealed class GameHost : IDisposable
     private readonly IAudioBackend? _audio;
     private readonly bool _offers;
     private readonly bool _shop;
+    private readonly Func<IAdController>? _ads;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
     /// <param name="referrals">The game's own referral manager (over <paramref name="online"/>) in place of the
     /// recorder.</param>
     /// <param name="offers">The game's own calendar, offers and end-event popups in place of the recorder.</param>
     /// <param name="shop">The game's own shop in place of the recorder.</param>
+    /// <param name="ads">Makes the ad controller of each start in place of the recorder.</param>
     public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false,
-        IAudioBackend? audio = null, bool offers = false, bool shop = false)
+        IAudioBackend? audio = null, bool offers = false, bool shop = false, Func<IAdController>? ads = null)
     {
         _shop = shop;
+        _ads = ads;
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
@@ -110,6 +113,7 @@ internal sealed class GameHost : IDisposable
         Flows.Into(Services);
         if (_offers) Services.Offers = StandInServices.Instance; // the game root builds its own
         if (_shop) Services.Shop = StandInServices.Instance; // the game root puts its own shop there
+        if (_ads != null) Services.AdController = _ads();
         if (OnlineService != null) Services.OnlineService = OnlineService;
         GameRoot.Build(World, Services);
         Touch = new TouchDriver(World).Step(2);

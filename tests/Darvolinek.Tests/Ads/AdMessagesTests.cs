@@ -1,0 +1,51 @@
+using System.Text.Json.Nodes;
+using Darvolinek.Engine.Platform;
+using Darvolinek.Game.Ads;
+using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Services;
+using Darvolinek.Tests.Online;
+using Darvolinek.Tests.Support;
+
+namespace Darvolinek.Tests.Ads;
+
+/// <summary>The game with the real controller from its start: a video asked for and not had tells the player why.</summary>
+[Collection("Statics")]
+public class AdMessagesTests
+{
+    [Theory]
+    [InlineData(true, "ServerProblemMessage")]
+    [InlineData(false, "NoInternetMessage")]
+    public async Task The_shop_s_video_without_an_ad_shows_why(bool online, string message)
+    {
+        var configuration = new JsonObject { ["ads"] = new JsonObject { ["tapsell"] = new JsonObject { ["mode"] = "no_fill" } } }.ToJsonString();
+        await using var server = await LoopbackServer.StartAsync(configuration);
+        using var host = new GameHost(shop: true, ads: () => new AdController(new AdNetworkSettings
+        {
+            Server = ServerAddress.Of(server.Address), HasConnection = () => online,
+        }));
+        host.ComeBackAt(host.Level(10));
+        PlayerPrefs.SetInt(MainMenuPanel.SHOP_UNLOCKED_KEY, 1);
+        host.Continue().Wait(3f); // the controller starts two seconds in
+        var ads = (AdController)host.Services.AdController;
+        var end = DateTime.UtcNow.AddSeconds(15);
+        while (ads.IsRequestingVideo && DateTime.UtcNow < end)
+        {
+            host.Wait(0.1f);
+            System.Threading.Thread.Sleep(5);
+        }
+        Assert.False(ads.IsRequestingVideo || ads.IsVideoAvailable, "the network had no ad");
+
+        host.TapWhenReady("ShopButton");
+        host.StepUntil(() => host.IsShown("ShopPanel"), 2, "the shop");
+        if (host.IsShown("Shoptutorial")) host.TapWhenReady("Shoptutorial");
+        var coins = host.Purse.Coins;
+        var band = host.World.FindObject(message)!.Find("Band")!;
+        Assert.False(band.ActiveSelf);
+        host.TapWhenReady("TVButton");
+        host.StepUntil(() => band.ActiveInHierarchy, 1, "the message");
+        Assert.False(ads.Player!.IsPlaying);
+        host.Wait(AdsBuilder.MESSAGE_SECONDS + 0.2f);
+        Assert.False(band.ActiveSelf);
+        Assert.Equal(coins, host.Purse.Coins);
+    }
+}
