@@ -185,7 +185,8 @@ public sealed class ShopPanel : Component, Services.IShop, IStoreScreens, IBackK
     /// <inheritdoc />
     public bool TakeBackKey()
     {
-        Back();
+        // While something runs over the shop (an ad, a change of panel) the press is theirs, not a way out.
+        if (!PopUpCanvas.wait) Back();
         return true;
     }
 

@@ -8,7 +8,8 @@ using Darvolinek.Tests.Support;
 
 namespace Darvolinek.Tests.Ads;
 
-/// <summary>The game with the real controller from its start: a video asked for and not had tells the player why.</summary>
+/// <summary>The game with the real controller from its start: a video asked for and not had tells the player why,
+/// and one closed early pays nothing.</summary>
 [Collection("Statics")]
 public class AdMessagesTests
 {
@@ -47,5 +48,41 @@ public class AdMessagesTests
         host.Wait(AdsBuilder.MESSAGE_SECONDS + 0.2f);
         Assert.False(band.ActiveSelf);
         Assert.Equal(coins, host.Purse.Coins);
+    }
+
+    [Fact]
+    public async Task The_back_key_during_the_TV_s_video_is_the_ad_s_and_closing_it_early_pays_nothing()
+    {
+        var configuration = new JsonObject
+        {
+            ["ads"] = new JsonObject { ["tapsell"] = new JsonObject { ["seconds"] = 10 }, ["admob"] = new JsonObject { ["mode"] = "no_fill" } },
+        }.ToJsonString();
+        await using var server = await LoopbackServer.StartAsync(configuration);
+        using var host = new GameHost(shop: true, ads: () => new AdController(new AdNetworkSettings { Server = ServerAddress.Of(server.Address) }));
+        host.ComeBackAt(host.Level(10));
+        PlayerPrefs.SetInt(MainMenuPanel.SHOP_UNLOCKED_KEY, 1);
+        host.Continue().Wait(3f);
+        var ads = (AdController)host.Services.AdController;
+        var end = DateTime.UtcNow.AddSeconds(15);
+        while (!ads.IsVideoAvailable && DateTime.UtcNow < end)
+        {
+            host.Wait(0.1f);
+            System.Threading.Thread.Sleep(5);
+        }
+        host.TapWhenReady("ShopButton");
+        host.StepUntil(() => host.IsShown("ShopPanel"), 2, "the shop");
+        if (host.IsShown("Shoptutorial")) host.TapWhenReady("Shoptutorial");
+        var coins = host.Purse.Coins;
+
+        host.TapWhenReady("TVButton").Wait(3f);
+        Assert.True(ads.Player!.IsPlaying);
+        host.Back().Wait(0.2f);
+        Assert.True(host.IsShown("AdConfirm"));
+        host.Touch.TapOn(host.Shown("AdConfirmYes")!);
+        host.Wait(0.5f);
+        Assert.False(ads.Player.IsPlaying);
+        Assert.True(host.IsShown("ShopPanel"), "the shop under the ad stays");
+        Assert.Equal(coins, host.Purse.Coins);
+        Assert.True(host.Shown("ShopPanel")!.GetComponent<Darvolinek.Game.Shop.ShopPanel>()!.HaveVideo, "the TV stays on");
     }
 }
