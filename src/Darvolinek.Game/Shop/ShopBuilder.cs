@@ -211,23 +211,27 @@ public static class ShopBuilder
         var descriptionText = description.AddComponent<RTL>();
         descriptionText.Font = s.Fonts.Bold;
         descriptionText.FontSize = 52;
-        descriptionText.Color = Ink;
+        descriptionText.Color = Cream; // on the offer card's plum
         descriptionText.Alignment = TextAnchor.MiddleCenter;
         descriptionText.RaycastTarget = false;
         descriptionText.Text = OFFER_DESCRIPTION;
-        var offerTime = Caption(description, "LimitedOfferTime", s.Fonts.Bold, 50, Color.FromHex("#e0524a"));
+        var offerTime = Caption(description, "LimitedOfferTime", s.Fonts.Bold, 50, Gold);
         Place(offerTime.Transform, new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(600, 70));
-        var offerPercent = Caption(offer, "PercentLable", s.Fonts.Bold, 90, Color.FromHex("#e0524a"), "");
+        var offerPercent = Caption(offer, "PercentLable", s.Fonts.Bold, 90, Gold, "");
+        offerPercent.Outline = Color.FromHex("#4a1c2e");
+        offerPercent.OutlineWidth = 5;
         Place(offerPercent.Transform, new Vector2(0.5f), new Vector2(0, 170), new Vector2(400, 120));
         var offerCoin = Child(offer, "CoinIcon");
         Place(offerCoin.Transform, new Vector2(0.5f), new Vector2(200, 30), new Vector2(130, 130));
         var offerCoinImage = offerCoin.AddComponent<Image>();
         offerCoinImage.Sprite = s.Art.Get("coin", 130, 130);
         offerCoinImage.RaycastTarget = false;
-        var offerCoins = Caption(offer, "CoinLable", s.Fonts.Bold, 80, Ink, "");
+        var offerCoins = Caption(offer, "CoinLable", s.Fonts.Bold, 80, Cream, "");
+        offerCoins.Outline = Color.FromHex("#4a1c2e");
+        offerCoins.OutlineWidth = 5;
         Place(offerCoins.Transform, new Vector2(0.5f), new Vector2(-40, 30), new Vector2(360, 110));
-        var offerYellow = Lantern(offer, s, "YLantern", "lantern-yellow", new Vector2(0.5f), new Vector2(0, -110), "");
-        var offerBlue = Lantern(offer, s, "BLantern", "lantern-blue", new Vector2(0.5f), new Vector2(0, -200), "");
+        var offerYellow = Lantern(offer, s, "YLantern", "lantern-yellow", new Vector2(0.5f), new Vector2(0, -110), "", Cream);
+        var offerBlue = Lantern(offer, s, "BLantern", "lantern-blue", new Vector2(0.5f), new Vector2(0, -200), "", Cream);
         var offerBuy = Button(offer, s, "LimitedOfferPackButton", "", ButtonTint.Green, new Vector2(480, 130), 54);
         Place(offerBuy.Transform, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(480, 130));
 
@@ -275,7 +279,8 @@ public static class ShopBuilder
     }
 
     // A lantern with its caption to its left, in a holder that hides with the caption.
-    private static Label Lantern(GameObject card, GameServices s, string name, string art, Vector2 anchor, Vector2 position, string caption)
+    private static Label Lantern(GameObject card, GameServices s, string name, string art, Vector2 anchor, Vector2 position, string caption,
+        Color? ink = null)
     {
         var holder = Child(card, name);
         Place(holder.Transform, anchor, position, new Vector2(420, 80));
@@ -285,7 +290,7 @@ public static class ShopBuilder
         image.Sprite = s.Art.Get(art, 70, 70);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        var label = Caption(holder, "Lable", s.Fonts.Bold, 44, Ink, CPersianConverter.ToPersian(caption));
+        var label = Caption(holder, "Lable", s.Fonts.Bold, 44, ink ?? Ink, CPersianConverter.ToPersian(caption));
         label.Transform.Stretch();
         label.Transform.SizeDelta = new Vector2(-90, 0);
         label.Transform.AnchoredPosition = new Vector2(-45, 0);
