@@ -9,9 +9,9 @@ using Darvolinek.Tests.Support;
 namespace Darvolinek.Tests.Ads;
 
 /// <summary>The game with the real controller from its start: a video asked for and not had tells the player why,
-/// and one closed early pays nothing.</summary>
+/// one closed early pays nothing, and an interstitial comes between levels when one is loaded.</summary>
 [Collection("Statics")]
-public class AdMessagesTests
+public class AdsInGameTests
 {
     [Theory]
     [InlineData(true, "ServerProblemMessage")]
@@ -84,5 +84,41 @@ public class AdMessagesTests
         Assert.True(host.IsShown("ShopPanel"), "the shop under the ad stays");
         Assert.Equal(coins, host.Purse.Coins);
         Assert.True(host.Shown("ShopPanel")!.GetComponent<Darvolinek.Game.Shop.ShopPanel>()!.HaveVideo, "the TV stays on");
+    }
+
+    // Between levels: the interstitial the level's load asked for plays as the player moves on, when the network
+    // filled one; with none, the next level comes straight away.
+    [Theory]
+    [InlineData("fill", true)]
+    [InlineData("no_fill", false)]
+    public async Task Moving_on_from_a_won_level_shows_the_interstitial_when_one_is_loaded(string admob, bool shown)
+    {
+        var configuration = new JsonObject
+        {
+            ["ads"] = new JsonObject { ["tapsell"] = new JsonObject { ["mode"] = "no_fill" }, ["admob"] = new JsonObject { ["mode"] = admob } },
+        }.ToJsonString();
+        await using var server = await LoopbackServer.StartAsync(configuration);
+        using var host = new GameHost(ads: () => new AdController(new AdNetworkSettings { Server = ServerAddress.Of(server.Address) }));
+        host.ResumeAt(host.Level(5)).Wait(3f);
+        var ads = (AdController)host.Services.AdController;
+        var end = DateTime.UtcNow.AddSeconds(15);
+        while ((ads.IsRequestingVideo || (shown && !ads.IsInterstitialLoaded)) && DateTime.UtcNow < end)
+        {
+            host.Wait(0.1f);
+            System.Threading.Thread.Sleep(5);
+        }
+        Assert.Equal(shown, ads.IsInterstitialLoaded);
+
+        var won = host.CurrentLevel;
+        host.SolveLevel().LeaveWinDialog();
+        host.StepUntil(() => host.CurrentLevel != won, GameHost.PATIENCE, "the next level");
+        Assert.Equal(shown, ads.Player!.IsPlaying);
+        if (!shown) return;
+        Assert.True(ads.Player.Playing is { Rewarded: false });
+        host.StepUntil(() => ads.Player.SkipButton.GameObject.ActiveSelf, 10, "the skip button");
+        host.Touch.TapOn(ads.Player.SkipButton.GameObject);
+        host.Wait(0.2f);
+        Assert.False(ads.Player.IsPlaying);
+        host.StepUntil(() => host.IsPlaying, GameHost.PATIENCE, "the next level under the ad");
     }
 }
