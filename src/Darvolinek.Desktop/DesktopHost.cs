@@ -102,7 +102,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         world.Camera.Viewport = Camera.Letterbox(options.Width, options.Height, REFERENCE_ASPECT);
         world.Provide<Game.Rewards.FreeCoins.IScreenCapture>(new ScreenCapture()); // before the scene asks
         var scene = Task.Run(() => SceneEntry.Build(world, options.TestScene, options.Reach, artCache, online, options.PlaysOpening,
-            options.DeveloperShortcuts));
+            options.DeveloperShortcuts, options.NoAds));
         return new DesktopHost(options, replay, world, scene);
     }
 

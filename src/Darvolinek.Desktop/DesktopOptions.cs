@@ -17,7 +17,7 @@ public sealed class DesktopOptions
     public const int MIN_SIDE = 64, MAX_SIDE = 16384;
 
     public const string USAGE =
-        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--server URL | --offline] [--dev] [--replay FILE] [--opening] [--screenshot FILE.png [--greyscale]] [--frames N] [--test-scene]";
+        "usage: Darvolinek [--size WxH, each side 64 to 16384] [--data-dir DIR] [--reach LEVEL] [--server URL | --offline] [--dev] [--replay FILE [--ads]] [--opening] [--screenshot FILE.png [--greyscale]] [--frames N] [--test-scene]";
 
     /// <summary>Where to write a PNG of the last frame; null for a normal run.</summary>
     public string? ScreenshotPath { get; private set; }
@@ -35,6 +35,10 @@ public sealed class DesktopOptions
     public string? DataDir { get; private set; }
     public int Width { get; private set; } = DEFAULT_WIDTH;
     public int Height { get; private set; } = DEFAULT_HEIGHT;
+    /// <summary>A replay's ad networks fill as the server's operator says, instead of having no ads.</summary>
+    public bool Ads { get; private set; }
+    /// <summary>Every ad request asks for no ad: a replay's screens stay uncovered unless <c>--ads</c> is given.</summary>
+    public bool NoAds => ReplayPath != null && !Ads;
     /// <summary>Draws the host's own test scene instead of the game.</summary>
     public bool TestScene { get; private set; }
     /// <summary>Start as a player who has come to this level number (every level before it won).</summary>
@@ -123,6 +127,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev":
                     o.DeveloperShortcuts = true;
+                    break;
+                case "--ads":
+                    o.Ads = true;
                     break;
                 case "--server":
                     if (o.Value(args, ref i, name, hasInline, inline) is { } server)

@@ -11,8 +11,9 @@ namespace Darvolinek.Desktop;
 public static class SceneEntry
 {
     /// <summary>Builds the scene; returns what was built, for the log.</summary>
+    /// <param name="noAds">Every ad request asks for no ad (a replay's screens stay uncovered).</param>
     public static string Build(World world, bool testScene, int? reach = null, ArtCache? artCache = null, IOnlineService? online = null,
-        bool playsOpening = true, bool developerShortcuts = false)
+        bool playsOpening = true, bool developerShortcuts = false, bool noAds = false)
     {
         if (testScene)
         {
@@ -32,6 +33,7 @@ public static class SceneEntry
                 PlaysOpening = playsOpening,
             };
             if (online != null) services.OnlineService = online;
+            if (noAds) services.AdController = new Game.Ads.AdController(Game.Ads.AdNetworkSettings.Of(services.OnlineService, noFill: true));
             GameRoot.Build(world, services);
         }
         catch (Exception ex)

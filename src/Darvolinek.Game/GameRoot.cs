@@ -43,6 +43,8 @@ public static class GameRoot
         var packs = Services.Download.DownloadSetup.ShippedCatalogue();
         if (services.DownloadContentManager is StandInServices) services.DownloadContentManager = new Services.Download.DownloadContentManager(world, packs, Services.Download.DownloadSetup.ContentServer(services));
         if (services.ContentManager is StandInServices) services.ContentManager = new Services.Download.ContentManager(packs, Services.Download.DownloadSetup.ShippedFolder, services.DownloadContentManager);
+        // Ads come from our server's desktop ad networks, at the back end's address.
+        if (services.AdController is StandInServices) services.AdController = new Ads.AdController(Ads.AdNetworkSettings.Of(services.OnlineService));
         var tree = content.GetAwaiter().GetResult();
         // The challenge mode is in place before the main menu asks which of its features exist.
         var challengeMode = new Challenge.ChallengeMode();
@@ -98,6 +100,10 @@ public static class GameRoot
         Puzzle.FoundWordsBuilder.Build(canvas, services, kit.PopUpCanvas, gameplay.Panel);
         Challenge.ChallengeBuilder.BuildPopUps(canvas, services, kit.PopUpCanvas, challenges, challengeMode, gameplay.Panel);
         if (services.Offers is StandInServices) services.Offers = Rewards.Offers.OffersBuilder.Build(canvas, services, kit.PopUpCanvas, first.GameObject);
+        // The shop, under the popups: it opens for every "buy coins" and hears of every purchase.
+        var shop = Shop.ShopBuilder.Build(canvas, services, kit);
+        if (services.Shop is StandInServices) services.Shop = shop;
+        if (services.StoreScreens is StandInServices) services.StoreScreens = shop;
         first.Refresh(); // its gift button shows now that the calendar is real
         var referral = Referral.ReferralBuilder.Build(canvas, services, kit.PopUpCanvas, menus, menu.Panel);
         menu.Panel.FreeCoinPanel = Rewards.FreeCoins.FreeCoinsBuilder.Build(canvas, services, kit.PopUpCanvas, referral.InvideFriend.GameObject).GameObject;
@@ -205,6 +211,7 @@ public static class GameRoot
         Music.ResetStatic();
         Challenge.ChallengeStatics.Reset();
         Rewards.Offers.OfferTimers.ResetStatic();
+        Shop.ShopPanel.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;
         PlayerProfile.Clock = new SystemClock();
     }

@@ -92,6 +92,7 @@ public static class BackendServer
         InviteCodeApi.Map(app, options);
         GatewayApi.Map(app, options);
         PaymentPageApi.Map(app, options); MarketApi.Map(app, options); // the payer's page and the market's billing
+        AdsApi.Map(app, options);
         OperatorApi.Map(app);
         DailyApi.Map(app);
         ContentApi.Map(app, options);

@@ -14,12 +14,17 @@ public sealed class StoreScreens(World world, GameServices services) : IStoreScr
     /// <inheritdoc />
     public void OnPurchaseSucceeded()
     {
+        // A shop that listens closes the popups itself: closing them twice would start a second close.
+        if (services.Shop is IStoreScreens shop)
+        {
+            shop.OnPurchaseSucceeded();
+            return;
+        }
         foreach (var obj in world.AllObjects().Where(o => !o.IsDestroyed && o.ActiveInHierarchy).ToList())
         {
             obj.GetComponent<Game_Event>()?.PurchaseSucsees();
             obj.GetComponent<Spinner_pack_6>()?.PurchaseSucsees();
         }
-        if (services.Shop is IStoreScreens shop) shop.OnPurchaseSucceeded();
     }
 
     /// <inheritdoc />

@@ -42,6 +42,8 @@ internal sealed class GameHost : IDisposable
     private readonly bool _analytics;
     // Makes the world's vendor controller in place of the game root's own, when given.
     private readonly Func<World, GameServices, IVendorContorller>? _vendor;
+    private readonly bool _shop;
+    private readonly Func<IAdController>? _ads;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
     /// <param name="referrals">The game's own referral manager (over <paramref name="online"/>) in place of the
@@ -51,13 +53,17 @@ internal sealed class GameHost : IDisposable
     /// the cinematic) instead of starting at the main menu.</param>
     /// <param name="analytics">The game's own analytics (its queue in the data folder) in place of the recorder.</param>
     /// <param name="vendor">Makes the vendor controller of each start (a market of the test's choosing).</param>
+    /// <param name="shop">The game's own shop in place of the recorder.</param>
+    /// <param name="ads">Makes the ad controller of each start in place of the recorder.</param>
     public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false,
         IAudioBackend? audio = null, bool offers = false, bool opening = false, bool analytics = false,
-        Func<World, GameServices, IVendorContorller>? vendor = null)
+        Func<World, GameServices, IVendorContorller>? vendor = null, bool shop = false, Func<IAdController>? ads = null)
     {
         _opening = opening;
         _analytics = analytics;
         _vendor = vendor;
+        _shop = shop;
+        _ads = ads;
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
@@ -127,6 +133,8 @@ internal sealed class GameHost : IDisposable
         Flows.Into(Services);
         if (_offers) Services.Offers = StandInServices.Instance; // the game root builds its own
         if (_analytics) Services.Analytics = StandInServices.Instance; // the game root builds its own
+        if (_shop) Services.Shop = StandInServices.Instance; // the game root puts its own shop there
+        if (_ads != null) Services.AdController = _ads();
         if (OnlineService != null) Services.OnlineService = OnlineService;
         if (_vendor != null) Services.VendorContorller = _vendor(World, Services);
         World.Provide<Game.Device.IDesktopNotifier>(Notices);
