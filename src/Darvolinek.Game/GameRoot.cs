@@ -58,6 +58,8 @@ public static class GameRoot
         var managerObject = new GameObject(world, "GameManager");
         var manager = managerObject.AddComponent(new GameManager { Charecters = tree, Letters = services.Letters, Services = services });
         services.Manager = manager;
+        // Its no-internet and server-problem messages, which purchases and videos alike play.
+        Ads.AdsBuilder.GiveMessages(manager, world, services);
         Levels.Replacements = manager.RemoteConfig;
 
         var canvas = new GameObject(world, "GameCanvas");

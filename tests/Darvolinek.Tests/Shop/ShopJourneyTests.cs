@@ -25,7 +25,8 @@ public class ShopJourneyTests
 
         host.TapWhenReady("NormalOFerButton").TapWhenReady("ShopPack2Button");
         Assert.Contains("OnShopPackClicked ShopUnlimitedPack1", host.Sdks.Calls);
-        host.Back().Wait(0.5f); // the vendor is not there yet: its message goes, the shop stays
+        Assert.True(host.Wait(0.2f).IsShown("NoInternetMessage")); // no connection: the vendor sells nothing, the shop stays
+        Assert.True(host.IsShown("ShopPanel"));
         // The store took the payment: the vendor hands the grant to the game manager.
         host.Manager.OnPurhcaseDone("ShopPack2", [700]);
         host.Wait(1.5f);

@@ -81,13 +81,14 @@ public class ShopPanelTests
         Assert.False(shop.LimitedOferPanel.ActiveSelf || shop.NormalOFerPanel.ActiveSelf || shop.OnceOferPanel.ActiveSelf);
         Assert.True(shop.NormalOFerButton.Interactable && shop.OnceOferButton.Interactable);
 
-        // A pack's button buys through the game manager: the vendor is not there yet and says so.
+        // A pack's button buys through the game manager: with no connection the vendor says so and sells nothing.
         host.Sdks.Calls.Clear();
-        host.TapWhenReady("NormalOFerButton").TapWhenReady("ShopPack1Button");
+        var purse = host.Purse;
+        host.TapWhenReady("NormalOFerButton").TapWhenReady("ShopPack1Button").Wait(0.2f);
         Assert.Contains("OnShopPackClicked ShopUnlimitedPack0", host.Sdks.Calls);
-        Assert.Equal(StandInServices.PURCHASE_SOON, host.World.FindComponent<PopUp>()!.Information!.Text);
+        Assert.True(host.IsShown("NoInternetMessage"));
+        Assert.Equal(purse, host.Purse);
 
-        host.Back().Wait(0.5f); // the message first
         Assert.True(host.IsShown("ShopPanel"));
         host.Back();
         host.StepUntil(() => !host.IsShown("ShopPanel"), 2, "the shop to close");
