@@ -60,4 +60,8 @@ public interface IGameAnalytics
     void ShopRemoveMainHint(int amount, string type);
     /// <summary>Blue lanterns taken back with a revoked purchase.</summary>
     void ShopRemoveMagicOrbHint(int amount, string type);
+    /// <summary>A story episode was heard to its end (sent once per episode).</summary>
+    void CharacterStoryEnded(int step);
+    /// <summary>A story episode's narration was first started (sent once per episode).</summary>
+    void StoryFirstTouch(int step);
 }

@@ -184,6 +184,10 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
     public void ShopRemoveMainHint(int amount, string type) { }
     /// <inheritdoc />
     public void ShopRemoveMagicOrbHint(int amount, string type) { }
+    /// <inheritdoc />
+    public void CharacterStoryEnded(int step) { }
+    /// <inheritdoc />
+    public void StoryFirstTouch(int step) { }
 
     // ---- screens the manager drives, before they exist ----
 
@@ -224,6 +228,8 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
     public bool IsTransitionAvailable => false;
     /// <summary>Runs the continuation at once.</summary>
     public void ShowCharacterStoryByTransition(Action then) => then();
+    /// <summary>Says the story is coming.</summary>
+    public void OpenStoryPlayer() => Say(ComingSoon.STORY);
 
     // ---- the opening cinematic: none to replay, so the board is restored at once ----
 

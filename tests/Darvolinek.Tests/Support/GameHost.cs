@@ -38,14 +38,20 @@ internal sealed class GameHost : IDisposable
     // The sound backend the game is built on, kept across restarts; silent when null.
     private readonly IAudioBackend? _audio;
     private readonly bool _offers;
+    private readonly bool _story;
+    private readonly Action<GameServices>? _setUp;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
     /// <param name="referrals">The game's own referral manager (over <paramref name="online"/>) in place of the
     /// recorder.</param>
     /// <param name="offers">The game's own calendar, offers and end-event popups in place of the recorder.</param>
+    /// <param name="story">The game's own story board in place of the recorder.</param>
+    /// <param name="setUp">Changes the services before each start builds the game on them (a test's own packs).</param>
     public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false,
-        IAudioBackend? audio = null, bool offers = false)
+        IAudioBackend? audio = null, bool offers = false, bool story = false, Action<GameServices>? setUp = null)
     {
+        _story = story;
+        _setUp = setUp;
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
@@ -106,6 +112,8 @@ internal sealed class GameHost : IDisposable
         if (!_referrals) Services.ReferralManager = Sdks;
         Flows.Into(Services);
         if (_offers) Services.Offers = StandInServices.Instance; // the game root builds its own
+        if (_story) Services.Story = StandInServices.Instance; // the game root builds its own
+        _setUp?.Invoke(Services);
         if (OnlineService != null) Services.OnlineService = OnlineService;
         GameRoot.Build(World, Services);
         Touch = new TouchDriver(World).Step(2);

@@ -160,6 +160,8 @@ internal sealed class Recorder : IContentManager, IDownloadContentManager, IVend
     public void ShopRemoveCoin(int amount, string type) => Calls.Add($"ShopRemoveCoin {amount} {type}");
     public void ShopRemoveMainHint(int amount, string type) => Calls.Add($"ShopRemoveMainHint {amount} {type}");
     public void ShopRemoveMagicOrbHint(int amount, string type) => Calls.Add($"ShopRemoveMagicOrbHint {amount} {type}");
+    public void CharacterStoryEnded(int step) => Calls.Add($"CharacterStoryEnded {step}");
+    public void StoryFirstTouch(int step) => Calls.Add($"StoryFirstTouch {step}");
 
     /// <summary>Pays at once, as the real counter does, and notes the amount.</summary>
     public void AddCoinAnimation(int value)
