@@ -59,8 +59,8 @@ public static class StoryBoardBuilder
         var back = RoundButton(board, s, "StoryBackButton", ButtonTint.Cream, 130, icon: Icon(s, ArrowSvg(back: true), 76));
         Place(back.Transform, new Vector2(1, 1), new Vector2(-100, -100), new Vector2(130, 130));
 
-        var player = BuildPlayer(board, s, out var continueButton);
         var popup = BuildDownloadPopup(root, s);
+        var player = BuildPlayer(board, s, popup, back, pictures);
         var (title, head) = BuildTitle(root, s);
 
         var camera = new StoryCamera
@@ -70,10 +70,6 @@ public static class StoryBoardBuilder
             AlsoMoved = () => BlackPanel.Instance?.blackImage?.Transform is { } shade ? new[] { shade } : Array.Empty<RectTransform>(),
         };
 
-        player._downLoadAsset = popup;
-        player._backButton = back;
-        player._continueButton = continueButton;
-        player.Pictures = pictures;
         player.GameObject.SetActive(false);
         board.SetActive(false);
 
@@ -119,7 +115,7 @@ public static class StoryBoardBuilder
         });
     }
 
-    private static StoryPlayer BuildPlayer(GameObject board, GameServices s, out Button continueButton)
+    private static StoryPlayer BuildPlayer(GameObject board, GameServices s, DownLoadAsset popup, Button back, StoryPictures pictures)
     {
         var panel = Child(board, "StoryPlayer");
         Place(panel.Transform, new Vector2(0.5f), PLAYER_POSITION, new Vector2(960, 420));
@@ -156,9 +152,9 @@ public static class StoryBoardBuilder
         knobImage.RaycastTarget = false;
         var scrollbar = bar.AddComponent<StoryProgressBar>();
 
-        var elapsed = Caption(panel, "Timer", s.Fonts.Regular, 34, Ink);
+        var elapsed = Caption(panel, "Timer", s.Fonts.Bold, 38, Ink);
         Place(elapsed.Transform, new Vector2(0.5f), new Vector2(-320, -24), new Vector2(160, 44));
-        var total = Caption(panel, "Time", s.Fonts.Regular, 34, Ink);
+        var total = Caption(panel, "Time", s.Fonts.Bold, 38, Ink);
         Place(total.Transform, new Vector2(0.5f), new Vector2(320, -24), new Vector2(160, 44));
 
         var play = Child(panel, "PlayPause");
@@ -188,13 +184,13 @@ public static class StoryBoardBuilder
         spin.PlayAutomatically = false;
         spin.Clip = new AnimationClip("Downloading", loop: true)
             .AddAnchoredPosition("", (0f, new Vector2(0, -5)), (0.45f, new Vector2(0, -22)), (0.9f, new Vector2(0, -5)));
-        var percent = Caption(panel, "DownloadPersent", s.Fonts.Bold, 40, Color.FromHex("#2f7f8a"));
+        var percent = Caption(panel, "DownloadPersent", s.Fonts.Bold, 54, Color.FromHex("#2f7f8a"));
         Place(percent.Transform, new Vector2(0.5f), new Vector2(150, -118), new Vector2(160, 60));
 
         var (netError, netImage) = ErrorBanner(panel, s, "DownloadEror", NO_NETWORK);
         var (serverError, serverImage) = ErrorBanner(panel, s, "ServerProblem", SERVER_PROBLEM);
 
-        continueButton = Ui.Button(board, s, "StoryContinueButton", CONTINUE_CAPTION, ButtonTint.Orange, new Vector2(380, 140), 60);
+        var continueButton = Ui.Button(board, s, "StoryContinueButton", CONTINUE_CAPTION, ButtonTint.Orange, new Vector2(380, 140), 60);
         Place(continueButton.Transform, new Vector2(0.5f, 0), new Vector2(250, 220), new Vector2(380, 140));
         continueButton.DisabledColor = new Color(1, 1, 1, 0.55f);
 
@@ -229,6 +225,10 @@ public static class StoryBoardBuilder
             PreviosButton = previous,
             NextButton = next,
             NextImage = nextImage,
+            _downLoadAsset = popup,
+            _backButton = back,
+            _continueButton = continueButton,
+            Pictures = pictures,
         });
     }
 

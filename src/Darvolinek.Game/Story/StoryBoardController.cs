@@ -23,6 +23,8 @@ public sealed class StoryBoardController : Component, IStory
     public const float UNDEEP_TIME = 0.75f;
     /// <summary>Share of the camera clip after which the title goes away on the way back.</summary>
     public const float HIDE_TITLE_AT = 0.6f;
+    /// <summary>The most pictures an episode shows.</summary>
+    public const int MAX_PICTURES = 12;
 
     public static StoryBoardController? Instance { get; private set; }
 
@@ -280,7 +282,8 @@ public sealed class StoryBoardController : Component, IStory
         var step = _storyStepsData?.GetStoryStep(storyStep);
         if (step == null || string.IsNullOrEmpty(step.BundleName)) return Array.Empty<byte[]>();
         var pictures = new List<byte[]>();
-        for (var n = 1; n <= Math.Max(step.PictureCount, step.ShippedPictures.Count); n++)
+        // A pack names its pictures picture1, picture2 ... with no gap; the listing may not know them yet.
+        for (var n = 1; n <= MAX_PICTURES; n++)
         {
             var name = StoryStepsData.PictureAsset(n);
             var bytes = Services.ContentManager.GetContent<byte[]>(step.BundleName, name)
@@ -290,7 +293,8 @@ public sealed class StoryBoardController : Component, IStory
                 var path = ContentPaths.Of(step.ShippedPictures[n - 1]);
                 if (File.Exists(path)) bytes = File.ReadAllBytes(path);
             }
-            if (bytes != null) pictures.Add(bytes);
+            if (bytes == null) break;
+            pictures.Add(bytes);
         }
         return pictures;
     }

@@ -222,6 +222,7 @@ public sealed class StoryPlayer : Component
         {
             PlayPause?.GameObject.SetActive(true);
             _downloadButton?.GameObject.SetActive(false);
+            _isDownloading = false; // a finished download is followed no further (it would stand at 100% beside the play button)
             return;
         }
         if (string.IsNullOrEmpty(title)) return;

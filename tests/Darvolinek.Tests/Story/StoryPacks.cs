@@ -73,10 +73,12 @@ internal sealed class StoryPacks : IContentManager, IDownloadContentManager
         foreach (var listener in _completed.ToList()) listener(pack.Name);
     }
 
-    /// <summary>The transfer of a pack fails; it stays downloading, as the manager leaves it.</summary>
+    /// <summary>The transfer of a pack fails; it stays downloading, as the manager leaves it, with no transfer
+    /// running (so no progress).</summary>
     public void Fail(string name)
     {
         States[name] = EContentState.Downloading;
+        Progress.Remove(name);
         foreach (var listener in _failed.ToList()) listener(name);
     }
 
