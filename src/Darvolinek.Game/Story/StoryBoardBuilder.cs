@@ -83,6 +83,7 @@ public static class StoryBoardBuilder
             Board = board,
         });
         player.Board = controller;
+        board.AddComponent(new StoryBoardBackKey { Controller = controller });
         return controller;
     }
 

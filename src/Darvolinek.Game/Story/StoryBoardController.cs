@@ -57,6 +57,10 @@ public sealed class StoryBoardController : Component, IStory
     /// <summary>True while the story is shown, by a transition or as a plain player.</summary>
     public bool IsShown => Board is { ActiveSelf: true };
 
+    /// <summary>True while the board is shown as a plain player opened from a menu.</summary>
+    public bool IsPlainPlayer => IsShown && _plainOpen;
+    private bool _plainOpen;
+
     private GameServices Services => GameServices.Of(World);
 
     protected override void Awake()
@@ -204,6 +208,7 @@ public sealed class StoryBoardController : Component, IStory
         {
             from?.SetActive(false);
             _plainFrom = from;
+            _plainOpen = true;
             if (Board?.Transform is { } board) board.AnchoredPosition = Vector2.Zero;
             _grandMaTransform?.SetActive(true);
             _storyTitleAnimation?.GameObject.SetActive(false);
@@ -222,6 +227,8 @@ public sealed class StoryBoardController : Component, IStory
     /// <summary>The plain player's way back (its back button, the back key): to the panel it was opened from.</summary>
     public void ClosePlainPlayer()
     {
+        if (!_plainOpen) return;
+        _plainOpen = false;
         var from = _plainFrom;
         _plainFrom = null;
         void Close()
@@ -331,9 +338,14 @@ public sealed class StoryBoardController : Component, IStory
         var shade = black?.blackImage?.Transform;
         var back = _lastBlackPanelPos;
         if (black == null) return;
-        // Cleared where the view stands, then put back over the game it darkened.
-        black.UnDeep(black.FadeInTime, () => { if (shade != null) shade.AnchoredPosition = back; });
-        if (_mainCameraAnimation is { OnStory: true }) PopUpCanvas.wait = true;
+        // Cleared where the view stands, then put back over the game it darkened; a story transition keeps
+        // holding the back key.
+        var transition = _mainCameraAnimation is { OnStory: true };
+        black.UnDeep(black.FadeInTime, () =>
+        {
+            if (shade != null) shade.AnchoredPosition = back;
+            if (transition) PopUpCanvas.wait = true;
+        });
     }
 
     private float ClipLength(string name) => _storyTitleAnimation?[name]?.Length ?? 0;

@@ -146,7 +146,7 @@ public sealed class StoryStepsData
             {
                 if (Member(pack, "Name", "name") is not { ValueKind: JsonValueKind.String } name) continue;
                 if (Member(pack, "Size", "size") is { ValueKind: JsonValueKind.Number } bytes && bytes.TryGetInt64(out var n) && n > 0)
-                    sizes[name.GetString()!] = MathF.Round(n / (1024f * 1024f), 1);
+                    sizes[name.GetString()!] = Math.Max(0.1f, MathF.Round(n / (1024f * 1024f), 1)); // a small pack is not "0 MB"
             }
         }
         catch (Exception e) when (e is IOException or JsonException)

@@ -114,8 +114,10 @@ public class StoryPlayerTests : IDisposable
         Assert.Equal(PersianNumber.Digits($"{(int)player.Position / 60:00} : {(int)player.Position % 60:00}"), player.Timer!.Text);
     }
 
-    [Fact]
-    public void The_next_arrow_stops_at_the_latest_unlocked_episode_and_back_leads_to_the_menu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_next_arrow_stops_at_the_latest_unlocked_episode_and_back_leads_to_the_menu(bool backKey)
     {
         var player = Open(3);
         Assert.Equal(3, player._stepCounter);
@@ -127,8 +129,12 @@ public class StoryPlayerTests : IDisposable
         Assert.True(player.NextButton.Interactable);
         Assert.Equal(1f, player.NextImage.Color.A);
 
-        _host.TapWhenReady("StoryBackButton");
+        Assert.Equal(Darvolinek.Game.Presentation.MusicType.Rain, Darvolinek.Game.Presentation.Music.instance!.currentType);
+        if (backKey) _host.Back();
+        else _host.TapWhenReady("StoryBackButton");
         _host.StepUntil(() => Shown("FirstScreen") && !StoryBoardController.Instance!.IsShown, GameHost.PATIENCE, "the main menu");
+        Assert.Equal(Darvolinek.Game.Presentation.MusicType.Menu, Darvolinek.Game.Presentation.Music.instance.currentType);
+        Assert.Same(_host.Shown("FirstScreen"), Darvolinek.Game.Presentation.PopUpCanvas.Instance!.GetCurrentPanel());
     }
 
     [Fact]
