@@ -63,6 +63,36 @@ public class StoryJourneyTests
         }
     }
 
+    [Fact]
+    public void A_player_from_before_the_story_catches_up_on_the_episodes_won_and_is_shown_the_one_just_won()
+    {
+        var clips = Path.Combine(Path.GetTempPath(), "darvolinek-tests", Guid.NewGuid().ToString("N"));
+        var packs = new StoryPacks(clips).Ship(StoryPacks.Make(1, 2)).Ship(StoryPacks.Make(1, 3));
+        try
+        {
+            using var host = new GameHost(story: true, setUp: s => { s.ContentManager = packs; s.DownloadContentManager = packs; });
+            host.ResumeAt(host.Level(30)); // levels 16 and 23 won, the story step still 0
+            var board = StoryBoardController.Instance!;
+            var player = board._storyPlayer!;
+            Assert.Equal(0, PlayerProfile.StoryStep);
+
+            host.SolveLevel();
+            host.StepUntil(() => board._mainCameraAnimation!.OnStory && player._continueButton!.Interactable, 20, "the board to rise");
+            Assert.Equal((3, 3), (PlayerProfile.StoryStep, player._stepCounter));
+            TapShown(host, player.PreviosButton!);
+            Assert.Equal(2, player._stepCounter); // caught up: the episode before is there to hear
+            Assert.NotNull(player.Clip);
+
+            TapShown(host, player._continueButton!);
+            host.LeaveWinDialog();
+            host.StepUntil(() => host.IsPlaying && host.CurrentLevel!.LevelName == 31, GameHost.PATIENCE, "level 31");
+        }
+        finally
+        {
+            if (Directory.Exists(clips)) Directory.Delete(clips, recursive: true);
+        }
+    }
+
     // The story holds the panel kit's wait flag (the back key must not leave it halfway): a player's tap still lands.
     internal static void TapShown(GameHost host, Selectable control)
     {
