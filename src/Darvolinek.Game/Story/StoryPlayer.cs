@@ -175,6 +175,7 @@ public sealed class StoryPlayer : Component
 
     protected override void OnEnable()
     {
+        if (Board == null) return; // being built: nothing to show, and the music is not the player's yet
         if (_isSet)
         {
             Music.instance?.Play(MusicType.Rain, 1, 1);
@@ -191,6 +192,7 @@ public sealed class StoryPlayer : Component
 
     protected override void OnDisable()
     {
+        if (Board == null) return;
         HideAtOnce(DownloadErorImage);
         HideAtOnce(ServerProblemImage);
         if (_downLoadAsset is { GameObject.ActiveSelf: true } popup) popup.Back();
