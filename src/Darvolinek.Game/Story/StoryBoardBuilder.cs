@@ -171,9 +171,9 @@ public static class StoryBoardBuilder
         attention.Clip = new AnimationClip("PlayAttention", loop: true).AddScale("", (0f, 1f), (0.6f, 1.08f), (1.2f, 1f));
 
         // In reading order the earlier episode is on the right.
-        var previous = RoundButton(panel, s, "PreviosButton", ButtonTint.Cream, 110, icon: Icon(s, ArrowSvg(back: true), 64));
+        var previous = RoundButton(panel, s, "StoryPreviosButton", ButtonTint.Cream, 110, icon: Icon(s, ArrowSvg(back: true), 64));
         Place(previous.Transform, new Vector2(0.5f), new Vector2(250, -118), new Vector2(110, 110));
-        var next = RoundButton(panel, s, "NextButton", ButtonTint.Cream, 110, icon: Icon(s, ArrowSvg(back: false), 64));
+        var next = RoundButton(panel, s, "StoryNextButton", ButtonTint.Cream, 110, icon: Icon(s, ArrowSvg(back: false), 64));
         Place(next.Transform, new Vector2(0.5f), new Vector2(-250, -118), new Vector2(110, 110));
         next.DisabledColor = Color.White;
         var nextImage = next.GetComponent<Image>();

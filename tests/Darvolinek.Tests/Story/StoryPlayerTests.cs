@@ -70,7 +70,7 @@ public class StoryPlayerTests : IDisposable
 
         Assert.Equal(CPersianConverter.ToPersian(StoryStepsData.OPENING_TITLE), player._episodeTitleText!.Text);
         Assert.Equal(player._cinematicTextColor, player._episodeTitleText.Color);
-        Assert.True(Shown("PlayPause") && !Shown("DownloadButton") && !Shown("PreviosButton"));
+        Assert.True(Shown("PlayPause") && !Shown("DownloadButton") && !Shown("StoryPreviosButton"));
         Assert.False(player.NextButton!.Interactable);
 
         _host.TapWhenReady("PlayPause").Wait(2);
@@ -93,7 +93,7 @@ public class StoryPlayerTests : IDisposable
         _host.TapWhenReady("PlayPause"); // pause
         Assert.False(player.IsPlay);
 
-        _host.TapWhenReady("PreviosButton").TapWhenReady("NextButton");
+        _host.TapWhenReady("StoryPreviosButton").TapWhenReady("StoryNextButton");
         Assert.False(player.IsGold);
         Assert.Same(player.PlaySprite, player.PlayPauseImage.Sprite);
     }
@@ -124,7 +124,7 @@ public class StoryPlayerTests : IDisposable
         Assert.False(player.NextButton!.Interactable);
         Assert.Equal(0.5f, player.NextImage!.Color.A);
 
-        _host.TapWhenReady("PreviosButton");
+        _host.TapWhenReady("StoryPreviosButton");
         Assert.Equal(2, player._stepCounter);
         Assert.True(player.NextButton.Interactable);
         Assert.Equal(1f, player.NextImage.Color.A);
@@ -135,6 +135,25 @@ public class StoryPlayerTests : IDisposable
         _host.StepUntil(() => Shown("FirstScreen") && !StoryBoardController.Instance!.IsShown, GameHost.PATIENCE, "the main menu");
         Assert.Equal(Darvolinek.Game.Presentation.MusicType.Menu, Darvolinek.Game.Presentation.Music.instance.currentType);
         Assert.Same(_host.Shown("FirstScreen"), Darvolinek.Game.Presentation.PopUpCanvas.Instance!.GetCurrentPanel());
+    }
+
+    [Fact]
+    public void The_character_panels_story_button_opens_the_player_and_back_returns_to_the_panel()
+    {
+        _host.ComeBackAt(_host.Level(17)); // a returning player, past the first episode
+        PlayerProfile.SetStoryStep(1);
+        if (_host.IsShown("CloseSecendTimePanel")) _host.TapWhenReady("CloseSecendTimePanel");
+        _host.TapWhenReady("StartButton").TapWhenReady("CharactersButton");
+        var panel = Game.Navigation.S_CharecterPanel.Instance!;
+        _host.StepUntil(() => panel.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the character panel");
+
+        _host.TapWhenReady("DAStoryButton");
+        _host.StepUntil(() => Player.GameObject.ActiveInHierarchy && !panel.GameObject.ActiveInHierarchy, GameHost.PATIENCE, "the story player");
+        Assert.Equal(1, Player._stepCounter);
+        Assert.True(Shown("StoryBackButton") && !Shown("StoryContinueButton"));
+
+        _host.TapWhenReady("StoryBackButton");
+        _host.StepUntil(() => panel.GameObject.ActiveInHierarchy && !StoryBoardController.Instance!.IsShown, GameHost.PATIENCE, "the character panel again");
     }
 
     [Fact]
