@@ -139,7 +139,8 @@ public sealed class StoryPlayer : Component
     protected override void Awake()
     {
         var downloads = GameServices.Of(World).DownloadContentManager;
-        downloads.RegisterForCallbacks(null, _ => CheckReady(), OnDownloadFailed);
+        // Only the episode shown is refreshed: another pack finishing must not cut off the narration playing.
+        downloads.RegisterForCallbacks(null, OnDownloadComplete, OnDownloadFailed);
         PlayerPrefs.SetInt(StateKey(0), HEARD);
         ShowBar(false);
         if (_continueButton != null) _continueButton.OnClick += Leave;
@@ -149,6 +150,11 @@ public sealed class StoryPlayer : Component
         if (PreviosButton != null) PreviosButton.OnClick += Previos;
         if (NextButton != null) NextButton.OnClick += Next;
         if (scrollbar != null) scrollbar.OnDoEnable = DoEnable;
+    }
+
+    private void OnDownloadComplete(string pack)
+    {
+        if (Board?.GetStoryStepBoundleData(_stepCounter).BundleName == pack) CheckReady();
     }
 
     private void OnDownloadFailed(string pack)

@@ -120,6 +120,32 @@ public class StoryBoardTests : IDisposable
     }
 
     [Fact]
+    public void A_listing_is_read_in_play_order_with_packs_named_by_their_place_within_the_character()
+    {
+        var folder = _sandbox.PathOf("story");
+        Directory.CreateDirectory(Path.Combine(folder, "1"));
+        Directory.CreateDirectory(Path.Combine(folder, "2"));
+        File.WriteAllText(Path.Combine(folder, "1/01.txt"), "First title\n\nOnce upon a time.");
+        File.WriteAllText(Path.Combine(folder, "2/01.txt"), "  Second title  \n\nThen.");
+        var json = """
+            { "Characters": [
+              { "Character": 2, "Episodes": [ { "Level": 40, "Text": "2/01.txt", "Clip": "2/01.ogg", "Pictures": ["2/01-1.svg"] },
+                                              { "Level": 44, "Text": "../secret.txt", "Clip": "2/02.ogg" } ] },
+              { "Character": 1, "Episodes": [ { "Level": 12, "Text": "1/01.txt", "Clip": "1/01.ogg", "Pictures": ["1/01-1.svg", "1/01-2.svg"] } ] } ] }
+            """u8.ToArray();
+
+        var steps = StoryStepsData.Parse(json, folder, new Dictionary<string, float> { ["story_2_01"] = 2.5f });
+
+        Assert.Equal(new[] { 0, 12, 40, 44 }, steps.Select(s => s.ActiveLevel));
+        Assert.Equal(new[] { "", "story_1_01", "story_2_01", "story_2_02" }, steps.Select(s => s.BundleName));
+        Assert.Equal(new[] { StoryStepsData.OPENING_TITLE, "First title", "Second title", "" }, steps.Select(s => s.EpisodeTile));
+        Assert.Equal(new[] { 0f, 0f, 2.5f, -1f }, steps.Select(s => s.ContentSize)); // shipped, listed, not listed
+        Assert.Equal(new[] { "story/1/01-1.svg", "story/1/01-2.svg" }, steps[1].ShippedPictures);
+        Assert.Equal(("story/1/01.ogg", (string?)null), (steps[1].ShippedClip, steps[2].ShippedClip));
+        Assert.Equal("قسمت ۳", steps[3].EpisodeNumber);
+    }
+
+    [Fact]
     public void Pack_sizes_come_from_the_pack_list_in_megabytes()
     {
         var path = _sandbox.PathOf("packs.json");

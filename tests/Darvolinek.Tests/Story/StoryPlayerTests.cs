@@ -173,6 +173,9 @@ public class StoryPlayerTests : IDisposable
         Assert.True(player._downloadButton!.Interactable);
         _host.Wait(3);
         Assert.False(Shown("DownloadErorImage")); // the error fades away by itself
+        _host.Back().Wait(0.5f); // the back key closes the question, and only the question
+        Assert.False(Shown("DownLoadAsset"));
+        Assert.True(StoryBoardController.Instance!.IsShown);
     }
 
     [Fact]
@@ -189,6 +192,9 @@ public class StoryPlayerTests : IDisposable
         Assert.False(player._downloadButton!.Interactable);
 
         _packs.Progress.Remove(DOWNLOADED_PACK);
+        _packs.Finish(StoryPacks.Make(2, 2)); // another episode's pack: this one is still awaited
+        _host.Wait(0.2f);
+        Assert.True(Shown("DownloadButton"));
         _packs.Finish(StoryPacks.Make(2, 1));
         _host.Wait(0.2f);
         Assert.True(Shown("PlayPause") && !Shown("DownloadButton"));
