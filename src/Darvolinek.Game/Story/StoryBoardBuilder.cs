@@ -29,6 +29,9 @@ public static class StoryBoardBuilder
     /// <summary>"دریافت نشد؛ دوباره امتحان کن": the download failed.</summary>
     public const string SERVER_PROBLEM = "دریافت نشد؛ دوباره امتحان کن";
 
+    /// <summary>Where the error banners show: over the question's top, and over the player's picture.</summary>
+    private const float ERROR_Y = 400;
+
     /// <summary>Where the player stands on the board (just above the grandmother).</summary>
     public static readonly Vector2 PLAYER_POSITION = new(0, -215);
 
@@ -60,7 +63,9 @@ public static class StoryBoardBuilder
         Place(back.Transform, new Vector2(1, 1), new Vector2(-100, -100), new Vector2(130, 130));
 
         var popup = BuildDownloadPopup(root, s);
-        var player = BuildPlayer(board, s, popup, back, pictures);
+        // Over the question too: without network the question stays open while the error shows.
+        var errors = (ErrorBanner(root, s, "DownloadEror", NO_NETWORK), ErrorBanner(root, s, "ServerProblem", SERVER_PROBLEM));
+        var player = BuildPlayer(board, s, popup, back, pictures, errors);
         var (title, head) = BuildTitle(root, s);
 
         var camera = new StoryCamera
@@ -116,7 +121,8 @@ public static class StoryBoardBuilder
         });
     }
 
-    private static StoryPlayer BuildPlayer(GameObject board, GameServices s, DownLoadAsset popup, Button back, StoryPictures pictures)
+    private static StoryPlayer BuildPlayer(GameObject board, GameServices s, DownLoadAsset popup, Button back, StoryPictures pictures,
+        ((Animation, Image) Network, (Animation, Image) Server) errors)
     {
         var panel = Child(board, "StoryPlayer");
         Place(panel.Transform, new Vector2(0.5f), PLAYER_POSITION, new Vector2(960, 420));
@@ -188,8 +194,7 @@ public static class StoryBoardBuilder
         var percent = Caption(panel, "DownloadPersent", s.Fonts.Bold, 54, Color.FromHex("#2f7f8a"));
         Place(percent.Transform, new Vector2(0.5f), new Vector2(150, -118), new Vector2(160, 60));
 
-        var (netError, netImage) = ErrorBanner(panel, s, "DownloadEror", NO_NETWORK);
-        var (serverError, serverImage) = ErrorBanner(panel, s, "ServerProblem", SERVER_PROBLEM);
+        var ((netError, netImage), (serverError, serverImage)) = errors;
 
         var continueButton = Ui.Button(board, s, "StoryContinueButton", CONTINUE_CAPTION, ButtonTint.Orange, new Vector2(380, 140), 60);
         Place(continueButton.Transform, new Vector2(0.5f, 0), new Vector2(250, 220), new Vector2(380, 140));
@@ -233,11 +238,11 @@ public static class StoryBoardBuilder
         });
     }
 
-    // A banner over the player's top that says what went wrong, then fades.
-    private static (Animation, Image) ErrorBanner(GameObject panel, GameServices s, string name, string text)
+    // A banner over the question's top that says what went wrong, then fades.
+    private static (Animation, Image) ErrorBanner(GameObject root, GameServices s, string name, string text)
     {
-        var banner = Child(panel, name + "Image");
-        Place(banner.Transform, new Vector2(0.5f), new Vector2(0, 250), new Vector2(720, 110));
+        var banner = Child(root, name + "Image");
+        Place(banner.Transform, new Vector2(0.5f), new Vector2(0, ERROR_Y), new Vector2(720, 110));
         var image = banner.AddComponent<Image>();
         image.Sprite = Icon(s, PillSvg("#c8433c"), 720, 110);
         image.RaycastTarget = false;
@@ -248,8 +253,8 @@ public static class StoryBoardBuilder
         var animation = banner.AddComponent<Animation>();
         animation.PlayAutomatically = false;
         animation.Clip = new AnimationClip(name + "Animation")
-            .AddAnchoredPosition("", (0f, new Vector2(0, 250)), (0.06f, new Vector2(-18, 250)), (0.12f, new Vector2(18, 250)),
-                (0.18f, new Vector2(-10, 250)), (0.24f, new Vector2(0, 250)))
+            .AddAnchoredPosition("", (0f, new Vector2(0, ERROR_Y)), (0.06f, new Vector2(-18, ERROR_Y)), (0.12f, new Vector2(18, ERROR_Y)),
+                (0.18f, new Vector2(-10, ERROR_Y)), (0.24f, new Vector2(0, ERROR_Y)))
             .AddAlpha("", (0f, 1f), (2f, 1f), (2.6f, 0f))
             .AddActive("", (0f, true), (2.6f, false));
         banner.SetActive(false);
