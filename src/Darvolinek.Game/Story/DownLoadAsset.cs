@@ -1,4 +1,3 @@
-using System.Globalization;
 using Darvolinek.Engine;
 using Darvolinek.Engine.UI;
 using Darvolinek.Game.Presentation;
@@ -45,7 +44,7 @@ public sealed class DownLoadAsset : Component
         if (_sizeText != null)
             _sizeText.Text = sizeValue < 0
                 ? CPersianConverter.ToPersian(UNKNOWN_SIZE)
-                : SIZE_FORMAT.Replace("{0}", PersianNumber.Digits(sizeValue.ToString("0.#", CultureInfo.InvariantCulture)));
+                : SIZE_FORMAT.Replace("{0}", PersianNumber.Grouped(Math.Round((decimal)sizeValue, 1)));
         _onDownload = onDownload;
         GameObject.SetActive(true);
         if (Group != null)

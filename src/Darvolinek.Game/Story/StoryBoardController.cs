@@ -277,7 +277,8 @@ public sealed class StoryBoardController : Component, IStory
         if (clip != null || step.IsDownloaded || step.ShippedClip == null) return clip;
         // A world whose content manager holds no shipped packs still has the shipped episodes' files.
         if (_shippedClips.TryGetValue(step.ShippedClip, out var known)) return known;
-        clip = OggFile.Load(ContentPaths.Of(step.ShippedClip));
+        var path = ContentPaths.Of(step.ShippedClip);
+        clip = File.Exists(path) ? OggFile.Load(path) : null; // a build may carry the episodes in their packs only
         if (clip != null) _shippedClips[step.ShippedClip] = clip;
         return clip;
     }

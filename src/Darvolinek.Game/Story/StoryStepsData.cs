@@ -64,8 +64,8 @@ public sealed class StoryStepsData
         try
         {
             var path = ContentPaths.Of(STORY_FILE);
-            var sizes = ReadPackSizes(ContentPaths.Of(PACKS_FILE));
-            data.SetStorySteps(Parse(File.ReadAllBytes(path), Path.GetDirectoryName(path)!, sizes));
+            var packs = ReadPacks(ContentPaths.Of(PACKS_FILE));
+            data.SetStorySteps(Parse(File.ReadAllBytes(path), Path.GetDirectoryName(path)!, packs));
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -74,9 +74,13 @@ public sealed class StoryStepsData
         return data;
     }
 
+    /// <summary>A pack as the pack list names it: its size in megabytes and whether it ships inside the game.</summary>
+    public readonly record struct PackInfo(float Megabytes, bool Shipped);
+
     /// <summary>The steps of a story listing whose episode files lie under <paramref name="storyFolder"/>;
-    /// <paramref name="packSizes"/> gives the megabytes of each downloaded pack by name.</summary>
-    public static IReadOnlyList<StoryStep> Parse(byte[] storyJson, string storyFolder, IReadOnlyDictionary<string, float> packSizes)
+    /// <paramref name="packs"/> gives each pack's size and whether it ships (a pack it does not list ships when it
+    /// is the first character's, and its size is not known).</summary>
+    public static IReadOnlyList<StoryStep> Parse(byte[] storyJson, string storyFolder, IReadOnlyDictionary<string, PackInfo> packs)
     {
         var listing = JsonSerializer.Deserialize<Listing>(storyJson) ?? throw new InvalidDataException("the story listing is empty");
         var episodes = new List<(Entry Episode, int Charecter, int Place)>();
@@ -95,7 +99,8 @@ public sealed class StoryStepsData
         {
             number++;
             var name = PackName(c, place);
-            var shipped = c <= SHIPPED_CHARECTERS;
+            var listed = packs.TryGetValue(name, out var info);
+            var shipped = listed ? info.Shipped : c <= SHIPPED_CHARECTERS;
             var pictures = (e.Pictures ?? new()).Where(AssetPackManifest.IsSafePath).ToList();
             steps.Add(new StoryStep
             {
@@ -104,7 +109,7 @@ public sealed class StoryStepsData
                 ClipName = NARRATION_ASSET,
                 EpisodeTile = TitleOf(storyFolder, e.Text),
                 EpisodeNumber = string.Format(CultureInfo.InvariantCulture, EPISODE_NUMBER_FORMAT, PersianNumber.Of(number)),
-                ContentSize = shipped ? 0 : packSizes.TryGetValue(name, out var mb) && mb > 0 ? mb : -1,
+                ContentSize = shipped ? 0 : listed && info.Megabytes > 0 ? info.Megabytes : -1,
                 Charecter = c,
                 PictureCount = pictures.Count,
                 ShippedClip = shipped && e.Clip != null && AssetPackManifest.IsSafePath(e.Clip) ? "story/" + e.Clip : null,
@@ -130,30 +135,33 @@ public sealed class StoryStepsData
         }
     }
 
-    /// <summary>Megabytes of each pack in the pack listing; empty when there is none (sizes are then unknown).</summary>
-    public static IReadOnlyDictionary<string, float> ReadPackSizes(string path)
+    /// <summary>Each pack of the pack list: megabytes and whether it ships; empty when there is no list (sizes are
+    /// then unknown).</summary>
+    public static IReadOnlyDictionary<string, PackInfo> ReadPacks(string path)
     {
-        var sizes = new Dictionary<string, float>(StringComparer.Ordinal);
-        if (!File.Exists(path)) return sizes;
+        var packs = new Dictionary<string, PackInfo>(StringComparer.Ordinal);
+        if (!File.Exists(path)) return packs;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            var packs = doc.RootElement.ValueKind == JsonValueKind.Array ? doc.RootElement
-                : doc.RootElement.TryGetProperty("Packs", out var p) ? p
-                : doc.RootElement.TryGetProperty("packs", out var q) ? q : default;
-            if (packs.ValueKind != JsonValueKind.Array) return sizes;
-            foreach (var pack in packs.EnumerateArray())
+            var list = doc.RootElement.ValueKind == JsonValueKind.Array ? doc.RootElement
+                : Member(doc.RootElement, "Packs", "packs") ?? default;
+            if (list.ValueKind != JsonValueKind.Array) return packs;
+            foreach (var pack in list.EnumerateArray())
             {
                 if (Member(pack, "Name", "name") is not { ValueKind: JsonValueKind.String } name) continue;
-                if (Member(pack, "Size", "size") is { ValueKind: JsonValueKind.Number } bytes && bytes.TryGetInt64(out var n) && n > 0)
-                    sizes[name.GetString()!] = Math.Max(0.1f, MathF.Round(n / (1024f * 1024f), 1)); // a small pack is not "0 MB"
+                var megabytes = Member(pack, "Size", "size") is { ValueKind: JsonValueKind.Number } bytes && bytes.TryGetInt64(out var n) && n > 0
+                    ? Math.Max(0.1f, MathF.Round(n / (1024f * 1024f), 1)) // a small pack is not "0 MB"
+                    : -1;
+                var shipped = Member(pack, "Shipped", "shipped") is { ValueKind: JsonValueKind.True };
+                packs[name.GetString()!] = new PackInfo(megabytes, shipped);
             }
         }
         catch (Exception e) when (e is IOException or JsonException)
         {
-            ErrorLog.Warning($"the pack listing could not be read, sizes are shown as unknown: {e.Message}");
+            ErrorLog.Warning($"the pack list could not be read, sizes are shown as unknown: {e.Message}");
         }
-        return sizes;
+        return packs;
     }
 
     private static JsonElement? Member(JsonElement e, string a, string b) =>

@@ -134,7 +134,7 @@ public class StoryBoardTests : IDisposable
               { "Character": 1, "Episodes": [ { "Level": 12, "Text": "1/01.txt", "Clip": "1/01.ogg", "Pictures": ["1/01-1.svg", "1/01-2.svg"] } ] } ] }
             """u8.ToArray();
 
-        var steps = StoryStepsData.Parse(json, folder, new Dictionary<string, float> { ["story_2_01"] = 2.5f });
+        var steps = StoryStepsData.Parse(json, folder, new Dictionary<string, StoryStepsData.PackInfo> { ["story_2_01"] = new(2.5f, false) });
 
         Assert.Equal(new[] { 0, 12, 40, 44 }, steps.Select(s => s.ActiveLevel));
         Assert.Equal(new[] { "", "story_1_01", "story_2_01", "story_2_02" }, steps.Select(s => s.BundleName));
@@ -146,14 +146,21 @@ public class StoryBoardTests : IDisposable
     }
 
     [Fact]
-    public void Pack_sizes_come_from_the_pack_list_in_megabytes()
+    public void The_pack_list_gives_sizes_in_megabytes_and_which_packs_ship()
     {
         var path = _sandbox.PathOf("packs.json");
-        File.WriteAllText(path, """{ "packs": [ { "name": "story_2_01", "size": 1572864, "sha256": "ab" }, { "name": "bad" } ] }""");
+        File.WriteAllText(path, """
+            { "Packs": [ { "Name": "story_1_01", "Size": 231429, "Sha256": "ab", "Shipped": true },
+                         { "Name": "story_2_01", "Size": 1572864, "Sha256": "cd", "Shipped": false },
+                         { "Name": "story_2_02" }, { "Size": 5 } ] }
+            """);
 
-        var sizes = StoryStepsData.ReadPackSizes(path);
+        var packs = StoryStepsData.ReadPacks(path);
 
-        Assert.Equal(new Dictionary<string, float> { ["story_2_01"] = 1.5f }, sizes);
-        Assert.Empty(StoryStepsData.ReadPackSizes(_sandbox.PathOf("none.json")));
+        Assert.Equal(new Dictionary<string, StoryStepsData.PackInfo>
+        {
+            ["story_1_01"] = new(0.2f, true), ["story_2_01"] = new(1.5f, false), ["story_2_02"] = new(-1, false),
+        }, packs);
+        Assert.Empty(StoryStepsData.ReadPacks(_sandbox.PathOf("none.json")));
     }
 }

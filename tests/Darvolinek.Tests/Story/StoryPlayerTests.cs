@@ -164,7 +164,10 @@ public class StoryPlayerTests : IDisposable
 
         _host.TapWhenReady("DownloadButton");
         Assert.True(Shown("DownLoadAsset"));
-        Assert.Equal(CPersianConverter.ToPersian(DownLoadAsset.UNKNOWN_SIZE), player._downLoadAsset!._sizeText!.Text);
+        // The size as the pack list gives it, when the game ships one.
+        var size = StoryBoardController.Instance!.GetStoryStepBoundleData(DOWNLOADED_STEP).ContentSize;
+        Assert.Equal(size < 0 ? CPersianConverter.ToPersian(DownLoadAsset.UNKNOWN_SIZE)
+            : DownLoadAsset.SIZE_FORMAT.Replace("{0}", PersianNumber.Grouped((decimal)Math.Round(size, 1))), player._downLoadAsset!._sizeText!.Text);
         _host.TapWhenReady("DownloadBtn").Wait(0.5f);
 
         Assert.True(Shown("DownloadErorImage"));
