@@ -33,7 +33,7 @@ public static class StoryBoardBuilder
     private const float ERROR_Y = 400;
 
     /// <summary>Where the player stands on the board (just above the grandmother).</summary>
-    public static readonly Vector2 PLAYER_POSITION = new(0, -215);
+    public static readonly Vector2 PLAYER_POSITION = new(0, -235);
 
     private static readonly Color Cream = Color.FromHex("#fff4e0");
     private static readonly Color Shadow = Color.FromHex("#3a1626");
@@ -95,11 +95,11 @@ public static class StoryBoardBuilder
     private static StoryPictures BuildPictures(GameObject board, GameServices s)
     {
         var frame = Child(board, "PictureFrame");
-        Place(frame.Transform, new Vector2(0.5f), new Vector2(0, 300), new Vector2(900, 580));
+        Place(frame.Transform, new Vector2(0.5f), new Vector2(0, 290), new Vector2(900, 640));
         var frameImage = Card(frame, s);
         frameImage.RaycastTarget = false;
         var window = Child(frame, "Pictures");
-        Place(window.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(844, 524));
+        Place(window.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(844, 584));
         window.AddComponent<RectMask>();
         Image Layer(string name)
         {
@@ -116,7 +116,7 @@ public static class StoryBoardBuilder
             Behind = behind,
             Front = front,
             Width = 844,
-            Height = 524,
+            Height = 584,
             PlaceOf = c => s.Art.Get($"characters/board-{c}", 844, 0),
         });
     }
@@ -125,18 +125,18 @@ public static class StoryBoardBuilder
         ((Animation, Image) Network, (Animation, Image) Server) errors)
     {
         var panel = Child(board, "StoryPlayer");
-        Place(panel.Transform, new Vector2(0.5f), PLAYER_POSITION, new Vector2(960, 420));
+        Place(panel.Transform, new Vector2(0.5f), PLAYER_POSITION, new Vector2(960, 380));
         var card = Card(panel, s);
         card.RaycastTarget = true;
 
         var number = Caption(panel, "EpisodeNumber", s.Fonts.Bold, 44, Color.FromHex("#b4521f"));
-        Place(number.Transform, new Vector2(0.5f), new Vector2(0, 150), new Vector2(820, 60));
+        Place(number.Transform, new Vector2(0.5f), new Vector2(0, 138), new Vector2(820, 60));
         var title = Caption(panel, "EpisodeTitle", s.Fonts.Bold, 62, Ink);
-        Place(title.Transform, new Vector2(0.5f), new Vector2(0, 88), new Vector2(860, 80));
+        Place(title.Transform, new Vector2(0.5f), new Vector2(0, 80), new Vector2(860, 80));
 
         // The bar: a groove, the fill over it and the knob, dragged as one.
         var bar = Child(panel, "ProgressBar");
-        Place(bar.Transform, new Vector2(0.5f), new Vector2(0, 20), new Vector2(760, 44));
+        Place(bar.Transform, new Vector2(0.5f), new Vector2(0, 14), new Vector2(760, 44));
         var hit = bar.AddComponent<Image>();
         hit.Color = Color.Clear; // the whole strip takes the finger, not only the thin groove
         var groove = Child(bar, "Groove").AddComponent<Image>();
@@ -160,12 +160,12 @@ public static class StoryBoardBuilder
         var scrollbar = bar.AddComponent<StoryProgressBar>();
 
         var elapsed = Caption(panel, "Timer", s.Fonts.Bold, 38, Ink);
-        Place(elapsed.Transform, new Vector2(0.5f), new Vector2(-320, -24), new Vector2(160, 44));
+        Place(elapsed.Transform, new Vector2(0.5f), new Vector2(-320, -30), new Vector2(160, 44));
         var total = Caption(panel, "Time", s.Fonts.Bold, 38, Ink);
-        Place(total.Transform, new Vector2(0.5f), new Vector2(320, -24), new Vector2(160, 44));
+        Place(total.Transform, new Vector2(0.5f), new Vector2(320, -30), new Vector2(160, 44));
 
         var play = Child(panel, "PlayPause");
-        Place(play.Transform, new Vector2(0.5f), new Vector2(0, -118), new Vector2(150, 150));
+        Place(play.Transform, new Vector2(0.5f), new Vector2(0, -108), new Vector2(150, 150));
         var playImage = play.AddComponent<Image>();
         var playSprite = Icon(s, PlaySvg(gold: false, pause: false), 150);
         playImage.Sprite = playSprite;
@@ -178,21 +178,21 @@ public static class StoryBoardBuilder
 
         // In reading order the earlier episode is on the right.
         var previous = RoundButton(panel, s, "StoryPreviosButton", ButtonTint.Cream, 110, icon: Icon(s, ArrowSvg(back: true), 64));
-        Place(previous.Transform, new Vector2(0.5f), new Vector2(250, -118), new Vector2(110, 110));
+        Place(previous.Transform, new Vector2(0.5f), new Vector2(250, -108), new Vector2(110, 110));
         var next = RoundButton(panel, s, "StoryNextButton", ButtonTint.Cream, 110, icon: Icon(s, ArrowSvg(back: false), 64));
-        Place(next.Transform, new Vector2(0.5f), new Vector2(-250, -118), new Vector2(110, 110));
+        Place(next.Transform, new Vector2(0.5f), new Vector2(-250, -108), new Vector2(110, 110));
         next.DisabledColor = Color.White;
         var nextImage = next.GetComponent<Image>();
 
         var download = RoundButton(panel, s, "DownloadButton", ButtonTint.Teal, 150, icon: Icon(s, DownloadSvg, 90));
-        Place(download.Transform, new Vector2(0.5f), new Vector2(0, -118), new Vector2(150, 150));
+        Place(download.Transform, new Vector2(0.5f), new Vector2(0, -108), new Vector2(150, 150));
         var arrow = download.Transform.Children.First(c => c.GameObject.Name == "Icon");
         var spin = arrow.GameObject.AddComponent<Animation>();
         spin.PlayAutomatically = false;
         spin.Clip = new AnimationClip("Downloading", loop: true)
             .AddAnchoredPosition("", (0f, new Vector2(0, -5)), (0.45f, new Vector2(0, -22)), (0.9f, new Vector2(0, -5)));
         var percent = Caption(panel, "DownloadPersent", s.Fonts.Bold, 54, Color.FromHex("#2f7f8a"));
-        Place(percent.Transform, new Vector2(0.5f), new Vector2(150, -118), new Vector2(160, 60));
+        Place(percent.Transform, new Vector2(0.5f), new Vector2(150, -108), new Vector2(160, 60));
 
         var ((netError, netImage), (serverError, serverImage)) = errors;
 

@@ -14,6 +14,8 @@ public sealed class StoryPictures : Component
 {
     /// <summary>Seconds of a cross-fade.</summary>
     public const float CROSS_FADE = 0.9f;
+    /// <summary>How far below its middle an episode's picture is seen, as a share of its height.</summary>
+    public const float PICTURE_FOCUS = 0.06f;
 
     /// <summary>The two layers the pictures fade between.</summary>
     public Image? Front { get; set; }
@@ -88,7 +90,8 @@ public sealed class StoryPictures : Component
         var (w, h) = CoverSize((sprite.Texture.UnitWidth, sprite.Texture.UnitHeight));
         var low = !_pictures.Contains(sprite);
         image.Transform.SetAnchors(new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0.5f));
-        image.Transform.AnchoredPosition = new System.Numerics.Vector2(0, low ? (h - Height) / 2f : 0);
+        // An episode's picture is seen a little below its middle, where its figures stand.
+        image.Transform.AnchoredPosition = new System.Numerics.Vector2(0, low ? (h - Height) / 2f : Math.Min((h - Height) / 2f, h * PICTURE_FOCUS));
         image.Transform.SizeDelta = new System.Numerics.Vector2(w, h);
     }
 
