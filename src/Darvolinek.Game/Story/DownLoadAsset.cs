@@ -8,8 +8,11 @@ namespace Darvolinek.Game.Story;
 /// <summary>The question before an episode's pack is fetched: its size, and a button that downloads it.</summary>
 public sealed class DownLoadAsset : Component
 {
-    /// <summary>"حجم : {0} مگابایت", stored already shaped.</summary>
-    public static readonly string SIZE_FORMAT = "ﺖﯾﺎﺑﺎﮕﻣ {0} : ﻢﺠﺣ";
+    /// <summary>"حجم : {0} مگابایت": the pack's size (shaped when it is filled in, so that the colon and the
+    /// number are drawn where a reader expects them).</summary>
+    public const string SIZE_FORMAT = "حجم : {0} مگابایت";
+    /// <summary>"حجم : {0} کیلوبایت": a pack under a megabyte.</summary>
+    public const string KILOBYTES_FORMAT = "حجم : {0} کیلوبایت";
     /// <summary>What the size label says when the game does not know the pack's size.</summary>
     public const string UNKNOWN_SIZE = "حجم : نامعلوم";
     /// <summary>Seconds of the closing fade.</summary>
@@ -41,10 +44,7 @@ public sealed class DownLoadAsset : Component
         SoundEffect.Instance?.Play(SoundEffectType.OpenWindow);
         IsEnable = true;
         Backed = false;
-        if (_sizeText != null)
-            _sizeText.Text = sizeValue < 0
-                ? CPersianConverter.ToPersian(UNKNOWN_SIZE)
-                : SIZE_FORMAT.Replace("{0}", PersianNumber.Grouped(Math.Round((decimal)sizeValue, 1)));
+        if (_sizeText != null) _sizeText.Text = SizeText(sizeValue);
         _onDownload = onDownload;
         GameObject.SetActive(true);
         if (Group != null)
@@ -54,6 +54,19 @@ public sealed class DownLoadAsset : Component
             Group.Interactable = true;
             Group.FadeTo(1, CLOSE_TIME);
         }
+    }
+
+    /// <summary>What the size label says for a pack of <paramref name="megabytes"/> (below 0: not known). A pack under
+    /// a megabyte is given in kilobytes: a whole number, since a decimal mark beside the colon is drawn out of
+    /// place in a right-to-left line.</summary>
+    public static string SizeText(float megabytes)
+    {
+        if (megabytes < 0) return CPersianConverter.ToPersian(UNKNOWN_SIZE);
+        if (megabytes < 1)
+            return CPersianConverter.ToPersian(string.Format(System.Globalization.CultureInfo.InvariantCulture, KILOBYTES_FORMAT,
+                PersianNumber.Of(Math.Max(1, (int)Math.Round(megabytes * 1024)))));
+        return CPersianConverter.ToPersian(string.Format(System.Globalization.CultureInfo.InvariantCulture, SIZE_FORMAT,
+            PersianNumber.Of((int)Math.Round(megabytes))));
     }
 
     protected override void Update()

@@ -151,7 +151,7 @@ public sealed class StoryStepsData
             {
                 if (Member(pack, "Name", "name") is not { ValueKind: JsonValueKind.String } name) continue;
                 var megabytes = Member(pack, "Size", "size") is { ValueKind: JsonValueKind.Number } bytes && bytes.TryGetInt64(out var n) && n > 0
-                    ? Math.Max(0.1f, MathF.Round(n / (1024f * 1024f), 1)) // a small pack is not "0 MB"
+                    ? n / (1024f * 1024f)
                     : -1;
                 var shipped = Member(pack, "Shipped", "shipped") is { ValueKind: JsonValueKind.True };
                 packs[name.GetString()!] = new PackInfo(megabytes, shipped);

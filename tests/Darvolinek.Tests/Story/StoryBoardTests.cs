@@ -145,6 +145,14 @@ public class StoryBoardTests : IDisposable
         Assert.Equal("قسمت ۳", steps[3].EpisodeNumber);
     }
 
+    [Theory]
+    [InlineData(-1f, "حجم : نامعلوم")]
+    [InlineData(0.2066f, "حجم : ۲۱۲ کیلوبایت")]
+    [InlineData(0.0001f, "حجم : ۱ کیلوبایت")]
+    [InlineData(3.4f, "حجم : ۳ مگابایت")]
+    public void The_download_question_gives_the_size_in_whole_units(float megabytes, string unshaped) =>
+        Assert.Equal(Game.Text.CPersianConverter.ToPersian(unshaped), DownLoadAsset.SizeText(megabytes));
+
     [Fact]
     public void The_pack_list_gives_sizes_in_megabytes_and_which_packs_ship()
     {
@@ -159,7 +167,7 @@ public class StoryBoardTests : IDisposable
 
         Assert.Equal(new Dictionary<string, StoryStepsData.PackInfo>
         {
-            ["story_1_01"] = new(0.2f, true), ["story_2_01"] = new(1.5f, false), ["story_2_02"] = new(-1, false),
+            ["story_1_01"] = new(231429 / 1048576f, true), ["story_2_01"] = new(1.5f, false), ["story_2_02"] = new(-1, false),
         }, packs);
         Assert.Empty(StoryStepsData.ReadPacks(_sandbox.PathOf("none.json")));
     }

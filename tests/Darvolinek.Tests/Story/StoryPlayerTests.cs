@@ -166,8 +166,7 @@ public class StoryPlayerTests : IDisposable
         Assert.True(Shown("DownLoadAsset"));
         // The size as the pack list gives it, when the game ships one.
         var size = StoryBoardController.Instance!.GetStoryStepBoundleData(DOWNLOADED_STEP).ContentSize;
-        Assert.Equal(size < 0 ? CPersianConverter.ToPersian(DownLoadAsset.UNKNOWN_SIZE)
-            : DownLoadAsset.SIZE_FORMAT.Replace("{0}", PersianNumber.Grouped((decimal)Math.Round(size, 1))), player._downLoadAsset!._sizeText!.Text);
+        Assert.Equal(DownLoadAsset.SizeText(size), player._downLoadAsset!._sizeText!.Text);
         _host.TapWhenReady("DownloadBtn").Wait(0.5f);
 
         Assert.True(Shown("DownloadErorImage"));
