@@ -95,6 +95,8 @@ public static class GameRoot
         startPanel.ShowIntroduction = introduce;
         // The start panel's background changes behind its own dip, over the panels and under the popups.
         PresentationBuilder.BuildBackgroundBlackPanel(canvas).SetBackground = startPanel.SetBackGround;
+        // The story board over the game and the panels, under the panel kit; the menus open its player too.
+        if (services.Story is StandInServices) services.Story = Story.StoryBoardBuilder.Build(canvas, services);
         // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
@@ -212,6 +214,7 @@ public static class GameRoot
         StartPanel.ResetStatic();
         Music.ResetStatic();
         Challenge.ChallengeStatics.Reset();
+        Story.StoryBoardController.ResetStatic();
         Rewards.Offers.OfferTimers.ResetStatic();
         Shop.ShopPanel.ResetStatic();
         Levels.Replacements = NoLevelReplacements.Instance;

@@ -211,10 +211,11 @@ public sealed class CharecterReward : Component
         GameManager.Instance?.SetCurrentLevel(currentLevel.charecterID + 1, 0, 1);
     }
 
-    private static void StartNextLevel()
+    // After the last character there is no level to go on with: the story it has unlocked is what is left to hear.
+    private void StartNextLevel()
     {
         if (GameManager.Instance?.GetNextLevel() is { } next) MainController.instance?.StartGame(next);
-        else ComingSoon.Show(ComingSoon.STORY);
+        else GameServices.Of(World).Story.OpenStoryPlayer();
     }
 
     // Dark, then the switch behind the shade, then light again.

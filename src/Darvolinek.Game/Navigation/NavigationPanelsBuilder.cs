@@ -51,8 +51,8 @@ public static class NavigationPanelsBuilder
         seasons.Levels = levels;
         levels.SeasonPanel = seasonsRoot;
 
-        // Until the story board and the challenges exist, their buttons say so.
-        charecters.OpenStoryBoard = () => Say("تابلوی داستان به‌زودی باز می‌شود.");
+        // The story button opens the story player; until the challenges exist, their button says so.
+        charecters.OpenStoryBoard = () => s.Story.OpenStoryPlayer();
         charecters.OpenChalangeList = _ => Say("چالش‌ها به‌زودی از راه می‌رسند.");
 
         gameplay.Board.ReplayEnded += level => NavigationFlow.BehindBlack(() =>

@@ -294,6 +294,8 @@ public sealed class StandInServices : IContentManager, IDownloadContentManager, 
     public bool IsTransitionAvailable => false;
     /// <summary>Runs the continuation at once.</summary>
     public void ShowCharacterStoryByTransition(Action then) => then();
+    /// <summary>Says the story is coming.</summary>
+    public void OpenStoryPlayer() => Say(ComingSoon.STORY);
 
     // ---- the opening cinematic: none to replay, so the board is restored at once ----
 

@@ -39,6 +39,7 @@ public sealed class FlowRecorder : IShop, IRewardGames, IOffers, IStory, IChalle
     public void CheckTransitionState(int levelNumber) => Calls.Add("story check " + levelNumber);
     public bool IsTransitionAvailable { get; set; }
     public void ShowCharacterStoryByTransition(Action then) { Calls.Add("story"); then(); }
+    public void OpenStoryPlayer() => Calls.Add("story player");
     public void CheckChallengeUnlock(int charecter) => Calls.Add("challenge unlock " + charecter);
     public bool Open(string url) { Calls.Add("open " + url); return true; }
 }

@@ -44,6 +44,8 @@ internal sealed class GameHost : IDisposable
     private readonly Func<World, GameServices, IVendorContorller>? _vendor;
     private readonly bool _shop;
     private readonly Func<IAdController>? _ads;
+    private readonly bool _story;
+    private readonly Action<GameServices>? _setUp;
 
     /// <summary>Starts the game for a player who has never played, talking to <paramref name="online"/> when given.</summary>
     /// <param name="referrals">The game's own referral manager (over <paramref name="online"/>) in place of the
@@ -55,15 +57,20 @@ internal sealed class GameHost : IDisposable
     /// <param name="vendor">Makes the vendor controller of each start (a market of the test's choosing).</param>
     /// <param name="shop">The game's own shop in place of the recorder.</param>
     /// <param name="ads">Makes the ad controller of each start in place of the recorder.</param>
+    /// <param name="story">The game's own story board in place of the recorder.</param>
+    /// <param name="setUp">Changes the services before each start builds the game on them (a test's own packs).</param>
     public GameHost(ManualClock? clock = null, int seed = 1, IOnlineService? online = null, bool referrals = false,
         IAudioBackend? audio = null, bool offers = false, bool opening = false, bool analytics = false,
-        Func<World, GameServices, IVendorContorller>? vendor = null, bool shop = false, Func<IAdController>? ads = null)
+        Func<World, GameServices, IVendorContorller>? vendor = null, bool shop = false, Func<IAdController>? ads = null,
+        bool story = false, Action<GameServices>? setUp = null)
     {
         _opening = opening;
         _analytics = analytics;
         _vendor = vendor;
         _shop = shop;
         _ads = ads;
+        _story = story;
+        _setUp = setUp;
         Clock = clock ?? new ManualClock(StartDate);
         _seed = seed;
         OnlineService = online;
@@ -135,6 +142,8 @@ internal sealed class GameHost : IDisposable
         if (_analytics) Services.Analytics = StandInServices.Instance; // the game root builds its own
         if (_shop) Services.Shop = StandInServices.Instance; // the game root puts its own shop there
         if (_ads != null) Services.AdController = _ads();
+        if (_story) Services.Story = StandInServices.Instance; // the game root builds its own
+        _setUp?.Invoke(Services);
         if (OnlineService != null) Services.OnlineService = OnlineService;
         if (_vendor != null) Services.VendorContorller = _vendor(World, Services);
         World.Provide<Game.Device.IDesktopNotifier>(Notices);
