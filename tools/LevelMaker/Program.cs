@@ -19,6 +19,9 @@ const string Usage = """
       --daily DIR       also make the daily puzzles (a year of levels apart from the main path) into DIR
                         (daily.json and daily-plain.txt)               [default: content/daily]
       --no-daily        make the main path only
+      --story FILE      put each episode of the story on its key level (number, key, key word)
+                                                                       [default: content/story/story.json]
+      --no-story        leave the story file alone
       --measure FILE    print the figures of a levels.json already written, against the lists, and write nothing
 
     Paths are taken from the current folder; run it from the repository's root.
@@ -34,6 +37,7 @@ var noDictionary = false;
 string? measure = null;
 string? dropped = null;
 string? dailyDir = Path.Combine("content", "daily");
+string? storyFile = Path.Combine("content", "story", "story.json");
 
 for (var i = 0; i < args.Length; i++)
 {
@@ -51,6 +55,8 @@ for (var i = 0; i < args.Length; i++)
         case "--dropped": dropped = Next(); break;
         case "--daily": dailyDir = Next(); break;
         case "--no-daily": dailyDir = null; break;
+        case "--story": storyFile = Next(); break;
+        case "--no-story": storyFile = null; break;
         case "-h" or "--help": Console.WriteLine(Usage); return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}\n\n{Usage}"); return 2;
     }
@@ -134,10 +140,30 @@ if (!Checks.Run([.. written, .. dailyWritten], lexicon, keyText, Console.Out) | 
     return 1;
 }
 
-Directory.CreateDirectory(outDir);
 var utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+// The story's episodes follow the key levels; a story that does not fit them stops the tool before it writes.
+string? story = null;
+if (storyFile is not null && File.Exists(storyFile))
+{
+    try
+    {
+        story = StoryLevels.Update(File.ReadAllText(storyFile, Encoding.UTF8), StoryLevels.Of(levels));
+    }
+    catch (InvalidDataException ex)
+    {
+        Console.Error.WriteLine($"{storyFile}: {ex.Message}: nothing written");
+        return 1;
+    }
+}
+
+Directory.CreateDirectory(outDir);
 File.WriteAllText(Path.Combine(outDir, "levels.json"), Output.LevelsJson(written), utf8);
 File.WriteAllText(Path.Combine(outDir, "levels-plain.txt"), Output.Plain(levels, lexicon), utf8);
+if (story is not null && story != File.ReadAllText(storyFile!, Encoding.UTF8))
+{
+    File.WriteAllText(storyFile!, story, utf8);
+    Console.WriteLine($"put the story's episodes on their key levels in {storyFile}");
+}
 if (dailyDir is not null)
 {
     Directory.CreateDirectory(dailyDir);
