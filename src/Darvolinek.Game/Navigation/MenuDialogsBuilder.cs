@@ -175,21 +175,7 @@ public static class MenuDialogsBuilder
         var rate = Ui.Button(card, s, "RateUsButton", "امتیاز به بازی", ButtonTint.Plum, HalfButton, 46);
         var invite = Ui.Button(card, s, "InviteButton", "دعوت از دوستان", ButtonTint.Teal, HalfButton, 46);
         Grid(new[] { rate.GameObject, invite.GameObject }, 2, HalfButton, ButtonGap, new Vector2(0, -20));
-        var box = Child(card, "CodeBox");
-        Place(box.Transform, new Vector2(0.5f), new Vector2(0, -190), new Vector2(620, 110));
-        var boxImage = box.AddComponent<Image>();
-        boxImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        boxImage.Type = ImageType.Sliced;
-        boxImage.Color = Color.FromHex("#f3d9b5");
-        var text = Caption(box, "Text", s.Fonts.Bold, 50, Ink);
-        text.Transform.Stretch();
-        text.Transform.SizeDelta = new Vector2(-50, 0);
-        var placeholder = Caption(box, "Placeholder", s.Fonts.Regular, 46, Ink.WithAlpha(0.45f), CPersianConverter.ToPersian(CODE_PLACEHOLDER));
-        placeholder.Transform.Stretch();
-        var field = box.AddComponent<InputField>();
-        field.TextComponent = text;
-        field.Placeholder = placeholder;
-        field.CharacterLimit = CODE_BOX_LIMIT;
+        var field = TextBox(card, s, "CodeBox", new Vector2(0, -190), new Vector2(620, 110), CODE_PLACEHOLDER, 50, 46, CODE_BOX_LIMIT);
         var submit = MakeButton(card, s, "CheckCodeButton", "ثبت کد", ButtonTint.Orange);
         Grid(new[] { submit.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -350));
 

@@ -87,6 +87,29 @@ public static class Ui
         return button;
     }
 
+    /// <summary>Every text box of the game: a sand-coloured panel with an input field, its text in bold ink and its
+    /// placeholder (unshaped; shaped here) in faded ink, placed at <paramref name="position"/> in its parent.</summary>
+    public static InputField TextBox(GameObject parent, GameServices s, string name, Vector2 position, Vector2 size,
+        string placeholder, float fontSize, float placeholderSize, int characterLimit)
+    {
+        var box = Child(parent, name);
+        Place(box.Transform, new Vector2(0.5f), position, size);
+        var image = box.AddComponent<Image>();
+        image.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
+        image.Type = ImageType.Sliced;
+        image.Color = Color.FromHex("#f3d9b5");
+        var text = Caption(box, "Text", s.Fonts.Bold, fontSize, Ink);
+        text.Transform.Stretch();
+        text.Transform.SizeDelta = new Vector2(-50, 0);
+        var hint = Caption(box, "Placeholder", s.Fonts.Regular, placeholderSize, Ink.WithAlpha(0.45f), Text.CPersianConverter.ToPersian(placeholder));
+        hint.Transform.Stretch();
+        var field = box.AddComponent<InputField>();
+        field.TextComponent = text;
+        field.Placeholder = hint;
+        field.CharacterLimit = characterLimit;
+        return field;
+    }
+
     /// <summary>A round button of the same family: the round art in <paramref name="tint"/> with a picture
     /// (<paramref name="art"/>, from the catalogue) or a drawn <paramref name="icon"/> on its face.</summary>
     public static Button RoundButton(GameObject parent, GameServices s, string name, ButtonTint tint, float size,

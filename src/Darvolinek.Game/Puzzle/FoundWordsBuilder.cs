@@ -27,21 +27,7 @@ public static class FoundWordsBuilder
         var allTab = Button(card, s, "AllWordsTab", FoundWords.ALL_WORDS, ButtonTint.Cream, new Vector2(370, 100), 44);
         Place(allTab.Transform, new Vector2(0.5f), new Vector2(-195, 400), new Vector2(370, 100));
 
-        var box = Child(card, "SearchBox");
-        Place(box.Transform, new Vector2(0.5f), new Vector2(0, 270), new Vector2(760, 100));
-        var boxImage = box.AddComponent<Image>();
-        boxImage.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        boxImage.Type = ImageType.Sliced;
-        boxImage.Color = Color.FromHex("#f3d9b5");
-        var text = Caption(box, "Text", s.Fonts.Bold, 46, Ink);
-        text.Transform.Stretch();
-        text.Transform.SizeDelta = new Vector2(-50, 0);
-        var placeholder = Caption(box, "Placeholder", s.Fonts.Regular, 44, Ink.WithAlpha(0.45f), CPersianConverter.ToPersian("جستجو"));
-        placeholder.Transform.Stretch();
-        var search = box.AddComponent<InputField>();
-        search.TextComponent = text;
-        search.Placeholder = placeholder;
-        search.CharacterLimit = 12;
+        var search = TextBox(card, s, "SearchBox", new Vector2(0, 270), new Vector2(760, 100), "جستجو", 46, 44, 12);
 
         var count = Caption(card, "Count", s.Fonts.Bold, 40, Ink.WithAlpha(0.7f));
         Place(count.Transform, new Vector2(0.5f), new Vector2(0, 185), new Vector2(600, 60));

@@ -365,25 +365,8 @@ public static class CinematicBuilder
         });
     }
 
-    private static InputField CodeBox(GameObject parent, GameServices s)
-    {
-        var box = Child(parent, "CodeBox");
-        Place(box.Transform, new Vector2(0.5f), new Vector2(0, 90), new Vector2(640, 130));
-        var image = box.AddComponent<Image>();
-        image.Sprite = s.Art.Get("panel", 200, 200, Border.All(48));
-        image.Type = ImageType.Sliced;
-        image.Color = Color.FromHex("#f3d9b5");
-        var text = Caption(box, "Text", s.Fonts.Bold, 60, Ink);
-        text.Transform.Stretch();
-        text.Transform.SizeDelta = new Vector2(-60, 0);
-        var placeholder = Caption(box, "Placeholder", s.Fonts.Regular, 48, Ink.WithAlpha(0.45f), CPersianConverter.ToPersian("کد دعوت"));
-        placeholder.Transform.Stretch();
-        var field = box.AddComponent<InputField>();
-        field.TextComponent = text;
-        field.Placeholder = placeholder;
-        field.CharacterLimit = 24;
-        return field;
-    }
+    private static InputField CodeBox(GameObject parent, GameServices s) =>
+        TextBox(parent, s, "CodeBox", new Vector2(0, 90), new Vector2(640, 130), "کد دعوت", 60, 48, 24);
 
     // A line under the card that comes in with a shake, stays a moment and goes.
     private static Animation Message(GameObject card, GameServices s, string name, string text)
