@@ -44,7 +44,10 @@ public sealed class StoryDownloadJourneyTests
         Assert.True(File.Exists(Path.Combine(DataFolder.Path, "DownloadContent", "story_2_01")));
         Assert.True(player.IsGold);
 
+        // The question fades out as the pack arrives; the play button is pressed once it has gone, as a player would.
+        StepUntil(host, () => !popup.GameObject.ActiveInHierarchy, "the download question to close");
         StoryJourneyTests.TapShown(host, player.PlayPause!);
+        Assert.True(player.IsPlay, "the narration did not start");
         host.StepUntil(() => !player.IsPlay, player.Clip!.Length + 2, "the episode to end");
         Assert.True(StoryPlayer.IsHeard(4));
         Assert.False(player.IsGold);
