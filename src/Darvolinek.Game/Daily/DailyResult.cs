@@ -1,0 +1,53 @@
+using Darvolinek.Engine;
+using Darvolinek.Engine.UI;
+using Darvolinek.Game.Content;
+using Darvolinek.Game.Inventory;
+using Darvolinek.Game.Navigation;
+using Darvolinek.Game.Presentation;
+
+namespace Darvolinek.Game.Daily;
+
+/// <summary>
+/// The small popup of a solved day, over the gameplay screen: the day is recorded and paid as it opens (the
+/// coins fly into the header, which hears of the change), it shows the reward and the streak, and its button
+/// leads back to the main menu. No level is marked won and nothing of the path follows.
+/// </summary>
+public sealed class DailyResult : Component
+{
+    public Label? RewardLabel { get; set; }
+    public Label? StreakLabel { get; set; }
+    public GameObject? FirstScreen { get; set; }
+    public GameObject? GamePanel { get; set; }
+
+    /// <summary>What the day paid (0 when it had been solved already).</summary>
+    public int Reward { get; private set; }
+
+    /// <summary>Records <paramref name="level"/>'s day as solved, pays it and opens.</summary>
+    public void Show(Levels level)
+    {
+        if (level.DailyDay is not { } day) return;
+        Reward = DailyProgress.Solve(day);
+        if (RewardLabel != null) RewardLabel.Text = DailyPanel.Line("+", Reward, DailyPanel.COINS_TEXT);
+        if (StreakLabel != null) StreakLabel.Text = DailyPanel.Line(DailyProgress.Streak(day), DailyPanel.STREAK_TEXT);
+        SoundEffect.Instance?.Play(SoundEffectType.Coins_Sit);
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Back to the main menu, behind the shade.</summary>
+    public void BackToMainMenu()
+    {
+        SoundEffect.Instance?.Play(SoundEffectType.Button);
+        PopUpCanvas.Instance?.ClosePopUp(GameObject, force: true);
+        Music.instance?.Play(MusicType.Menu, 1, 1);
+        NavigationFlow.BehindBlack(() =>
+        {
+            GamePanel?.SetActive(false);
+            PopUpCanvas.IsEndOfGame = false;
+            if (FirstScreen == null) return;
+            FirstScreen.SetActive(true);
+            FirstScreen.GetComponent<Presentation.FirstScreen>()?.Refresh();
+            PopUpCanvas.Instance?.SetCurrentPanel(FirstScreen);
+            GameManager.Instance?.SetGameState(EGameState.MainMenu);
+        });
+    }
+}
