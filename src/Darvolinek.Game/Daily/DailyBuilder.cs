@@ -23,11 +23,12 @@ public static class DailyBuilder
     public const string RESULT_TITLE = "آفرین!";
     public const string MENU_CAPTION = "منوی اصلی";
 
-    /// <summary>The panel, or null when the game ships no daily puzzles (the button is hidden then too).</summary>
+    /// <summary>The panel, or null when the game ships no daily puzzles (the main menu shows no button then).</summary>
     public static DailyPanel? Build(GameObject canvas, GameServices s, PopUpCanvas popUps, GameObject firstScreen,
         Gameplay gameplay, IReadOnlyList<charecters> tree)
     {
-        if (DailyPuzzle.Load() is not { } puzzles) return null;
+        var opener = firstScreen.Find("MenuButtons/DailyPuzzleButton");
+        if (opener?.GetComponent<DailyYear>()?.Puzzles is not { } puzzles) return null;
 
         var card = PresentationBuilder.NewPopUp(popUps, canvas, "DailyPanel", s, new Vector2(900, 1000));
         HeaderBand(card, s, TITLE);
@@ -57,7 +58,7 @@ public static class DailyBuilder
         play.OnClick += panel.PlayClicked;
         panel.Play = level => NavigationFlow.PlayLevel(level, firstScreen);
 
-        if (firstScreen.Find("MenuButtons/DailyPuzzleButton")?.GetComponent<Button>() is { } open)
+        if (opener.GetComponent<Button>() is { } open)
             open.OnClick += () =>
             {
                 SoundEffect.Instance?.Play(SoundEffectType.Button);
@@ -91,4 +92,10 @@ public static class DailyBuilder
         menu.OnClick += result.BackToMainMenu;
         return result;
     }
+}
+
+/// <summary>The year of daily puzzles, on the main menu's button that opens them.</summary>
+public sealed class DailyYear : Component
+{
+    public DailyPuzzle? Puzzles { get; set; }
 }

@@ -18,8 +18,8 @@ public sealed class DailyPanel : Component
 {
     public const string SOLVED_TEXT = "فردا پازل تازه";
     public const string STREAK_TEXT = " روز پشت سر هم";
-    public const string BEST_TEXT = "بهترین: ";
-    public const string REWARD_TEXT = "جایزه‌ی امروز: ";
+    public const string BEST_TEXT = "بهترین ";
+    public const string REWARD_TEXT = "جایزه‌ی امروز ";
     public const string COINS_TEXT = " سکه";
     public const string DAYS_TEXT = " روز";
 
