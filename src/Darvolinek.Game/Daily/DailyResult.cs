@@ -30,14 +30,31 @@ public sealed class DailyResult : Component
         if (RewardLabel != null) RewardLabel.Text = DailyPanel.Line("+", Reward, DailyPanel.COINS_TEXT);
         if (StreakLabel != null) StreakLabel.Text = DailyPanel.Line(DailyProgress.Streak(day), DailyPanel.STREAK_TEXT);
         SoundEffect.Instance?.Play(SoundEffectType.Coins_Sit);
+        _shown = true;
+        // The board is done with; the back key closes this popup, which leads to the main menu.
+        PopUpCanvas.IsEndOfGame = false;
         GameObject.SetActive(true);
     }
 
-    /// <summary>Back to the main menu, behind the shade.</summary>
+    private bool _shown;
+
+    /// <summary>The button: the popup closes, and the main menu follows.</summary>
     public void BackToMainMenu()
     {
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         PopUpCanvas.Instance?.ClosePopUp(GameObject, force: true);
+    }
+
+    // However the popup closes (its button, the back key), the finished board is no place to stay.
+    protected override void OnDisable()
+    {
+        if (!_shown) return;
+        _shown = false;
+        Leave();
+    }
+
+    private void Leave()
+    {
         Music.instance?.Play(MusicType.Menu, 1, 1);
         NavigationFlow.BehindBlack(() =>
         {

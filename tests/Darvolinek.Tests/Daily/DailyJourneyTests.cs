@@ -93,7 +93,13 @@ public sealed class DailyJourneyTests
             Assert.Equal(reward, host.World.FindComponent<DailyResult>()!.Reward);
             paid += reward;
             Assert.Equal(day + 1, DailyProgress.Streak(today));
-            ToMainMenu(host, "DailyMenuButton");
+            // The first day leaves by the result's button, the second by the back key.
+            if (day == 0) ToMainMenu(host, "DailyMenuButton");
+            else
+            {
+                host.Back();
+                host.StepUntil(() => host.IsShown("FirstScreen") && !host.IsShown("GamePlayPanle"), GameHost.PATIENCE, "the main menu");
+            }
             Assert.Equal(path, PathOf(host));
             Assert.Equal(coins + paid, host.Purse.Coins);
 
