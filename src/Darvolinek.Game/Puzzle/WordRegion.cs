@@ -142,7 +142,8 @@ public sealed class WordRegion : Component
         SecondHelpCost = _bLanternCost = secondHelpCost;
         SetUpLocks(level);
         Services.Tutorials.SetUpLevelTutorialsAndLocks(level, firstHelpCost, secondHelpCost);
-        if (TextPreview.instance != null) TextPreview.instance.HaveMassage = level.LevelName <= 20;
+        // The beginner's messages are for the path's first levels; the daily puzzle is met after them.
+        if (TextPreview.instance != null) TextPreview.instance.HaveMassage = level.LevelName <= 20 && level.DailyDay == null;
         Services.Offers.RefreshLimitedOffer();
 
         IsEndGame = false;
