@@ -130,6 +130,7 @@ public static class GameRoot
         panels.CharecterPanel.EndGamePanel = MenuDialogsBuilder.BuildEndGamePanel(canvas, services, kit.PopUpCanvas);
         menu.Canvas.forceUpdate = MenuDialogsBuilder.BuildForceUpdate(canvas, services, kit.PopUpCanvas);
         AddSettingsButton(first.GameObject, services, menus);
+        Daily.DailyBuilder.Build(canvas, services, kit.PopUpCanvas, first.GameObject, gameplay, tree);
         Referral.ReferralBuilder.BuildToast(world, services, referral);
         // The opening: the splash of every start, the welcome and the cinematic of a first start, the story board's replay.
         var opening = Story.Cinematic.CinematicBuilder.Build(world, services, first.GameObject);

@@ -24,14 +24,29 @@ public sealed class Levels
     /// <summary>Where replacement texts from the back end are looked up; none until that service exists.</summary>
     public static ILevelReplacements Replacements { get; set; } = NoLevelReplacements.Instance;
 
-    /// <summary>The global level number the player sees.</summary>
-    public int LevelName => MySeason.MyCharecter.StartLevelIndext + SessonID * MySeason.level.Count + levelID;
+    /// <summary>The date of a daily puzzle, played apart from the main path; null for a level of the tree.</summary>
+    public DateOnly? DailyDay { get; private init; }
+
+    /// <summary>A daily puzzle: its text is the day's and never replaced; it borrows the look of
+    /// <paramref name="look"/> (the player's current character) and stands nowhere on the main path, so no level
+    /// number, key or stored entry of the tree is its. Its season index and level index are -1 for the same reason:
+    /// the rules that fire on a season's first level or a character's second never fire on it.</summary>
+    public static Levels ForDay(DateOnly day, string text, Seasons look) => new()
+    {
+        DailyDay = day, levelData = text, MySeason = look, SessonID = -1, levelID = -1,
+        charecterID = look.level.FirstOrDefault()?.charecterID ?? 0,
+    };
+
+    private string DayName => DailyDay is { } d ? "daily_" + d.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture) : "";
+
+    /// <summary>The global level number the player sees; 0 (no level of the path, no lesson) for a daily puzzle.</summary>
+    public int LevelName => DailyDay != null ? 0 : MySeason.MyCharecter.StartLevelIndext + SessonID * MySeason.level.Count + levelID;
 
     /// <summary>"{character}_{season}_{level}", 1-based: how the back end names the level.</summary>
-    public string LevelKey => $"{charecterID + 1}_{SessonID + 1}_{levelID + 1}";
+    public string LevelKey => DailyDay != null ? DayName : $"{charecterID + 1}_{SessonID + 1}_{levelID + 1}";
 
     /// <summary>"00_00_00": the 0-based numbers, two digits at least; the prefix of the level's stored entries.</summary>
-    public string GetID => $"{charecterID:00}_{SessonID:00}_{levelID:00}";
+    public string GetID => DailyDay != null ? DayName : $"{charecterID:00}_{SessonID:00}_{levelID:00}";
 
     /// <summary>Prefix of the key, followed by <see cref="GetID"/>, that holds "win" once the level is won.</summary>
     public const string WIN_KEY = "win_";
@@ -89,6 +104,8 @@ public sealed class Levels
 
     private string ChooseText()
     {
+        // A daily puzzle is the same for every player on its day: no replacement table speaks for it.
+        if (DailyDay != null) return levelData;
         var underWay = IsUnderWay();
         // New words held back while the player was on this level wait no longer once the level is done with.
         if (!underWay) Replacements.ReleaseHeldLevel(LevelKey);

@@ -50,11 +50,14 @@ public sealed class DailyPuzzle
     /// <summary>The puzzle of a date, counted here (the back end counts the same way).</summary>
     public int IndexOf(DateOnly day) => DailyPuzzles.IndexOf(day, Count);
 
+    /// <summary>The enciphered text of the puzzle numbered <paramref name="index"/>, taken round the year.</summary>
+    public string Text(int index) => _levels[((index % Count) + Count) % Count];
+
     /// <summary>The puzzle numbered <paramref name="index"/> (the back end's number, taken round the year), or
     /// null when its text cannot be read (logged).</summary>
     public WordsArrayPurple? Level(int index)
     {
-        var text = _levels[((index % Count) + Count) % Count];
+        var text = Text(index);
         try
         {
             var record = WordsArrayPurple.Parse(LevelCipher.Decipher(text, BuildSettings.LevelKey));

@@ -54,7 +54,7 @@ public sealed class InternalMenu : Component
         var help = level != null && level.LevelName >= FRIEND_HELP_FROM_LEVEL && Services.RewardGames.CanTakeScreenshot;
         if (helpButton != null) SetUsable(helpButton.GameObject, helpButton, help);
 
-        var passed = (GameManager.Instance?.LevelPass ?? 0) != 0;
+        var passed = MainMenuOpen();
         if (MainMenuButton != null)
         {
             MainMenuButton.Alpha = passed ? 1 : DIMMED_ALPHA;
@@ -81,9 +81,13 @@ public sealed class InternalMenu : Component
     /// <summary>Closes the menu the way the back key does.</summary>
     public void Back() => PopUpCanvas.Instance?.Back();
 
+    // The main menu waits for the first level won; a daily puzzle was opened from it, so it leads back there.
+    private static bool MainMenuOpen() =>
+        (GameManager.Instance?.LevelPass ?? 0) != 0 || MainController.instance?.CurrentLevel?.DailyDay != null;
+
     public void BackToMainMenu()
     {
-        if ((GameManager.Instance?.LevelPass ?? 0) == 0) return;
+        if (!MainMenuOpen()) return;
         if (_mainMenuPanel == null)
         {
             ComingSoon.Show(ComingSoon.MAIN_MENU);

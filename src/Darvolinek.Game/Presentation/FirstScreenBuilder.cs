@@ -22,8 +22,8 @@ public static class FirstScreenBuilder
     public const string START_CAPTION = "شروع";
     public const string CONTINUE_CAPTION = "ادامه";
 
-    /// <summary>Size of the round feature buttons, and the space between them.</summary>
-    public const float ROUND_SIZE = 150, ROUND_GAP = 44;
+    /// <summary>Size of the round feature buttons, and the space between them: seven fit the row's 1000.</summary>
+    public const float ROUND_SIZE = 124, ROUND_GAP = 22;
 
     private static readonly Color Cream = Color.FromHex("#fff1c9");
     private static readonly Color Shadow = Color.FromHex("#3a1626");
@@ -76,6 +76,7 @@ public static class FirstScreenBuilder
         // The features' row, in reading order from the right. Each button shows once its feature is built.
         var row = Child(root, "MenuButtons");
         Place(row.Transform, new Vector2(0.5f, 0), new Vector2(0, 165), new Vector2(1000, ROUND_SIZE));
+        var daily = Daily.DailyPuzzle.Load(); // the year ships with the game or not at all
         var features = new List<(Button, Func<bool>)>
         {
             (RoundButton(row, s, "SettingsButton", ButtonTint.Teal, ROUND_SIZE, "gear"), () => true),
@@ -84,7 +85,11 @@ public static class FirstScreenBuilder
             (RoundButton(row, s, "DailyRewardButton", ButtonTint.Red, ROUND_SIZE, "icon-gift"), () => s.Offers is not StandInServices),
             (RoundButton(row, s, "ChalangesButton", ButtonTint.Plum, ROUND_SIZE, "icon-challenge"), () => s.Challenges is not StandInServices),
             (RoundButton(row, s, "StoryButton", ButtonTint.Brown, ROUND_SIZE, "icon-story"), () => s.Story is not StandInServices),
+            (RoundButton(row, s, "DailyPuzzleButton", ButtonTint.Teal, ROUND_SIZE, "icon-daily"), () => daily != null),
         };
+
+        // The calendar button carries the year it opens, read once here.
+        if (daily != null) row.Find("DailyPuzzleButton")!.AddComponent(new Daily.DailyYear { Puzzles = daily });
 
         var audio = root.AddComponent<AudioSource>();
         var screen = root.AddComponent<FirstScreen>();

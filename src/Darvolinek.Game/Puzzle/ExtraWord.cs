@@ -67,7 +67,26 @@ public sealed class ExtraWord : Component
     /// <summary>Switches to a level's list of found extra words.</summary>
     public void Initialize(int charecter, int season, int level)
     {
-        ID = $"ExtraWord_{charecter:00}_{season:00}_{level:00}";
+        _countsToMeter = true;
+        Load($"ExtraWord_{charecter:00}_{season:00}_{level:00}");
+    }
+
+    /// <summary>Prefix of the entry, followed by the daily puzzle's id, of its extra words.</summary>
+    public const string DAILY_PREFIX = "ExtraWord_";
+
+    /// <summary>A level played apart from the main path (the daily puzzle): its extra words are kept under
+    /// <paramref name="id"/> and listed, but none of them moves the meter.</summary>
+    public void InitializeApart(string id)
+    {
+        _countsToMeter = false;
+        Load(id);
+    }
+
+    private bool _countsToMeter = true;
+
+    private void Load(string id)
+    {
+        ID = id;
         try
         {
             extraWords = JsonSerializer.Deserialize<List<string>>(PlayerPrefs.GetString(ID, "[]")) ?? new List<string>();
@@ -93,6 +112,7 @@ public sealed class ExtraWord : Component
     {
         extraWords.Add(word);
         SetExtraWords(extraWords);
+        if (!_countsToMeter) return;
         ExtraProgress += 1;
         UpdateUI();
     }

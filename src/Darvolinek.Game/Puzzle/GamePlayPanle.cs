@@ -197,7 +197,7 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
         }
         UpdateUI();
         // A meter that was full when the player left (or quit) blinks again when play comes back to it.
-        if (ExtraWord.instance is { ExtraTarget: > 0 } meter && meter.ExtraProgress >= meter.ExtraTarget) VazeBlicnk();
+        if (level.DailyDay == null && ExtraWord.instance is { ExtraTarget: > 0 } meter && meter.ExtraProgress >= meter.ExtraTarget) VazeBlicnk();
     }
 
     /// <summary>Adds coins at once; the balance on screen follows a moment later, with a jingle for more than one.</summary>
@@ -322,7 +322,12 @@ public sealed partial class GamePlayPanle : Component, Inventory.IGameplayScreen
 
     /// <summary>The level number in Persian digits followed by the shaped "مرحله" with two spaces, which end up
     /// between the number and the word once mirrored.</summary>
-    public static string LevelTitle(Levels level) => PersianNumber.Of(level.LevelName) + CPersianConverter.ToPersian("مرحله  ");
+    public static string LevelTitle(Levels level) => level.DailyDay != null
+        ? CPersianConverter.ToPersian(DAILY_TITLE)
+        : PersianNumber.Of(level.LevelName) + CPersianConverter.ToPersian("مرحله  ");
+
+    /// <summary>The header's title over a daily puzzle, which has no level number.</summary>
+    public const string DAILY_TITLE = "پازل روز";
 
     public static void ResetStatic() => Instance = null;
 }

@@ -25,6 +25,9 @@ public sealed class MainController : Component
     public Func<Levels, (int First, int Second)> HelpCosts { get; set; } = _ => (0, 0);
     /// <summary>What runs when a level is complete; until the win dialog exists, the next level starts.</summary>
     public Action<Levels>? OpenWinDialog { get; set; }
+    /// <summary>What runs when a daily puzzle is complete, in place of the win dialog and everything the path
+    /// does after a level (no level is marked won, no event, offer or story follows).</summary>
+    public Action<Levels>? DailyComplete { get; set; }
     /// <summary>The level being played.</summary>
     public Levels? CurrentLevel { get; private set; }
 
@@ -61,6 +64,13 @@ public sealed class MainController : Component
     /// <summary>The board has faded out at the end of a level.</summary>
     public void OnComplete(Levels level)
     {
+        if (level.DailyDay != null)
+        {
+            if (isGameComplete) return;
+            isGameComplete = true;
+            DailyComplete?.Invoke(level);
+            return;
+        }
         if (level.SessonID == 3 && level.levelID == 4) Inventory.GameManager.Instance?.SetStoreUnlock();
         if (isGameComplete) return;
         isGameComplete = true;

@@ -126,7 +126,8 @@ public sealed class WordRegion : Component
         var counter = manager.HaveZoduvere.GetValueOrDefault(ZoduvereKey(CurrentLevel));
         var delay = manager.GetZoduvereTimer(CurrentLevel.charecterID, counter);
         ZoduvereTime = delay;
-        HaveZoduvere = delay != -1 && !CurrentLevel.GetWin();
+        // The prize wheel belongs to the main path's levels; the daily puzzle pays its own reward.
+        HaveZoduvere = delay != -1 && !CurrentLevel.GetWin() && CurrentLevel.DailyDay == null;
     }
 
     /// <summary>Loads a level onto the board, after the wheel has loaded it. False when its text cannot be read
@@ -141,7 +142,8 @@ public sealed class WordRegion : Component
         SecondHelpCost = _bLanternCost = secondHelpCost;
         SetUpLocks(level);
         Services.Tutorials.SetUpLevelTutorialsAndLocks(level, firstHelpCost, secondHelpCost);
-        if (TextPreview.instance != null) TextPreview.instance.HaveMassage = level.LevelName <= 20;
+        // The beginner's messages are for the path's first levels; the daily puzzle is met after them.
+        if (TextPreview.instance != null) TextPreview.instance.HaveMassage = level.LevelName <= 20 && level.DailyDay == null;
         Services.Offers.RefreshLimitedOffer();
 
         IsEndGame = false;
@@ -149,7 +151,7 @@ public sealed class WordRegion : Component
         RegionGroup.Alpha = 0;
         RegionGroup.FadeTo(1, 0.5f);
 
-        if (level.IsFirsStart())
+        if (level.DailyDay == null && level.IsFirsStart())
         {
             Services.Analytics.StartLevel(level.LevelName);
             if (level.levelID == 0) Services.Analytics.StartSeason(level.charecterID, level.SessonID);
@@ -200,7 +202,8 @@ public sealed class WordRegion : Component
             HintBackup = new List<HintBackup>();
         }
 
-        ExtraWord.instance?.Initialize(level.charecterID, level.SessonID, level.levelID);
+        if (level.DailyDay != null) ExtraWord.instance?.InitializeApart(ExtraWord.DAILY_PREFIX + level.GetID);
+        else ExtraWord.instance?.Initialize(level.charecterID, level.SessonID, level.levelID);
         GamePlayPanle.Instance?.Refresh(level);
         // A character with music of its own has it ready for the scene view.
         var character = level.MySeason.MyCharecter;
@@ -213,7 +216,7 @@ public sealed class WordRegion : Component
     private void SetUpLocks(Levels level)
     {
         var number = level.LevelName;
-        if (ShuffleUnLock != null) ShuffleUnLock.Interactable = number > 2;
+        if (ShuffleUnLock != null) ShuffleUnLock.Interactable = number > 2 || level.DailyDay != null;
         if (Engine.Platform.PlayerPrefs.HasKey(Tutorials.Hint1Tutorial.DONE_KEY)) ShowUnlocked(Hint1Lock, Hint1UnLock);
         else if (number == 3)
         {
@@ -381,9 +384,12 @@ public sealed class WordRegion : Component
         {
             var extra = ExtraWord.instance;
             var newInLevel = extra?.ProcessWorld(checkWord) ?? true;
-            if (newInLevel && !DuplicatedWords.IsDublicated(checkWord))
+            // A daily puzzle's extra words are its own: the main path's register neither hears of them nor
+            // turns them away.
+            var apart = CurrentLevel?.DailyDay != null;
+            if (newInLevel && (apart || !DuplicatedWords.IsDublicated(checkWord)))
             {
-                DuplicatedWords.WriteString(checkWord, CurrentLevel?.charecterID ?? 0);
+                if (!apart) DuplicatedWords.WriteString(checkWord, CurrentLevel?.charecterID ?? 0);
                 preview?.SetValidColor(checkWord);
                 CheckZoduvere();
                 return ExteraColor;
@@ -413,7 +419,7 @@ public sealed class WordRegion : Component
     {
         // What a find costs on disk: one append to the found-word register, then one commit of everything the
         // find stores in this frame (the level's found list, a lesson's flag, any coins it pays), in that order.
-        DuplicatedWords.WriteString(row.answer, CurrentLevel?.charecterID ?? 0);
+        if (CurrentLevel?.DailyDay == null) DuplicatedWords.WriteString(row.answer, CurrentLevel?.charecterID ?? 0);
         using var stored = Engine.Platform.PlayerPrefs.BeginTransaction();
         AddToTrueAnswers(row.answer);
         row.ShowAnswer();
@@ -539,7 +545,8 @@ public sealed class WordRegion : Component
         var level = CurrentLevel!;
         RegionGroup.FadeTo(0, 0.5f).OnComplete(() => MainController.instance?.OnComplete(level));
         Pan.instance?.JustMoveInside(0.5f);
-        Inventory.GameManager.Instance?.SetLevelPass(level.LevelName);
+        // A daily puzzle is no step of the path: the level pass stays where the path has it.
+        if (level.DailyDay == null) Inventory.GameManager.Instance?.SetLevelPass(level.LevelName);
     }
 
     /// <summary>A replayed level that was already won ends back on its season panel.</summary>

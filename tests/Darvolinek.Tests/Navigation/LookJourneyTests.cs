@@ -41,6 +41,7 @@ public class LookJourneyTests
         {
             ("SettingsButton", true), ("ShopButton", s.Shop is not StandInServices), ("FreeCoinButton", true), ("DailyRewardButton", s.Offers is not StandInServices),
             ("ChalangesButton", s.Challenges is not StandInServices), ("StoryButton", s.Story is not StandInServices),
+            ("DailyPuzzleButton", true),
         };
         Assert.Equal(expected.Where(f => f.Built).Select(f => f.Name), front.Features.Select(b => b.GameObject.Name));
 

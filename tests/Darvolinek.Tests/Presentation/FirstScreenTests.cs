@@ -23,8 +23,8 @@ public class FirstScreenTests
         var screen = world.FindComponent<FirstScreen>()!;
         var button = world.FindObject("StartButton")!;
         // With every other service a stand-in, the settings, the shop, the free coins, the daily calendar, the
-        // challenges and the story board are the features the front offers: no "coming soon".
-        Assert.Equal(new[] { "SettingsButton", "ShopButton", "FreeCoinButton", "DailyRewardButton", "ChalangesButton", "StoryButton" }, screen.Features.Select(b => b.GameObject.Name));
+        // challenges, the story board and the daily puzzle are the features the front offers: no "coming soon".
+        Assert.Equal(new[] { "SettingsButton", "ShopButton", "FreeCoinButton", "DailyRewardButton", "ChalangesButton", "StoryButton", "DailyPuzzleButton" }, screen.Features.Select(b => b.GameObject.Name));
 
         touch.PressOn(button).Step();
         Assert.Equal(0, screen.Presses); // a press alone is not a click
