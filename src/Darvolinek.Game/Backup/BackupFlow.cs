@@ -127,7 +127,7 @@ public sealed class BackupFlow
     public void Fetch(string typed, Action<RestoreOffer?, string?> done)
     {
         var code = new string(typed.Where(c => c is not (' ' or '-')).Select(char.ToUpperInvariant).ToArray());
-        if (code.Length != CODE_LENGTH)
+        if (code.Length != CODE_LENGTH || code.Any(c => !CODE_ALPHABET.Contains(c, StringComparison.Ordinal)))
         {
             done(null, BackupTexts.BAD_CODE);
             return;
@@ -141,6 +141,9 @@ public sealed class BackupFlow
 
     /// <summary>Characters of a backup code.</summary>
     public const int CODE_LENGTH = 8;
+
+    /// <summary>The letters a server draws codes from (none that reads as another: no 0/O, 1/I/L, 2/Z, 5/S, 8/B).</summary>
+    public const string CODE_ALPHABET = "ACDEFGHJKMNPQRTUVWXY3479";
 
     /// <summary>
     /// Has the server verify <paramref name="backup"/>, then reads it: a backup that does not verify (edited, or
@@ -204,12 +207,22 @@ public sealed class BackupFlow
 public static class BackupTexts
 {
     public const string TITLE = "پشتیبان پیشرفت";
+    public const string ROW_CAPTION = "پیشرفت";
+    public const string ROW_BUTTON = "پشتیبان";
+    public const string CODE_INTRO = "با کد پشتیبان، پیشرفتت را به بازی دیگرت ببر.";
+    public const string FILE_INTRO = "پشتیبان در این فایل نوشته می‌شود\nو از همین‌جا خوانده می‌شود:\n{0}";
+    public const string WORKING = "کمی صبر کن…";
+    public const string KEPT = "چیزی عوض نشد.";
+    public const string RESTORED = "پشتیبان بازگردانده شد.";
+    public const string RESTORED_REOPEN = "پشتیبان بازگردانده شد.\nبازی را ببند و دوباره باز کن.";
+    public const string NOT_RESTORED = "پشتیبان بازگردانده نشد.";
+    public const string WARNING_TITLE = "هشدار!";
     public const string SAVED = "پشتیبان ذخیره شد:\n{0}\nاین فایل را به رایانه‌ی دیگر ببر و همان‌جا بگذار.";
     public const string NOT_WRITTEN = "فایل پشتیبان نوشته نشد.";
     public const string NO_SERVER = "سرور در دسترس نیست؛ دوباره امتحان کن.";
     public const string NO_FILE = "فایل پشتیبانی اینجا نیست:\n{0}";
     public const string CODE_MADE = "این کد را در بازی دیگرت بزن؛ تا {0} روز کار می‌کند.";
-    public const string BAD_CODE = "کد پشتیبان هشت حرف است.";
+    public const string BAD_CODE = "این کد پشتیبان درست نیست؛ کد هشت حرف است.";
     public const string UNKNOWN_CODE = "این کد پشتیبانی ندارد یا کهنه شده است.";
     public const string TAMPERED = "این پشتیبان دست‌کاری شده است یا امضای سرور را ندارد؛ بازگردانده نشد.";
     public const string UNREADABLE = "این پشتیبان از نسخه‌ی دیگری از بازی است و خوانده نمی‌شود.";

@@ -130,6 +130,47 @@ public sealed class BackupJourneyTests : IDisposable
     }
 
     [Fact]
+    public async Task Through_the_settings_a_code_restores_only_after_a_yes_and_a_backup_behind_this_install_needs_a_second_yes()
+    {
+        await using var server = await StartServer("panel");
+        var made = MakeOnFirstInstall(server.Address, shared: true, flow => Await<string>(flow, flow.Upload), levels: 0);
+
+        using var ahead = new GameHost(online: Client(server.Address, shared: true));
+        ahead.StartNewPlayer().WinLevel().WinLevel();
+        var before = (ahead.Purse.Coins, ahead.Position);
+        ahead.Restart().TapWhenReady("SettingsButton").TapWhenReady("BackupButton");
+        var panel = ahead.World.FindComponent<BackupPanel>()!;
+        Assert.True(ahead.IsShown("BackupCodeRows"));
+        Assert.False(ahead.IsShown("BackupFileRows"));
+
+        void Ask()
+        {
+            panel.CodeBox!.Text = made.Code;
+            ahead.TapWhenReady("RestoreCodeButton");
+            StepUntil(ahead.World, () => ahead.IsShown("BackupConfirm"));
+        }
+        Ask();
+        var question = ahead.Shown("BackupConfirmText")!.GetComponent<Darvolinek.Engine.UI.Label>()!.Text;
+        // What the backup holds, in the player's words: its level and coins (and found words).
+        Assert.Equal(BackupPanel.Shape(BackupFlow.Question(Offer(ahead, made.Code, panel.Flow))), question);
+        ahead.TapWhenReady("BackupConfirmNoButton");
+        Assert.Equal(before, (ahead.Purse.Coins, ahead.Position));
+
+        Ask();
+        ahead.TapWhenReady("BackupConfirmYesButton");
+        ahead.StepUntil(() => ahead.IsShown("BackupWarning"), 3, "the louder question");
+        ahead.TapWhenReady("BackupWarningNoButton");
+        Assert.Equal(before, (ahead.Purse.Coins, ahead.Position));
+
+        Ask();
+        ahead.TapWhenReady("BackupConfirmYesButton").TapWhenReady("BackupWarningYesButton");
+        ahead.Restart();
+        Assert.Equal((made.Coins, made.Position), (ahead.Purse.Coins, ahead.Position));
+    }
+
+    private static RestoreOffer Offer(GameHost host, string code, BackupFlow flow) => Check(host, done => flow.Fetch(code, done)).Offer!;
+
+    [Fact]
     public async Task A_code_that_was_never_given_or_mistyped_restores_nothing()
     {
         await using var server = await StartServer("codes");
@@ -138,6 +179,7 @@ public sealed class BackupJourneyTests : IDisposable
         var flow = new BackupFlow(host.Services, host.World);
         Assert.Equal(BackupTexts.UNKNOWN_CODE, Check(host, done => flow.Fetch("ACDEFGHJ", done)).Refusal);
         Assert.Equal(BackupTexts.BAD_CODE, Check(host, done => flow.Fetch("ACD", done)).Refusal);
+        Assert.Equal(BackupTexts.BAD_CODE, Check(host, done => flow.Fetch("ACDEFGH0", done)).Refusal);
     }
 
     // ---- the first install ----
