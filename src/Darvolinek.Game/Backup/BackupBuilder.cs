@@ -77,7 +77,7 @@ public static class BackupBuilder
     {
         var card = PresentationBuilder.NewPopUp(popUps, canvas, name, s, new Vector2(800, 760));
         HeaderBand(card, s, title);
-        var text = Caption(card, name + "Text", s.Fonts.Bold, 44, yesTint == ButtonTint.Red ? Color.FromHex("#a3122a") : Ink);
+        var text = Caption(card, name + "Text", s.Fonts.Bold, yesTint == ButtonTint.Red ? 50 : 44, yesTint == ButtonTint.Red ? Color.FromHex("#a3122a") : Ink);
         Place(text.Transform, new Vector2(0.5f), new Vector2(0, 40), new Vector2(720, 300));
         text.BestFit = true;
         var yes = Ui.Button(card, s, name + "YesButton", yesCaption, yesTint, MenuDialogsBuilder.HalfButton, 44);
