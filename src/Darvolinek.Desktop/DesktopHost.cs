@@ -40,7 +40,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions _options;
     private readonly ReplayScript? _replay;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly World _world;
+    private World _world;
+    // What a world built again (on a restored backup) is built with.
+    private IAudioBackend? _audio;
+    private Game.Art.ArtCache? _artCache;
+    private Game.Services.IOnlineService? _online;
+    private bool _rebuildWanted;
     private readonly Task<string> _scene;
     private readonly bool[] _keysHeld = new bool[KEY_MAP.Length];
     private MonoGameRenderer? _renderer;
@@ -101,9 +106,32 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // The size the window asks for; the first frame corrects it if the window came out otherwise.
         world.Camera.Viewport = Camera.Letterbox(options.Width, options.Height, REFERENCE_ASPECT);
         world.Provide<Game.Rewards.FreeCoins.IScreenCapture>(new ScreenCapture()); // before the scene asks
+        DesktopHost? made = null;
         var scene = Task.Run(() => SceneEntry.Build(world, options.TestScene, options.Reach, artCache, online, options.PlaysOpening,
-            options.DeveloperShortcuts, options.NoAds));
-        return new DesktopHost(options, replay, world, scene);
+            options.DeveloperShortcuts, options.NoAds, () => made?.WantRebuild()));
+        made = new DesktopHost(options, replay, world, scene) { _audio = audio, _artCache = artCache, _online = online };
+        return made;
+    }
+
+    // Asked from inside a frame (a restored backup): the world is replaced once the frame is over.
+    private void WantRebuild() => _rebuildWanted = true;
+
+    /// <summary>Builds the game again on what is stored now, in a new world, as a new start would (without the
+    /// opening): the old world quits first, and every static of the game starts over.</summary>
+    private void Rebuild()
+    {
+        var old = _world;
+        old.SendApplicationQuit();
+        var folder = DataFolder.Path;
+        PlayerPrefs.Close();
+        Game.GameRoot.ResetStatics();
+        DataFolder.Use(folder);
+        var world = new World(_audio);
+        world.Camera.Viewport = old.Camera.Viewport;
+        world.Provide<Game.Rewards.FreeCoins.IScreenCapture>(new ScreenCapture());
+        SceneEntry.Build(world, false, null, _artCache, _online, playsOpening: false, _options.DeveloperShortcuts, _options.NoAds, WantRebuild);
+        _world = world;
+        ErrorLog.Info("Built the game again on the restored data");
     }
 
     // The world, once its scene is built.
@@ -171,6 +199,18 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             ErrorLog.Exception(ex, $"Stepping frame {_world.Time.FrameCount}");
         }
 
+        if (_rebuildWanted)
+        {
+            _rebuildWanted = false;
+            try
+            {
+                Rebuild();
+            }
+            catch (Exception ex)
+            {
+                ErrorLog.Exception(ex, "Building the game again on restored data");
+            }
+        }
         if (Application.QuitRequested) Exit();
         base.Update(gameTime);
     }

@@ -41,6 +41,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
                 DataFolder = folder,
                 Urls = ["http://127.0.0.1:0"],
                 ApiKey = ServerOptions.BuildApiKey,
+                BackupSecret = ServerOptions.BuildBackupSecret,
                 // The game's own gateway takes the payments of the game's own merchant account.
                 MerchantIds = [Game.Vendor.VendorSettings.FromEnvironment().MerchantId],
                 ConsoleLog = false,

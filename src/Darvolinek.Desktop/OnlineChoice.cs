@@ -17,6 +17,7 @@ public static class OnlineChoice
             return (new OnlineService(new OnlineSettings
             {
                 Backend = address,
+                SharedBackend = true,
                 InviteCodes = address,
                 PaymentGateway = ServerAddress.FromSetting(Game.BuildSettings.PaymentGatewayAddress, address),
             }), null);

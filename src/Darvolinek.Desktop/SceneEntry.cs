@@ -13,7 +13,7 @@ public static class SceneEntry
     /// <summary>Builds the scene; returns what was built, for the log.</summary>
     /// <param name="noAds">Every ad request asks for no ad (a replay's screens stay uncovered).</param>
     public static string Build(World world, bool testScene, int? reach = null, ArtCache? artCache = null, IOnlineService? online = null,
-        bool playsOpening = true, bool developerShortcuts = false, bool noAds = false)
+        bool playsOpening = true, bool developerShortcuts = false, bool noAds = false, Action? restartWorld = null)
     {
         if (testScene)
         {
@@ -31,6 +31,7 @@ public static class SceneEntry
                 Art = new ArtCatalogue { MakesAhead = true, HoldsAhead = true, Cache = artCache },
                 DeveloperShortcuts = developerShortcuts,
                 PlaysOpening = playsOpening,
+                RestartWorld = restartWorld,
             };
             if (online != null) services.OnlineService = online;
             if (noAds) services.AdController = new Game.Ads.AdController(Game.Ads.AdNetworkSettings.Of(services.OnlineService, noFill: true));

@@ -100,6 +100,7 @@ public static class GameRoot
         // The panel kit last: its dark backing and popups draw over every panel, its black shade over all.
         var kit = PresentationBuilder.Build(canvas, services);
         var menus = MenuDialogsBuilder.Build(canvas, services, kit.PopUpCanvas);
+        Backup.BackupBuilder.Build(canvas, services, kit.PopUpCanvas, menus.More.GameObject);
         // The found-word list opens over a level from its button beside the wheel.
         Puzzle.FoundWordsBuilder.Build(canvas, services, kit.PopUpCanvas, gameplay.Panel);
         Challenge.ChallengeBuilder.BuildPopUps(canvas, services, kit.PopUpCanvas, challenges, challengeMode, gameplay.Panel);

@@ -118,4 +118,10 @@ public sealed class GameServices
     public ILinkOpener Links { get; set; } = StandInServices.Instance;
     /// <summary>The clipboard the invitations are copied to.</summary>
     public IClipboard Clipboard { get; set; } = StandInServices.Instance;
+    /// <summary>Where backup files are written and read; the user's documents folder (the data folder when there is
+    /// none) when null.</summary>
+    public string? BackupFolder { get; set; }
+    /// <summary>Builds the game again on what is stored now (the host's own); null when the host cannot, and a
+    /// restored backup shows from the next start.</summary>
+    public Action? RestartWorld { get; set; }
 }

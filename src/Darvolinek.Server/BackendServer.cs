@@ -95,6 +95,7 @@ public static class BackendServer
         AdsApi.Map(app, options);
         OperatorApi.Map(app);
         DailyApi.Map(app);
+        BackupApi.Map(app, options);
         ContentApi.Map(app, options);
         AnalyticsApi.Map(app);
         return app;

@@ -35,6 +35,13 @@ public sealed class ServerOptions
     /// <see cref="Api.OperatorAccess.KEY_FILE"/>, made with a random key on first start.</summary>
     public string? OperatorKey { get; init; }
 
+    /// <summary>The secret backups are signed with; when not given, the one in the data folder's
+    /// <see cref="Api.BackupApi.SECRET_FILE"/>, made at random on first start.</summary>
+    public string? BackupSecret { get; init; }
+
+    /// <summary>How long a backup uploaded for a code is kept.</summary>
+    public TimeSpan BackupLifetime { get; init; } = TimeSpan.FromDays(7);
+
     /// <summary>The merchants whose payments the gateway takes, beside those the operator's configuration lists
     /// in "merchant_ids". None are built in: a merchant id comes from the merchant's account.</summary>
     public IReadOnlyList<string> MerchantIds { get; init; } = [];
@@ -72,4 +79,12 @@ public sealed class ServerOptions
     public static string BuildApiKey =>
         typeof(ServerOptions).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .FirstOrDefault(a => a.Key == "ApiKey")?.Value ?? "";
+
+    /// <summary>
+    /// The backup secret every game of this build runs its own server with. A game with only its own server
+    /// carries its progress in a file to another computer, whose own server must verify it; a secret of each
+    /// install's own could never do that. It keeps a file from being edited by hand, not from someone who takes
+    /// the build apart: a shared server with a secret of its own is the strong form.
+    /// </summary>
+    public static string BuildBackupSecret => "darvolinek-backup:" + BuildApiKey;
 }

@@ -86,6 +86,9 @@ public static class PlayerPrefs
     /// <inheritdoc cref="PreferenceStore.DeleteKey"/>
     public static void DeleteKey(string key) => Current.DeleteKey(key);
 
+    /// <inheritdoc cref="PreferenceStore.ReadAll"/>
+    public static IReadOnlyDictionary<string, object> ReadAll() => Current.ReadAll();
+
     /// <inheritdoc cref="PreferenceStore.DeleteAll"/>
     public static void DeleteAll() => Current.DeleteAll();
 

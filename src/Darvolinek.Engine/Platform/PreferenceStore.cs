@@ -224,6 +224,54 @@ public sealed class PreferenceStore : IDisposable
     /// the transaction it is made in commits.</summary>
     public void DeleteKey(string key) => Write(key, null, nameof(DeleteKey));
 
+    /// <summary>Every value held now, as a read would see it (the open transaction's changes included): an
+    /// integer as <see cref="int"/>, a text as <see cref="string"/>. Empty when the store cannot be read.</summary>
+    public IReadOnlyDictionary<string, object> ReadAll()
+    {
+        lock (_gate)
+        {
+            var all = new Dictionary<string, object>(StringComparer.Ordinal);
+            if (IsClosed(nameof(ReadAll), null))
+            {
+                return all;
+            }
+            if (_connection != null && !_unsavedClearAll && !_changesClearAll)
+            {
+                try
+                {
+                    using var select = _connection.CreateCommand();
+                    select.CommandText = "SELECT key, kind, int_value, text_value FROM prefs";
+                    using var reader = select.ExecuteReader();
+                    while (reader.Read())
+                    {
+                        Put(all, reader.GetString(0), new Entry(
+                            reader.IsDBNull(1) ? 0 : reader.GetInt32(1),
+                            reader.IsDBNull(2) ? 0 : reader.GetInt64(2),
+                            reader.IsDBNull(3) ? null : reader.GetString(3)));
+                    }
+                }
+                catch (Exception ex)
+                {
+                    ErrorLog.Exception(ex, $"Preference store {FilePath}: {nameof(ReadAll)}");
+                    return new Dictionary<string, object>(StringComparer.Ordinal);
+                }
+            }
+            if (!_changesClearAll)
+            {
+                foreach (var (key, entry) in _unsaved) Put(all, key, entry);
+            }
+            foreach (var (key, entry) in _changes) Put(all, key, entry);
+            return all;
+        }
+
+        static void Put(Dictionary<string, object> all, string key, Entry? entry)
+        {
+            if (entry is not { } value) all.Remove(key);
+            else if (value.Kind == KIND_INT) all[key] = (int)Math.Clamp(value.Int, int.MinValue, int.MaxValue);
+            else all[key] = value.Text ?? "";
+        }
+    }
+
     /// <summary>Removes every value; on disk when the call returns, or when the transaction it is made in
     /// commits.</summary>
     public void DeleteAll()

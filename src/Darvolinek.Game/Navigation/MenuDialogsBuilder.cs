@@ -174,14 +174,15 @@ public static class MenuDialogsBuilder
         // Side by side, so that the settings keep clear of the menu's round buttons with every row they hold.
         var rate = Ui.Button(card, s, "RateUsButton", "امتیاز به بازی", ButtonTint.Plum, HalfButton, 46);
         var invite = Ui.Button(card, s, "InviteButton", "دعوت از دوستان", ButtonTint.Teal, HalfButton, 46);
-        Grid(new[] { rate.GameObject, invite.GameObject }, 2, HalfButton, ButtonGap, new Vector2(0, -20));
-        var field = TextBox(card, s, "CodeBox", new Vector2(0, -190), new Vector2(620, 110), CODE_PLACEHOLDER, 50, 46, CODE_BOX_LIMIT);
+        // Below the backup row, which its builder puts at y 35.
+        Grid(new[] { rate.GameObject, invite.GameObject }, 2, HalfButton, ButtonGap, new Vector2(0, -85));
+        var field = TextBox(card, s, "CodeBox", new Vector2(0, -235), new Vector2(620, 110), CODE_PLACEHOLDER, 50, 46, CODE_BOX_LIMIT);
         var submit = MakeButton(card, s, "CheckCodeButton", "ثبت کد", ButtonTint.Orange);
-        Grid(new[] { submit.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -350));
+        Grid(new[] { submit.GameObject }, 1, WideButton, ButtonGap, new Vector2(0, -385));
 
         var sparks = Child(card, "KodeParticle").AddComponent<ParticleEmitter>();
         sparks.Transform.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-        sparks.Transform.AnchoredPosition = new Vector2(0, -190);
+        sparks.Transform.AnchoredPosition = new Vector2(0, -235);
         sparks.Sprite = s.Art.Get("coin", 100, 100) ?? Art.SoftDot.Sprite;
         sparks.RatePerSecond = 0;
         sparks.Spread = 360;

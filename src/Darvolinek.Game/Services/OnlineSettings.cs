@@ -33,6 +33,10 @@ public sealed class OnlineSettings
     /// <summary>The application version sent with the start-up request.</summary>
     public Func<string> AppVersion { get; init; } = () => Application.Version;
 
+    /// <summary>Whether the back end is one other installs reach too (the build's, or <c>--server</c>), not the game's
+    /// own in this process: only such a server can hand a backup to another install under a code.</summary>
+    public bool SharedBackend { get; init; }
+
     /// <summary>No peers at all: every exchange is 417.</summary>
     public static OnlineSettings Offline => new();
 
@@ -43,6 +47,7 @@ public sealed class OnlineSettings
         return new OnlineSettings
         {
             Backend = chosen,
+            SharedBackend = !ReferenceEquals(chosen, backend),
             InviteCodes = ServerAddress.FromSetting(BuildSettings.InviteCodeAddress, chosen),
             // Our back end is a gateway too: wherever it runs, it verifies payments unless the build names another.
             PaymentGateway = ServerAddress.FromSetting(BuildSettings.PaymentGatewayAddress, chosen),

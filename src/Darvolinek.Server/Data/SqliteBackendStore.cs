@@ -117,6 +117,7 @@ public sealed partial class SqliteBackendStore : IBackendStore
             await ExecuteAsync(db, tx, "INSERT INTO schema_version (version) VALUES ($v);", cancel, ("$v", v + 1));
         }
         await MigrateAnalyticsAsync(db, tx, cancel); // a table of its own, made apart from the numbered steps
+        await MigrateBackupsAsync(db, tx, cancel);
         await tx.CommitAsync(cancel);
     }
 
