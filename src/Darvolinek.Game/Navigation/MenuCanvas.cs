@@ -47,7 +47,11 @@ public sealed class MenuCanvas : Component, IMenuCanvas
     {
         GameObject.SetActive(true);
         var firstStart = !PlayerPrefs.HasKey(FIRST_START_KEY);
-        if (firstStart) PlayerPrefs.SetString(FIRST_START_KEY, "true");
+        if (firstStart)
+        {
+            GameServices.Of(World).Analytics.StartCharecter(0); // the first character starts with the game itself
+            PlayerPrefs.SetString(FIRST_START_KEY, "true");
+        }
         if (GameServices.Of(World).PlaysOpening || PlayerPrefs.HasKey(CAST_KEY)) return;
         if (firstStart) GameManager.Instance?.SetupInitialInventory();
         PlayerPrefs.SetInt(WELLCOME_SEEN_KEY, 1);

@@ -44,6 +44,7 @@ public class ProfileInPlayTests
         var kept = host.Purse;
         host.Restart().Continue();
         Assert.Equal(kept, host.Purse);
+        Assert.Equal(1, host.Sdks.Count("StartCharecter 0")); // the first start's, not again
         AssertOnScreen(host, kept);
         Assert.Equal("1_1_2", host.CurrentLevel!.LevelKey);
         Assert.Equal(1, host.Manager.LevelPass);
