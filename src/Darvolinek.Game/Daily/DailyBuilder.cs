@@ -27,8 +27,8 @@ public static class DailyBuilder
     public static DailyPanel? Build(GameObject canvas, GameServices s, PopUpCanvas popUps, GameObject firstScreen,
         Gameplay gameplay, IReadOnlyList<charecters> tree)
     {
-        var opener = firstScreen.Find("MenuButtons/DailyPuzzleButton");
-        if (opener?.GetComponent<DailyYear>()?.Puzzles is not { } puzzles) return null;
+        if (!DailyPuzzle.Ships) return null;
+        var year = new Lazy<DailyPuzzle?>(() => DailyPuzzle.Load());
 
         var card = PresentationBuilder.NewPopUp(popUps, canvas, "DailyPanel", s, new Vector2(900, 1000));
         HeaderBand(card, s, TITLE);
@@ -42,7 +42,7 @@ public static class DailyBuilder
         }
         var panel = card.AddComponent(new DailyPanel
         {
-            Puzzles = puzzles,
+            Puzzles = () => year.Value,
             Client = DailyClient.For(s.OnlineService),
             DateLabel = Row("Date", -260, 64, Ui.Ink),
             StreakLabel = Row("Streak", -400, 76, Color.FromHex("#c0392b")),
@@ -58,7 +58,7 @@ public static class DailyBuilder
         play.OnClick += panel.PlayClicked;
         panel.Play = level => NavigationFlow.PlayLevel(level, firstScreen);
 
-        if (opener.GetComponent<Button>() is { } open)
+        if (firstScreen.Find("MenuButtons/DailyPuzzleButton")?.GetComponent<Button>() is { } open)
             open.OnClick += () =>
             {
                 SoundEffect.Instance?.Play(SoundEffectType.Button);
@@ -92,10 +92,4 @@ public static class DailyBuilder
         menu.OnClick += result.BackToMainMenu;
         return result;
     }
-}
-
-/// <summary>The year of daily puzzles, on the main menu's button that opens them.</summary>
-public sealed class DailyYear : Component
-{
-    public DailyPuzzle? Puzzles { get; set; }
 }

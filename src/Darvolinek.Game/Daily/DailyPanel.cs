@@ -29,7 +29,8 @@ public sealed class DailyPanel : Component
 
     private static readonly PersianCalendar Calendar = new();
 
-    public DailyPuzzle Puzzles { get; set; } = null!;
+    /// <summary>The year of puzzles, read on first use; null when it cannot be read (then there is nothing to play).</summary>
+    public Func<DailyPuzzle?> Puzzles { get; set; } = () => null;
     public DailyClient Client { get; set; } = null!;
     public Label? DateLabel { get; set; }
     public Label? StreakLabel { get; set; }
@@ -68,6 +69,11 @@ public sealed class DailyPanel : Component
         SolvedLabel?.GameObject.SetActive(solved);
         PlayButton?.GameObject.SetActive(!solved);
         if (solved) return;
+        if (Puzzles() is not { } puzzles)
+        {
+            if (PlayButton != null) PlayButton.Interactable = false; // a damaged year: its reason is logged once
+            return;
+        }
         if (PlayButton != null) PlayButton.Interactable = Index != null;
         if (Index != null) return;
         var ask = ++_asking;
@@ -75,7 +81,7 @@ public sealed class DailyPanel : Component
         {
             // An answer for a panel that has been opened again since, or for another day, is dropped.
             if (ask != _asking || Day != today) return;
-            Index = named ?? Puzzles.IndexOf(today);
+            Index = named ?? puzzles.IndexOf(today);
             if (PlayButton != null) PlayButton.Interactable = true;
         });
     }
@@ -87,10 +93,10 @@ public sealed class DailyPanel : Component
     /// <summary>The play button: today's puzzle on the gameplay screen.</summary>
     public void PlayClicked()
     {
-        if (Index is not { } index || DailyProgress.IsSolved(Day) || Look() is not { } look) return;
+        if (Index is not { } index || DailyProgress.IsSolved(Day) || Look() is not { } look || Puzzles() is not { } puzzles) return;
         SoundEffect.Instance?.Play(SoundEffectType.Button);
         PopUpCanvas.Instance?.ClosePopUp(GameObject, force: true);
-        Play?.Invoke(Levels.ForDay(Day, Puzzles.Text(index), look));
+        Play?.Invoke(Levels.ForDay(Day, puzzles.Text(index), look));
     }
 
     /// <summary>A date as the player reads it: day, month and year of the Persian calendar, in Persian digits.</summary>

@@ -21,6 +21,10 @@ public sealed class DailyPuzzle
 
     private DailyPuzzle(IReadOnlyList<string> levels) => _levels = levels;
 
+    /// <summary>Whether the game ships its year of puzzles (the main menu's button shows then; the year itself is
+    /// read when the panel first needs it, not at start).</summary>
+    public static bool Ships => File.Exists(ContentPaths.Of(FILE));
+
     /// <summary>How many puzzles there are.</summary>
     public int Count => _levels.Count;
 

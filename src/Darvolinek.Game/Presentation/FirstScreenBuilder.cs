@@ -76,7 +76,6 @@ public static class FirstScreenBuilder
         // The features' row, in reading order from the right. Each button shows once its feature is built.
         var row = Child(root, "MenuButtons");
         Place(row.Transform, new Vector2(0.5f, 0), new Vector2(0, 165), new Vector2(1000, ROUND_SIZE));
-        var daily = Daily.DailyPuzzle.Load(); // the year ships with the game or not at all
         var features = new List<(Button, Func<bool>)>
         {
             (RoundButton(row, s, "SettingsButton", ButtonTint.Teal, ROUND_SIZE, "gear"), () => true),
@@ -85,11 +84,8 @@ public static class FirstScreenBuilder
             (RoundButton(row, s, "DailyRewardButton", ButtonTint.Red, ROUND_SIZE, "icon-gift"), () => s.Offers is not StandInServices),
             (RoundButton(row, s, "ChalangesButton", ButtonTint.Plum, ROUND_SIZE, "icon-challenge"), () => s.Challenges is not StandInServices),
             (RoundButton(row, s, "StoryButton", ButtonTint.Brown, ROUND_SIZE, "icon-story"), () => s.Story is not StandInServices),
-            (RoundButton(row, s, "DailyPuzzleButton", ButtonTint.Teal, ROUND_SIZE, "icon-daily"), () => daily != null),
+            (RoundButton(row, s, "DailyPuzzleButton", ButtonTint.Teal, ROUND_SIZE, "icon-daily"), () => Daily.DailyPuzzle.Ships),
         };
-
-        // The calendar button carries the year it opens, read once here.
-        if (daily != null) row.Find("DailyPuzzleButton")!.AddComponent(new Daily.DailyYear { Puzzles = daily });
 
         var audio = root.AddComponent<AudioSource>();
         var screen = root.AddComponent<FirstScreen>();
